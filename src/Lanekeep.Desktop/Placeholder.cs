@@ -1,0 +1,1 @@
+namespace Lanekeep.Desktop; public static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Lanekeep.Engine; public static class Placeholder {}

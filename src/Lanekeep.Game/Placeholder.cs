@@ -1,0 +1,1 @@
+namespace Lanekeep.Game; public static class Placeholder {}
