@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>An axis-aligned box on the entity, in its local units (scaled by the entity's world scale).</summary>
+public sealed class BoxCollider : Component
+{
+    internal int ColliderId;
+
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The physics body the collider belongs to: the nearest one on the entity or its parents.</summary>
+    public PhysicsBody? Body
+    {
+        get
+        {
+            for (var e = Entity; e is not null; e = e.Parent)
+            {
+                var body = e.GetComponent<PhysicsBody>();
+                if (body is not null) return body;
+            }
+            return null;
+        }
+    }
+
+    public (Vector2 min, Vector2 max) WorldBounds()
+    {
+        var m = Entity.WorldMatrix;
+        var scale = Entity.WorldScale;
+        var center = Vector3.Transform(new Vector3(Offset, 0), m);
+        var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) * 0.5f;
+        var c = new Vector2(center.X, center.Y);
+        return (c - half, c + half);
+    }
+}
+
+/// <summary>A 2D physics body. The lane needs no dynamics; it decides which colliders can touch.</summary>
+public sealed class PhysicsBody : Component
+{
+    public float GravityScale { get; set; } = 1f;
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// A node of the scene graph: name, tag, active flag, parent and ordered children,
+/// components, and a transform (local position, rotation, scale).
+/// An entity built outside a world (a template, or a scene under construction) stays
+/// dormant: its components get no moments until it is attached to a live parent or scene.
+/// </summary>
+public sealed class Entity
+{
+    private static int _nextId;
+
+    private readonly List<Entity> _children = new();
+    internal readonly List<Component> ComponentList = new();
+    private bool _activeSelf = true;
+
+    public Entity(string name = "Entity") => Name = name;
+
+    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    public World? World { get; internal set; }
+    public Scene? Scene { get; internal set; }
+    public Entity? Parent { get; private set; }
+
+    /// <summary>True while the entity is part of a running world and has had its moments.</summary>
+    public bool IsLive { get; internal set; }
+
+    /// <summary>False once the entity has been destroyed (at the end of the frame that asked for it).</summary>
+    public bool Exists { get; internal set; } = true;
+
+    internal bool DestroyQueued { get; set; }
+
+    // ---- transform ----
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? LocalRotation : Quaternion.Normalize(Quaternion.Concatenate(LocalRotation, Parent.Rotation));
+        set => LocalRotation = Parent is null
+            ? value
+            : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation)));
+    }
+
+    /// <summary>World scale, ignoring rotation (enough for a side-on 2D game).</summary>
+    public Vector3 WorldScale => Parent is null ? LocalScale : LocalScale * Parent.WorldScale;
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.ToDegrees(Rotation);
+        set => Rotation = Euler.FromDegrees(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.ToDegrees(LocalRotation);
+        set => LocalRotation = Euler.FromDegrees(value);
+    }
+
+    /// <summary>True when the entity is turned about the vertical axis so that its right points left: draw it mirrored.</summary>
+    public bool IsMirrored => WorldMatrix.M11 < 0;
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    /// <summary>Turns by Euler degrees about the entity's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(Euler.FromDegrees(eulerDegrees), LocalRotation));
+
+    /// <summary>Turns by Euler degrees about the world axes.</summary>
+    public void RotateWorld(Vector3 eulerDegrees) => Rotation = Quaternion.Normalize(Quaternion.Concatenate(Rotation, Euler.FromDegrees(eulerDegrees)));
+
+    /// <summary>Points the entity's forward axis (+z) at a world point, keeping world up as up.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var forward = worldPoint - Position;
+        if (forward.LengthSquared() < 1e-12f) return;
+        forward = Vector3.Normalize(forward);
+        var up = Vector3.UnitY;
+        if (MathF.Abs(Vector3.Dot(forward, up)) > 0.9999f) up = Vector3.UnitZ;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var newUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            newUp.X, newUp.Y, newUp.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    // ---- hierarchy ----
+    public IReadOnlyList<Entity> Children => _children;
+    public int ChildCount => _children.Count;
+    public Entity GetChild(int index) => _children[index];
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.IndexOfRoot(this) ?? 0;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    /// <summary>Adds a child at the end (or at <paramref name="index"/>). A dormant child of a live parent wakes up here.</summary>
+    public Entity AddChild(Entity child, int index = -1, bool keepWorldPosition = false)
+    {
+        child.SetParent(this, keepWorldPosition, index);
+        return child;
+    }
+
+    public void SetParent(Entity? newParent, bool keepWorldPosition = true, int index = -1)
+    {
+        if (newParent == Parent && newParent is not null) return;
+        for (var p = newParent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        bool wasActive = IsLive && ActiveInHierarchy;
+
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene?.RemoveRoot(this);
+
+        Parent = newParent;
+        if (newParent is not null)
+        {
+            if (index < 0 || index > newParent._children.Count) newParent._children.Add(this);
+            else newParent._children.Insert(index, this);
+        }
+
+        if (keepWorldPosition) { Position = worldPos; Rotation = worldRot; }
+
+        var world = newParent?.World ?? World;
+        if (newParent is not null && newParent.IsLive && !IsLive)
+        {
+            world!.Awaken(this, newParent.Scene!);
+        }
+        else if (newParent is not null)
+        {
+            SetSceneRecursive(newParent.Scene, newParent.World);
+            if (IsLive)
+            {
+                bool nowActive = ActiveInHierarchy;
+                if (wasActive && !nowActive) world!.OnWentInactive(this);
+                else if (!wasActive && nowActive) world!.OnWentActive(this);
+            }
+        }
+        else if (newParent is null && Scene is not null)
+        {
+            Scene.AddRootInternal(this);
+        }
+    }
+
+    internal void SetSceneRecursive(Scene? scene, World? world)
+    {
+        Scene = scene;
+        World = world;
+        foreach (var c in _children) c.SetSceneRecursive(scene, world);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is not null) { Parent._children.Remove(this); Parent = null; }
+        else Scene?.RemoveRoot(this);
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        if (!IsLive || World is null) return;
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive && !nowActive) World.OnWentInactive(this);
+        else if (!wasActive && nowActive) World.OnWentActive(this);
+    }
+
+    /// <summary>Sets the flag without any moment; used while building dormant trees.</summary>
+    internal void SetActiveSilently(bool active) => _activeSelf = active;
+
+    /// <summary>Depth-first, parents before children.</summary>
+    public IEnumerable<Entity> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants()) yield return d;
+    }
+
+    public bool IsDescendantOf(Entity other)
+    {
+        for (var p = this; p is not null; p = p.Parent) if (p == other) return true;
+        return false;
+    }
+
+    // ---- components ----
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Entity is not null) throw new InvalidOperationException("A component belongs to one entity.");
+        component.Entity = this;
+        ComponentList.Add(component);
+        if (IsLive) World!.AwakenComponent(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>The first component of type T (or a subclass), or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        foreach (var e in SelfAndDescendants())
+        {
+            var c = e.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParents<T>() where T : class
+    {
+        for (var e = this; e is not null; e = e.Parent)
+        {
+            var c = e.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public Entity? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    public override string ToString() => $"{Name} [{Tag}]";
+}

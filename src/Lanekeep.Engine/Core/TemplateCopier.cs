@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// Deep copy of an entity tree. Every component's fields are copied; references to entities and
+/// components inside the copied tree are re-pointed to their copies, references outside stay.
+/// Lists, arrays and dictionaries are copied so a copy never shares a collection with its template.
+/// </summary>
+public static class TemplateCopier
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly MethodInfo CloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static Entity Copy(Entity template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, null, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) FixFields(c, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) c.OnCopied();
+        return copy;
+    }
+
+    private static Entity CopyTree(Entity source, Entity? parent, Dictionary<object, object> map)
+    {
+        var e = new Entity(source.Name)
+        {
+            Tag = source.Tag,
+            LocalPosition = source.LocalPosition,
+            LocalRotation = source.LocalRotation,
+            LocalScale = source.LocalScale,
+        };
+        e.SetActiveSilently(source.ActiveSelf);
+        map[source] = e;
+        foreach (var c in source.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            clone.Entity = e;
+            clone.HasCreation = false;
+            clone.IsActivated = false;
+            clone.FirstFrameDone = false;
+            clone.FirstFramePending = false;
+            clone.IsDestroyed = false;
+            clone.DestroyQueued = false;
+            e.ComponentList.Add(clone);
+            map[c] = clone;
+        }
+        if (parent is not null) parent.AddChild(e);
+        foreach (var child in source.Children)
+            if (child.Exists) CopyTree(child, e, map);
+        return e;
+    }
+
+    private static void FixFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            if (f.Name == "<Entity>k__BackingField") continue;
+            var value = f.GetValue(c);
+            if (value is null) continue;
+            var fixedValue = Remap(value, map);
+            if (!ReferenceEquals(fixedValue, value)) f.SetValue(c, fixedValue);
+        }
+    }
+
+    private static object? Remap(object value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case Entity or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case IRemapOnCopy remappable:
+                return remappable.CopyRemapped(o => o is null ? null : Remap(o, map));
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var item = copy.GetValue(i);
+                    if (item is not null) copy.SetValue(Remap(item, map), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(item is null ? null : Remap(item, map));
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry entry in dict) copy[entry.Key] = entry.Value is null ? null : Remap(entry.Value, map);
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var cached)) return cached;
+            var fields = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && f.GetCustomAttribute<NotCopiedAttribute>() is null)
+                        fields.Add(f);
+            return FieldCache[type] = fields.ToArray();
+        }
+    }
+}
+
+/// <summary>A value held by a component that knows how to copy itself with re-pointed references.</summary>
+public interface IRemapOnCopy
+{
+    object CopyRemapped(Func<object?, object?> remap);
+}
+
+/// <summary>Marks a reference field that a copy keeps as it is (shared with the template).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }

@@ -1,0 +1,47 @@
+namespace Lanekeep.Engine;
+
+/// <summary>Drives a world without a window, by exact steps of game time.</summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(World? world = null, double frameSeconds = 0.02, double fixedStepSeconds = 0.02)
+    {
+        World = world ?? new World();
+        FrameMicros = GameClock.ToMicros(frameSeconds);
+        World.FixedStepMicros = GameClock.ToMicros(fixedStepSeconds);
+    }
+
+    public World World { get; }
+    public long FrameMicros { get; set; }
+
+    public double FrameSeconds
+    {
+        get => GameClock.ToSeconds(FrameMicros);
+        set => FrameMicros = GameClock.ToMicros(value);
+    }
+
+    public double Time => World.Clock.Now;
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) World.Step(FrameMicros);
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> more game time has passed.</summary>
+    public void Advance(double seconds)
+    {
+        long target = World.Clock.FrameMicros + GameClock.ToMicros(seconds);
+        while (World.Clock.FrameMicros < target) World.Step(FrameMicros);
+    }
+
+    /// <summary>Runs frames until the condition holds or the time runs out; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        long target = World.Clock.FrameMicros + GameClock.ToMicros(maxSeconds);
+        while (!condition())
+        {
+            if (World.Clock.FrameMicros >= target) return false;
+            World.Step(FrameMicros);
+        }
+        return true;
+    }
+}

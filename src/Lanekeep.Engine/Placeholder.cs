@@ -1,1 +1,0 @@
-namespace Lanekeep.Engine; public static class Placeholder {}

@@ -1,0 +1,32 @@
+using System.Collections;
+
+namespace Lanekeep.Engine;
+
+/// <summary>A running timed routine. It stops for good when its entity is destroyed or deactivated.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal long Sequence;
+    internal long VirtualNow;
+    internal long ResumedFrame = -1;
+    internal bool Finished;
+
+    internal Routine(Component owner, IEnumerator body, long sequence)
+    {
+        Owner = owner;
+        Frames.Push(body);
+        Sequence = sequence;
+    }
+
+    public Component Owner { get; }
+    public bool IsDone { get; internal set; }
+    internal WaitState State { get; set; }
+    internal long DueMicros { get; set; }
+    internal Routine? Awaited { get; set; }
+
+    public void Stop() => IsDone = true;
+
+    internal bool OwnerAlive => Owner.Entity is { Exists: true } e && e.ActiveInHierarchy;
+}
+
+internal enum WaitState { None, Time, Frame, FixedStep, FrameEnd, Routine }

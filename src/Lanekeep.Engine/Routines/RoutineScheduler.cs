@@ -1,0 +1,178 @@
+using System.Collections;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// Runs timed routines. Due times are absolute; equal due times run in the order the waits were made.
+/// A routine resumes at most once per frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly PriorityQueue<Routine, (long due, long seq)> _timed = new();
+    private List<Routine> _frame = new();
+    private List<Routine> _fixed = new();
+    private List<Routine> _frameEnd = new();
+    private readonly List<Routine> _awaiting = new();
+    private long _sequence;
+    private int _running;
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int RunningCount => _running;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body, ++_sequence) { VirtualNow = _world.Clock.NowMicros };
+        if (!r.OwnerAlive)
+        {
+            // A routine cannot start on an inactive or destroyed entity.
+            r.IsDone = true;
+            return r;
+        }
+        _running++;
+        Run(r);
+        return r;
+    }
+
+    /// <summary>Marks routines of destroyed or inactive entities as done.</summary>
+    internal void StopInactive()
+    {
+        // Queued routines are checked lazily when they come due; nothing to walk here.
+    }
+
+    private void Run(Routine r)
+    {
+        r.ResumedFrame = _world.FrameCount;
+        while (true)
+        {
+            if (r.IsDone || !r.OwnerAlive) { Finish(r); return; }
+            var top = r.Frames.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.Log.Write($"Exception in a timed routine of {r.Owner.GetType().Name} on '{r.Owner.Entity.Name}': {e}");
+                Finish(r);
+                return;
+            }
+            if (r.IsDone) { Finish(r); return; }
+            if (!moved)
+            {
+                r.Frames.Pop();
+                if (r.Frames.Count == 0) { Finish(r); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.State = WaitState.Frame;
+                    _frame.Add(r);
+                    return;
+                case WaitTime t:
+                    r.State = WaitState.Time;
+                    r.DueMicros = r.VirtualNow + t.Micros;
+                    _timed.Enqueue(r, (r.DueMicros, ++_sequence));
+                    return;
+                case WaitFixedStep:
+                    r.State = WaitState.FixedStep;
+                    _fixed.Add(r);
+                    return;
+                case WaitFrameEnd:
+                    r.State = WaitState.FrameEnd;
+                    _frameEnd.Add(r);
+                    return;
+                case IEnumerator nested:
+                    r.Frames.Push(nested);
+                    continue;
+                case Routine other:
+                    r.State = WaitState.Routine;
+                    r.Awaited = other;
+                    _awaiting.Add(r);
+                    return;
+                default:
+                    r.State = WaitState.Frame;
+                    _frame.Add(r);
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        if (r.Finished) return;
+        r.Finished = true;
+        r.IsDone = true;
+        r.State = WaitState.None;
+        r.Frames.Clear();
+        _running--;
+    }
+
+    private void Resume(Routine r, long virtualNow)
+    {
+        r.State = WaitState.None;
+        if (r.IsDone || !r.OwnerAlive) { Finish(r); return; }
+        r.VirtualNow = virtualNow;
+        Run(r);
+    }
+
+    internal void ResumeAfterFixedStep()
+    {
+        if (_fixed.Count == 0) return;
+        var batch = _fixed;
+        _fixed = new List<Routine>();
+        foreach (var r in batch) Resume(r, _world.Clock.NowMicros);
+    }
+
+    internal void ResumeFrame()
+    {
+        long now = _world.Clock.NowMicros;
+        long frame = _world.FrameCount;
+
+        // Frame waits made before this frame.
+        if (_frame.Count > 0)
+        {
+            var batch = _frame;
+            _frame = new List<Routine>();
+            foreach (var r in batch)
+            {
+                if (r.ResumedFrame == frame) { _frame.Add(r); continue; }
+                Resume(r, now);
+            }
+        }
+
+        // Timed waits that have come due, oldest first; a routine resumes once per frame at most.
+        List<Routine>? deferred = null;
+        while (_timed.TryPeek(out var r, out var key) && key.due <= now)
+        {
+            _timed.Dequeue();
+            if (r.State != WaitState.Time) continue;
+            if (r.ResumedFrame == frame) { (deferred ??= new()).Add(r); continue; }
+            Resume(r, r.DueMicros);
+        }
+        if (deferred is not null)
+            foreach (var r in deferred) _timed.Enqueue(r, (r.DueMicros, ++_sequence));
+
+        // Routines waiting for another routine.
+        for (int i = _awaiting.Count - 1; i >= 0; i--)
+        {
+            var r = _awaiting[i];
+            if (r.Awaited is { IsDone: false } && !r.IsDone && r.OwnerAlive) continue;
+            _awaiting.RemoveAt(i);
+            r.Awaited = null;
+            Resume(r, now);
+        }
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        if (_frameEnd.Count == 0) return;
+        var batch = _frameEnd;
+        _frameEnd = new List<Routine>();
+        long frame = _world.FrameCount;
+        foreach (var r in batch)
+        {
+            Resume(r, _world.Clock.NowMicros);
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// A change of one value over game time. A tween is a function of its elapsed time:
+/// start values are taken when it first advances, and each advance applies the eased value for
+/// the new elapsed time, so pausing never accumulates error.
+/// </summary>
+public abstract class Tween
+{
+    private long _elapsed;
+    private bool _begun;
+
+    protected Tween(Entity? target, float duration)
+    {
+        Target = target;
+        DurationMicros = Math.Max(0, GameClock.ToMicros(duration));
+    }
+
+    public Entity? Target { get; internal set; }
+    public long DurationMicros { get; }
+    public float Duration => DurationMicros / (float)GameClock.MicrosPerSecond;
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+    public bool IsPaused { get; internal set; }
+    public bool IsKilled { get; internal set; }
+    public bool IsComplete { get; protected set; }
+    public bool IsActive => !IsKilled && !IsComplete;
+    public Action? Completed { get; set; }
+    internal bool InSequence { get; set; }
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    public Tween OnComplete(Action action) { Completed += action; return this; }
+
+    public void Kill() => IsKilled = true;
+    public void Pause() => IsPaused = true;
+    public void Resume() => IsPaused = false;
+
+    /// <summary>Advances by <paramref name="micros"/>; returns the time left over past the end (for sequences).</summary>
+    internal virtual long Advance(long micros)
+    {
+        if (!IsActive) return micros;
+        if (Target is { Exists: false }) { IsKilled = true; return 0; }
+        if (!_begun) { _begun = true; Begin(); }
+        _elapsed += micros;
+        long left = 0;
+        if (_elapsed >= DurationMicros) { left = _elapsed - DurationMicros; _elapsed = DurationMicros; }
+        float t = DurationMicros == 0 ? 1f : _elapsed / (float)DurationMicros;
+        Apply(Easing.Apply(Ease, t), t);
+        if (_elapsed >= DurationMicros)
+        {
+            IsComplete = true;
+            Completed?.Invoke();
+        }
+        return left;
+    }
+
+    /// <summary>Takes the start values.</summary>
+    protected abstract void Begin();
+
+    /// <summary>Applies the value for eased progress <paramref name="e"/> (raw progress <paramref name="t"/>).</summary>
+    protected abstract void Apply(float e, float t);
+}
+
+public sealed class MoveTween : Tween
+{
+    private readonly Vector3 _to;
+    private Vector3 _from;
+
+    public MoveTween(Entity target, Vector3 to, float duration) : base(target, duration) => _to = to;
+    protected override void Begin() => _from = Target!.Position;
+    protected override void Apply(float e, float t) => Target!.Position = Vector3.Lerp(_from, _to, e);
+}
+
+public sealed class MoveXTween : Tween
+{
+    private readonly float _to;
+    private float _from;
+
+    public MoveXTween(Entity target, float to, float duration) : base(target, duration) => _to = to;
+    protected override void Begin() => _from = Target!.Position.X;
+
+    protected override void Apply(float e, float t)
+    {
+        var p = Target!.Position;
+        Target.Position = p with { X = _from + (_to - _from) * e };
+    }
+}
+
+public sealed class RotateTween : Tween
+{
+    private readonly Quaternion _to;
+    private Quaternion _from;
+
+    public RotateTween(Entity target, Vector3 toEulerDegrees, float duration) : base(target, duration) => _to = Euler.FromDegrees(toEulerDegrees);
+    protected override void Begin() => _from = Target!.Rotation;
+    protected override void Apply(float e, float t) => Target!.Rotation = Quaternion.Slerp(_from, _to, e);
+}
+
+public sealed class ScaleTween : Tween
+{
+    private readonly Vector3 _to;
+    private Vector3 _from;
+
+    public ScaleTween(Entity target, Vector3 to, float duration) : base(target, duration) => _to = to;
+    protected override void Begin() => _from = Target!.LocalScale;
+    protected override void Apply(float e, float t) => Target!.LocalScale = Vector3.Lerp(_from, _to, e);
+}
+
+/// <summary>Shakes the local scale about its start value and settles back on it.</summary>
+public sealed class ShakeScaleTween : Tween
+{
+    private readonly float _strength;
+    private readonly int _shakes;
+    private readonly bool _fadeOut;
+    private readonly Vector3[] _offsets;
+    private Vector3 _from;
+
+    public ShakeScaleTween(Entity target, float duration, float strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
+        : base(target, duration)
+    {
+        _strength = strength;
+        _fadeOut = fadeOut;
+        _shakes = Math.Max(1, (int)MathF.Round(vibrato * Math.Max(duration, 0.01f)));
+        _offsets = new Vector3[_shakes + 1];
+        float angle = random.NextFloat() * 360f;
+        for (int i = 0; i < _shakes; i++)
+        {
+            // Each shake turns away from the last by up to `randomness` degrees, so it alternates.
+            angle += 180f + (random.NextFloat() * 2f - 1f) * randomness;
+            float rad = angle * MathF.PI / 180f;
+            _offsets[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0);
+        }
+        _offsets[_shakes] = Vector3.Zero;
+    }
+
+    protected override void Begin() => _from = Target!.LocalScale;
+
+    protected override void Apply(float e, float t)
+    {
+        if (t >= 1f) { Target!.LocalScale = _from; return; }
+        float pos = t * _shakes;
+        int i = (int)pos;
+        float frac = pos - i;
+        var a = i == 0 ? Vector3.Zero : _offsets[i - 1];
+        var b = _offsets[Math.Min(i, _shakes)];
+        float amp = _strength * (_fadeOut ? 1f - t : 1f);
+        Target!.LocalScale = _from + Vector3.Lerp(a, b, frac) * amp;
+    }
+}
+
+/// <summary>Moves to a point along hops of the given height.</summary>
+public sealed class JumpTween : Tween
+{
+    private readonly Vector3 _to;
+    private readonly float _power;
+    private readonly int _jumps;
+    private Vector3 _from;
+
+    public JumpTween(Entity target, Vector3 to, float power, int jumps, float duration) : base(target, duration)
+    {
+        _to = to;
+        _power = power;
+        _jumps = Math.Max(1, jumps);
+    }
+
+    protected override void Begin() => _from = Target!.Position;
+
+    protected override void Apply(float e, float t)
+    {
+        var p = Vector3.Lerp(_from, _to, t);
+        float hop = t * _jumps % 1f;
+        if (t >= 1f) hop = 0;
+        p.Y += _power * 4f * hop * (1f - hop);
+        Target!.Position = p;
+    }
+}
+
+/// <summary>Anything whose colour can be faded: images, labels, sprite renderers.</summary>
+public interface IColored
+{
+    ColorRgba Color { get; set; }
+    Entity Entity { get; }
+}
+
+public sealed class ColorTween : Tween
+{
+    private readonly IColored _graphic;
+    private readonly ColorRgba _to;
+    private ColorRgba _from;
+
+    public ColorTween(IColored graphic, ColorRgba to, float duration) : base(graphic.Entity, duration)
+    {
+        _graphic = graphic;
+        _to = to;
+    }
+
+    protected override void Begin() => _from = _graphic.Color;
+    protected override void Apply(float e, float t) => _graphic.Color = ColorRgba.Lerp(_from, _to, e);
+}
+
+/// <summary>Tweens played one after another.</summary>
+public sealed class Sequence : Tween
+{
+    private readonly List<Tween> _steps = new();
+    private int _index;
+
+    public Sequence(Entity? target) : base(target, 0) { }
+
+    public IReadOnlyList<Tween> Steps => _steps;
+
+    public Sequence Append(Tween step)
+    {
+        step.InSequence = true;
+        Target ??= step.Target;
+        _steps.Add(step);
+        return this;
+    }
+
+    protected override void Begin() { }
+    protected override void Apply(float e, float t) { }
+
+    internal override long Advance(long micros)
+    {
+        if (!IsActive) return micros;
+        if (Target is { Exists: false }) { IsKilled = true; return 0; }
+        while (_index < _steps.Count)
+        {
+            var step = _steps[_index];
+            long left = step.Advance(micros);
+            if (step.IsActive) return 0;
+            _index++;
+            micros = left;
+        }
+        IsComplete = true;
+        Completed?.Invoke();
+        return micros;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>A widget's place on the reference screen (origin bottom-left, y up).</summary>
+public readonly record struct UiBox(float X, float Y, float W, float H)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+    public Vector2 Center => new(X + W / 2, Y + H / 2);
+}
+
+/// <summary>One widget to draw, in draw order.</summary>
+public readonly record struct UiDrawItem(Entity Entity, Canvas Canvas, UiBox Box);
+
+/// <summary>
+/// Layout, draw order and hit testing of every canvas. Draw order: canvases by sorting order
+/// (then creation), inside a canvas depth-first through the hierarchy. Hit testing walks the same
+/// list backwards: the first pointer-blocking graphic under the pointer takes the press; a press
+/// and a release on the same interactable button click it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiDrawItem> _drawList = new();
+    private readonly Queue<(int kind, Vector2 pos)> _pointer = new();
+    private int _nextCanvasId;
+    private Button? _pressed;
+    private Button? _hovered;
+
+    internal UiSystem(World world) => _world = world;
+
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.CanvasId = ++_nextCanvasId;
+        _canvases.Add(canvas);
+    }
+
+    /// <summary>Enabled canvases on active entities, in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases()
+    {
+        _canvases.RemoveAll(c => c.IsDestroyed || !c.Entity.Exists);
+        return _canvases
+            .Where(c => c.Enabled && c.Entity.ActiveInHierarchy)
+            .OrderBy(c => c.SortingOrder).ThenBy(c => c.CanvasId)
+            .ToList();
+    }
+
+    /// <summary>Every visible widget in draw order, with its box (screen canvases) or world box (world canvases).</summary>
+    public IReadOnlyList<UiDrawItem> BuildDrawList()
+    {
+        _drawList.Clear();
+        foreach (var canvas in Canvases())
+        {
+            if (canvas.Mode == CanvasMode.Screen)
+                Collect(canvas.Entity, canvas, new Affine(Vector2.One, Vector2.Zero), new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), true);
+            else
+                CollectWorld(canvas.Entity, canvas, true);
+        }
+        return _drawList;
+    }
+
+    private readonly record struct Affine(Vector2 Scale, Vector2 Offset)
+    {
+        public Vector2 Map(Vector2 p) => p * Scale + Offset;
+    }
+
+    private void Collect(Entity e, Canvas canvas, Affine parentT, UiBox parentLocal, bool isRoot)
+    {
+        if (!e.ActiveSelf) return;
+        if (!isRoot && e.GetComponent<Canvas>() is { } nested && nested.Enabled) return; // drawn on its own
+
+        var rect = e.GetComponent<UiRect>();
+        UiBox local = parentLocal;
+        Affine t = parentT;
+        if (rect is not null && !isRoot)
+        {
+            var aMin = new Vector2(parentLocal.X, parentLocal.Y) + rect.AnchorMin * new Vector2(parentLocal.W, parentLocal.H);
+            var aMax = new Vector2(parentLocal.X, parentLocal.Y) + rect.AnchorMax * new Vector2(parentLocal.W, parentLocal.H);
+            var size = aMax - aMin + rect.Size;
+            var anchorPoint = aMin + (aMax - aMin) * rect.Pivot;
+            var pivotPoint = anchorPoint + new Vector2(e.LocalPosition.X, e.LocalPosition.Y);
+            var origin = pivotPoint - rect.Pivot * size;
+            local = new UiBox(origin.X, origin.Y, size.X, size.Y);
+            var k = new Vector2(e.LocalScale.X, e.LocalScale.Y);
+            // Scale about the pivot, then map through the parent's transform.
+            t = new Affine(parentT.Scale * k, parentT.Scale * (pivotPoint - pivotPoint * k) + parentT.Offset);
+        }
+        else if (!isRoot)
+        {
+            var k = new Vector2(e.LocalScale.X, e.LocalScale.Y);
+            var pivotPoint = parentLocal.Center;
+            t = new Affine(parentT.Scale * k, parentT.Scale * (pivotPoint - pivotPoint * k) + parentT.Offset);
+        }
+
+        var min = t.Map(new Vector2(local.X, local.Y));
+        var max = t.Map(new Vector2(local.X + local.W, local.Y + local.H));
+        var box = new UiBox(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+        if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
+
+        foreach (var child in e.Children) Collect(child, canvas, t, local, false);
+    }
+
+    private void CollectWorld(Entity e, Canvas canvas, bool isRoot)
+    {
+        if (!e.ActiveSelf) return;
+        var rect = e.GetComponent<UiRect>();
+        var size = (rect?.Size ?? Vector2.Zero) * canvas.WorldUnitsPerPixel;
+        var scale = e.WorldScale;
+        size *= new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var p = e.Position;
+        var box = new UiBox(p.X - pivot.X * size.X, p.Y - pivot.Y * size.Y, size.X, size.Y);
+        if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
+        foreach (var child in e.Children) CollectWorld(child, canvas, false);
+    }
+
+    private static bool HasGraphic(Entity e) =>
+        e.GetComponent<Image>() is not null || e.GetComponent<TextLabel>() is not null || e.GetComponent<Slider>() is not null;
+
+    /// <summary>The box of one widget on the reference screen (or in world units on a world canvas), or null when not drawn.</summary>
+    public UiBox? BoxOf(Entity e)
+    {
+        foreach (var item in BuildDrawList()) if (item.Entity == e) return item.Box;
+        return null;
+    }
+
+    /// <summary>The button that a press at <paramref name="point"/> would reach, or null.</summary>
+    public Button? HitTest(Vector2 point)
+    {
+        var list = BuildDrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var item = list[i];
+            if (item.Canvas.Mode != CanvasMode.Screen) continue;
+            if (!BlocksPointer(item.Entity) || !item.Box.Contains(point)) continue;
+            for (var e = item.Entity; e is not null; e = e.Parent)
+            {
+                var b = e.GetComponent<Button>();
+                if (b is not null && b.Enabled) return b.Interactable ? b : null;
+                if (e == item.Canvas.Entity) break;
+            }
+            return null;
+        }
+        return null;
+    }
+
+    private static bool BlocksPointer(Entity e)
+    {
+        var img = e.GetComponent<Image>();
+        if (img is { Enabled: true, BlocksPointer: true }) return true;
+        var label = e.GetComponent<TextLabel>();
+        return label is { Enabled: true, BlocksPointer: true };
+    }
+
+    // ---- pointer input, queued by the host and handled in the input phase ----
+
+    public void PointerMove(Vector2 p) => _pointer.Enqueue((0, p));
+    public void PointerDown(Vector2 p) => _pointer.Enqueue((1, p));
+    public void PointerUp(Vector2 p) => _pointer.Enqueue((2, p));
+
+    /// <summary>A full press and release at a point, as a test or a bot would click.</summary>
+    public void Tap(Vector2 p)
+    {
+        PointerDown(p);
+        PointerUp(p);
+    }
+
+    internal void ProcessPointer()
+    {
+        while (_pointer.Count > 0)
+        {
+            var (kind, pos) = _pointer.Dequeue();
+            PointerPosition = pos;
+            var hit = HitTest(pos);
+            SetHovered(hit);
+            if (kind == 1)
+            {
+                _pressed = hit;
+                if (hit is not null) hit.IsPressed = true;
+            }
+            else if (kind == 2)
+            {
+                var pressed = _pressed;
+                _pressed = null;
+                if (pressed is not null) pressed.IsPressed = false;
+                if (pressed is not null && hit == pressed && pressed.Interactable && pressed.IsActiveAndEnabled) pressed.Click();
+            }
+        }
+    }
+
+    private void SetHovered(Button? b)
+    {
+        if (_hovered == b) return;
+        if (_hovered is not null) _hovered.IsHovered = false;
+        _hovered = b;
+        if (b is not null) b.IsHovered = true;
+    }
+}

@@ -1,0 +1,157 @@
+namespace Lanekeep.Game.Content.Sounds;
+
+/// <summary>Buffer plumbing shared by the effects and the music.</summary>
+internal static class Audio
+{
+    public const int SampleRate = 44100;
+
+    public static int Samples(float seconds) => (int)MathF.Round(seconds * SampleRate);
+
+    /// <summary>Adds <paramref name="src"/> at <paramref name="start"/>, wrapping past the end (for loops).</summary>
+    public static void AddWrapped(float[] dst, int start, ReadOnlySpan<float> src, float gain = 1f)
+    {
+        int n = dst.Length;
+        int pos = ((start % n) + n) % n;
+        int done = 0;
+        while (done < src.Length)
+        {
+            int run = Math.Min(src.Length - done, n - pos);
+            for (int i = 0; i < run; i++)
+            {
+                dst[pos + i] += src[done + i] * gain;
+            }
+            done += run;
+            pos = 0;
+        }
+    }
+
+    /// <summary>Wet-only reverb of a one-shot clip; the tail must fit in the buffer.</summary>
+    public static void AddReverb(float[] buf, float wet, float size = 0.6f, float damp = 0.4f)
+    {
+        var room = new Reverb(size, damp);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] += room.Process(buf[i]) * wet;
+        }
+    }
+
+    /// <summary>
+    /// Runs a stateful effect over a loop twice and keeps the second pass, so the tail at the
+    /// end is already ringing when the loop starts again and the seam disappears.
+    /// </summary>
+    public static float[] ProcessLooped(float[] src, Func<float, float> effect)
+    {
+        for (int i = 0; i < src.Length; i++)
+        {
+            effect(src[i]);
+        }
+        var dst = new float[src.Length];
+        for (int i = 0; i < src.Length; i++)
+        {
+            dst[i] = effect(src[i]);
+        }
+        return dst;
+    }
+
+    public static void SoftClip(float[] buf, float drive)
+    {
+        float norm = 1f / MathF.Tanh(drive);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] = MathF.Tanh(buf[i] * drive) * norm;
+        }
+    }
+
+    public static float Peak(ReadOnlySpan<float> buf)
+    {
+        float peak = 0f;
+        foreach (float v in buf)
+        {
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
+        return peak;
+    }
+
+    /// <summary>
+    /// Final polish for a one-shot: no DC, no click at either end, peak at <paramref name="peak"/>.
+    /// </summary>
+    public static float[] FinishOneShot(float[] buf, float peak, float fadeOutSeconds = 0.02f)
+    {
+        // DC blocker at about 10 Hz.
+        float prevIn = 0f, prevOut = 0f;
+        const float r = 0.9986f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float x = buf[i];
+            float y = x - prevIn + r * prevOut;
+            prevIn = x;
+            prevOut = y;
+            buf[i] = y;
+        }
+
+        int fadeIn = Math.Min(buf.Length / 4, 32);
+        for (int i = 0; i < fadeIn; i++)
+        {
+            buf[i] *= Env.Smooth(i / (float)fadeIn);
+        }
+        int fadeOut = Math.Min(buf.Length / 2, Samples(fadeOutSeconds));
+        for (int i = 0; i < fadeOut; i++)
+        {
+            buf[buf.Length - 1 - i] *= Env.Smooth(i / (float)fadeOut);
+        }
+
+        // Whatever offset is left goes out under a window that is zero at the ends,
+        // so the silent edges stay silent.
+        double sum = 0, windowSum = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            sum += buf[i];
+            windowSum += Window(i, buf.Length);
+        }
+        float shift = windowSum > 0 ? (float)(sum / windowSum) : 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] -= shift * Window(i, buf.Length);
+        }
+
+        Normalise(buf, peak);
+        return buf;
+    }
+
+    /// <summary>Final polish for a loop: exact zero mean over one period and the given peak.</summary>
+    public static float[] FinishLoop(float[] buf, float peak)
+    {
+        double sum = 0;
+        foreach (float v in buf)
+        {
+            sum += v;
+        }
+        float mean = (float)(sum / buf.Length);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] -= mean;
+        }
+        Normalise(buf, peak);
+        return buf;
+    }
+
+    private static float Window(int i, int n)
+    {
+        float x = (i + 0.5f) / n;
+        return Env.Grain(x);
+    }
+
+    private static void Normalise(float[] buf, float peak)
+    {
+        float current = Peak(buf);
+        if (current <= 0f || !float.IsFinite(current))
+        {
+            throw new InvalidOperationException("Rendered a silent or broken clip.");
+        }
+        float gain = peak / current;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] *= gain;
+        }
+    }
+}
