@@ -47,6 +47,7 @@ public sealed class World
     public IAudioBackend Audio { get; set; }
     public GameRandom Random { get; }
     public Keyboard Keyboard { get; } = new();
+    public Services Services { get; } = new();
     public MainThreadContext Context { get; }
     public RoutineScheduler Routines { get; }
     public DelayedTaskScheduler Tasks { get; }

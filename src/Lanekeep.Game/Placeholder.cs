@@ -1,1 +1,0 @@
-namespace Lanekeep.Game; public static class Placeholder {}
