@@ -19,5 +19,8 @@ public sealed class Sprite
 
     public Vector2 Pivot { get; }
 
+    /// <summary>For sliced UI images: the width of the corners that keep their size, in reference pixels (0: a quarter of the picture's shorter side).</summary>
+    public float SliceBorder { get; init; }
+
     public override string ToString() => Asset;
 }
