@@ -125,7 +125,16 @@ public sealed class Entity
 
     public void SetParent(Entity? newParent, bool keepWorldPosition = true, int index = -1)
     {
-        if (newParent == Parent && newParent is not null) return;
+        if (newParent == Parent)
+        {
+            // Same parent: only the sibling index can change; a root keeps its place.
+            if (newParent is not null && index >= 0)
+            {
+                newParent._children.Remove(this);
+                newParent._children.Insert(Math.Min(index, newParent._children.Count), this);
+            }
+            return;
+        }
         for (var p = newParent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         var worldPos = Position;
@@ -144,24 +153,26 @@ public sealed class Entity
 
         if (keepWorldPosition) { Position = worldPos; Rotation = worldRot; }
 
-        var world = newParent?.World ?? World;
-        if (newParent is not null && newParent.IsLive && !IsLive)
+        if (newParent is null)
         {
-            world!.Awaken(this, newParent.Scene!);
+            Scene?.AddRootInternal(this);
         }
-        else if (newParent is not null)
+        else if (newParent.IsLive && !IsLive)
+        {
+            newParent.World!.Awaken(this, newParent.Scene!);
+            return;
+        }
+        else
         {
             SetSceneRecursive(newParent.Scene, newParent.World);
-            if (IsLive)
-            {
-                bool nowActive = ActiveInHierarchy;
-                if (wasActive && !nowActive) world!.OnWentInactive(this);
-                else if (!wasActive && nowActive) world!.OnWentActive(this);
-            }
         }
-        else if (newParent is null && Scene is not null)
+
+        // The move may have changed whether the entity is active in its hierarchy.
+        if (IsLive && World is not null)
         {
-            Scene.AddRootInternal(this);
+            bool nowActive = ActiveInHierarchy;
+            if (wasActive && !nowActive) World.OnWentInactive(this);
+            else if (!wasActive && nowActive) World.OnWentActive(this);
         }
     }
 

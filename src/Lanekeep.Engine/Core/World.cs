@@ -282,8 +282,8 @@ public sealed class World
         if (entity.DestroyQueued || !entity.Exists) return;
         if (!entity.IsLive)
         {
-            // A dormant entity never had moments; just drop it.
-            entity.Exists = false;
+            // A dormant entity never had moments; just drop it, children too.
+            foreach (var e in entity.SelfAndDescendants()) e.Exists = false;
             entity.DetachFromParentForDestroy();
             return;
         }
