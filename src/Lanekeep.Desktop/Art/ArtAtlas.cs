@@ -253,7 +253,8 @@ public sealed class ArtAtlas
         var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
-            if (!bitmap.ReadPixels(straight, handle.AddrOfPinnedObject(), width * 4, 0, 0))
+            using var source = bitmap.PeekPixels();
+            if (!source.ReadPixels(straight, handle.AddrOfPinnedObject(), width * 4))
                 throw new InvalidOperationException("Could not read the atlas pixels back.");
         }
         finally { handle.Free(); }
