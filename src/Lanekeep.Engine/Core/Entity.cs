@@ -14,6 +14,9 @@ public sealed class Entity
 
     private readonly List<Entity> _children = new();
     internal readonly List<Component> ComponentList = new();
+
+    /// <summary>Routines owned by this entity's components that have not finished.</summary>
+    internal List<Routine>? RoutineList;
     private bool _activeSelf = true;
 
     public Entity(string name = "Entity") => Name = name;

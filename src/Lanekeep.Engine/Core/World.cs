@@ -260,7 +260,7 @@ public sealed class World
                 Invoke(c, static x => x.OnDeactivated());
             }
         }
-        Routines.StopInactive();
+        Routines.StopInactive(root);
     }
 
     internal void OnComponentSwitched(Component c, bool on)
@@ -338,7 +338,7 @@ public sealed class World
             Tweens.Kill(e);
         }
         root.DetachFromParentForDestroy();
-        Routines.StopInactive();
+        Routines.StopInactive(root);
         _liveNeedsCompaction = true;
     }
 
@@ -352,6 +352,7 @@ public sealed class World
         }
         if (c.HasCreation) Invoke(c, static x => x.OnDestroyed());
         c.IsDestroyed = true;
+        Routines.StopOwnedBy(c);
         c.Entity.ComponentList.Remove(c);
         _liveNeedsCompaction = true;
     }

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Lanekeep.Engine;
 
-/// <summary>A running timed routine. It stops for good when its entity is destroyed or deactivated.</summary>
+/// <summary>A running timed routine. It stops for good when its entity is destroyed or deactivated, or its component destroyed.</summary>
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Frames = new();
@@ -26,7 +26,7 @@ public sealed class Routine
 
     public void Stop() => IsDone = true;
 
-    internal bool OwnerAlive => Owner.Entity is { Exists: true } e && e.ActiveInHierarchy;
+    internal bool OwnerAlive => !Owner.IsDestroyed && Owner.Entity is { Exists: true } e && e.ActiveInHierarchy;
 }
 
 internal enum WaitState { None, Time, Frame, FixedStep, FrameEnd, Routine }

@@ -31,14 +31,31 @@ public sealed class RoutineScheduler
             return r;
         }
         _running++;
+        (owner.Entity.RoutineList ??= new()).Add(r);
         Run(r);
         return r;
     }
 
-    /// <summary>Marks routines of destroyed or inactive entities as done.</summary>
-    internal void StopInactive()
+    /// <summary>
+    /// Ends the routines of a subtree that just went inactive or was destroyed. Done at once rather than
+    /// when they come due, so a quick deactivate-and-reactivate cannot bring them back.
+    /// </summary>
+    internal void StopInactive(Entity root)
     {
-        // Queued routines are checked lazily when they come due; nothing to walk here.
+        foreach (var e in root.SelfAndDescendants())
+        {
+            if (e.RoutineList is not { Count: > 0 } list) continue;
+            foreach (var r in list.ToArray())
+                if (!r.OwnerAlive) Finish(r);
+        }
+    }
+
+    /// <summary>Ends the routines of a destroyed component.</summary>
+    internal void StopOwnedBy(Component owner)
+    {
+        if (owner.Entity?.RoutineList is not { Count: > 0 } list) return;
+        foreach (var r in list.ToArray())
+            if (r.Owner == owner) Finish(r);
     }
 
     private void Run(Routine r)
@@ -105,6 +122,7 @@ public sealed class RoutineScheduler
         r.IsDone = true;
         r.State = WaitState.None;
         r.Frames.Clear();
+        r.Owner.Entity?.RoutineList?.Remove(r);
         _running--;
     }
 
