@@ -36,12 +36,13 @@ internal static class Audio
     }
 
     /// <summary>
-    /// Runs a stateful effect over a loop twice and keeps the second pass, so the tail at the
-    /// end is already ringing when the loop starts again and the seam disappears.
+    /// Runs a stateful effect over the end of a loop, then over the whole loop, keeping the
+    /// second pass: the tail from the end is already ringing at the start, so the seam disappears.
     /// </summary>
-    public static float[] ProcessLooped(float[] src, Func<float, float> effect)
+    /// <param name="warmup">How much of the loop's end to run first; longer than the effect's tail.</param>
+    public static float[] ProcessLooped(float[] src, Func<float, float> effect, int warmup)
     {
-        for (int i = 0; i < src.Length; i++)
+        for (int i = Math.Max(0, src.Length - warmup); i < src.Length; i++)
         {
             effect(src[i]);
         }

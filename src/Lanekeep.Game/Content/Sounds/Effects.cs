@@ -37,7 +37,7 @@ internal static class Effects
 
     public static float[] MeleeHit()
     {
-        var b = Buffer(0.5f);
+        var b = Buffer(0.65f);
         Layers.Burst(b, 0f, Biquad.HighPass(2200f), 0.0002f, 0.004f, 1f, 21);
         const float f = 610f;
         Layers.Modes(b, 0f,
@@ -189,7 +189,7 @@ internal static class Effects
     {
         var b = Buffer(0.65f);
         // A low war horn with its fifth, swelling in and out.
-        Layers.Brass(b, 0f, 146.83f, 0.32f, 0.7f, 0.9f, 2f);
+        Layers.Brass(b, 0f, 146.83f, 0.32f, 0.7f, 1.2f, 2f);
         Layers.Brass(b, 0.01f, 220f, 0.31f, 0.35f, 0.7f, 1.5f);
         Audio.AddReverb(b, 0.35f, 0.6f);
         return b;
@@ -224,7 +224,7 @@ internal static class Effects
         // Timpani under the two big notes, and a cymbal swell on the last one.
         Layers.Thump(b, 0.42f, 95f, 73f, 0.03f, 0.25f, 0.5f);
         Layers.Thump(b, 1.14f, 95f, 73f, 0.03f, 0.4f, 0.6f);
-        Layers.Burst(b, 1.14f, Biquad.HighPass(5000f), 0.004f, 0.5f, 0.12f, 101);
+        Layers.Burst(b, 1.14f, Biquad.HighPass(5000f), 0.004f, 0.4f, 0.07f, 101);
         Layers.Sparkle(b, 1.2f, 1.9f, 10, 3500f, 7000f, 0.05f, 102);
         Audio.AddReverb(b, 0.4f, 0.75f, 0.4f);
         return b;

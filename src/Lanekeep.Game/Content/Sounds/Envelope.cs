@@ -77,3 +77,33 @@ internal static class Env
 
     public static float MidiToHz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 }
+
+/// <summary>
+/// <see cref="Env.Hit"/> stepped one sample at a time, with the decay kept as a running product.
+/// </summary>
+internal struct HitEnvelope
+{
+    private readonly int _attackSamples;
+    private readonly float _decayStep;
+    private int _i;
+    private float _level;
+
+    public HitEnvelope(float attack, float decayTau, int sampleRate = Audio.SampleRate)
+    {
+        _attackSamples = Math.Max(1, (int)(attack * sampleRate));
+        _decayStep = MathF.Exp(-1f / (decayTau * sampleRate));
+        _i = 0;
+        _level = 1f;
+    }
+
+    public float Next()
+    {
+        if (_i < _attackSamples)
+        {
+            return _i++ / (float)_attackSamples;
+        }
+        float v = _level;
+        _level *= _decayStep;
+        return v;
+    }
+}

@@ -151,6 +151,78 @@ internal sealed class Reverb
         }
         return sum;
     }
+    /// <summary>
+    /// The same room over a whole loop, with the end of the loop run first so its tail rings
+    /// into the start. The combs are independent, so each runs on its own core.
+    /// </summary>
+    public static float[] ProcessLoop(float[] input, int warmup, float size = 0.7f, float damp = 0.35f)
+    {
+        int n = input.Length;
+        int warmFrom = Math.Max(0, n - warmup);
+        float feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
+        float d = Math.Clamp(damp, 0f, 0.95f);
+        var combOut = new float[CombLengths.Length][];
+        Parallel.For(0, CombLengths.Length, k =>
+        {
+            var line = new float[CombLengths[k]];
+            var output = new float[n];
+            int p = 0;
+            float low = 0f;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                for (int i = pass == 0 ? warmFrom : 0; i < n; i++)
+                {
+                    float y = line[p];
+                    low = y + (low - y) * d;
+                    line[p] = input[i] * 0.03f + low * feedback;
+                    if (++p == line.Length)
+                    {
+                        p = 0;
+                    }
+                    output[i] = y;
+                }
+            }
+            combOut[k] = output;
+        });
+
+        float[] sum = combOut[0];
+        for (int k = 1; k < combOut.Length; k++)
+        {
+            float[] add = combOut[k];
+            for (int i = 0; i < n; i++)
+            {
+                sum[i] += add[i];
+            }
+        }
+
+        // All-passes ring for only a few milliseconds, so a short run-in is plenty.
+        int shortWarm = Math.Min(n, Audio.SampleRate / 2);
+        foreach (int len in AllPassLengths)
+        {
+            var line = new float[len];
+            int p = 0;
+            for (int i = n - shortWarm; i < n; i++)
+            {
+                AllPass(line, ref p, sum[i]);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                sum[i] = AllPass(line, ref p, sum[i]);
+            }
+        }
+        return sum;
+    }
+
+    private static float AllPass(float[] line, ref int p, float x)
+    {
+        float stored = line[p];
+        line[p] = x + stored * 0.5f;
+        if (++p == line.Length)
+        {
+            p = 0;
+        }
+        return stored - x;
+    }
 }
 
 /// <summary>Feedback delay with a darkening loop, for echoes that fade into the room.</summary>

@@ -9,7 +9,7 @@ internal static class Instruments
     /// Plucked string (Karplus–Strong): a burst of noise circulating in a tuned, slowly darkening
     /// delay line. Sounds like a lute or harp and costs almost nothing.
     /// </summary>
-    public static float[] Pluck(float hz, float hold, float velocity, float brightnessHz, float ringSeconds, uint seed)
+    public static int Pluck(float[] output, float hz, float hold, float velocity, float brightnessHz, float ringSeconds, uint seed)
     {
         float period = Sr / hz;
         // The two-point average in the loop adds half a sample of delay.
@@ -26,25 +26,31 @@ internal static class Instruments
         var excite = new float[exciteLen];
         var rng = new Noise(seed);
         var tone = new OnePole(brightnessHz);
-        float mean = 0f;
+        // The string's shape when released: a triangle from the pick point, roughened with a
+        // little noise. Mostly shape, so the attack is warm rather than a burst of hiss.
+        const float pickPoint = 0.22f;
+        float sum = 0f, windowSum = 0f;
         for (int i = 0; i < exciteLen; i++)
         {
-            excite[i] = tone.LowPass(rng.NextSigned());
-            mean += excite[i];
+            float x = (i + 0.5f) / exciteLen;
+            float shape = x < pickPoint ? x / pickPoint : (1f - x) / (1f - pickPoint);
+            excite[i] = tone.LowPass(shape + 0.35f * rng.NextSigned()) * Env.Smooth(MathF.Min(x, 1f - x) * 8f);
+            sum += excite[i];
+            windowSum += Env.Grain(x);
         }
-        mean /= exciteLen;
+        // Take out the offset under a window that is zero at both ends: a string cannot hold DC,
+        // and the burst must start and end at rest.
         float peak = 1e-6f;
         for (int i = 0; i < exciteLen; i++)
         {
-            excite[i] -= mean;
+            excite[i] -= sum / windowSum * Env.Grain((i + 0.5f) / exciteLen);
             peak = MathF.Max(peak, MathF.Abs(excite[i]));
         }
-        float exciteGain = velocity / peak;
+        // A string rings far quieter than the burst that starts it, hence the headroom.
+        float exciteGain = 1.2f * velocity / peak;
 
         int holdSamples = Audio.Samples(hold);
         int len = holdSamples + Audio.Samples(0.2f);
-        len = Math.Max(len, Audio.Samples(Math.Min(ringSeconds, hold + 0.2f)));
-        var output = new float[len];
         float ringing = MathF.Pow(0.001f, 1f / (hz * ringSeconds));
         float muted = MathF.Pow(0.001f, 1f / (hz * 0.06f));
         float prev = 0f;
@@ -68,134 +74,199 @@ internal static class Instruments
             line[n & mask] = y;
             output[n] = y;
         }
-        FadeTail(output, 220);
-        return output;
+        FadeTail(output, len, 220);
+        return len;
     }
 
+    // Envelopes and vibrato move slowly; evaluating them every few samples and ramping
+    // between is inaudible and keeps the music render quick.
+    private const int ControlBlock = 32;
+
     /// <summary>FM bass: a sine bent by a same-pitch sine whose depth dies fast, for a round, punchy pluck.</summary>
-    public static float[] FmBass(float hz, float gate, float velocity)
+    public static int FmBass(float[] output, float hz, float gate, float velocity)
     {
         var env = new Adsr(0.004f, 0.18f, 0.55f, 0.06f);
         int len = Audio.Samples(env.Length(gate));
-        var output = new float[len];
         var carrier = new Phasor();
         var modulator = new Phasor();
         float step = hz / Sr;
-        for (int i = 0; i < len; i++)
+        float levelFrom = 0f;
+        float depthFrom = 0.05f + 0.3f * velocity;
+        for (int blockStart = 0; blockStart < len; blockStart += ControlBlock)
         {
-            float t = i / Sr;
-            float depth = 0.05f + 0.3f * velocity * MathF.Exp(-t / 0.07f);
-            float m = Osc.Sine(modulator.Tick(step));
-            float c = carrier.Tick(step);
-            float s = Osc.Sine(c + depth * m) + 0.35f * Osc.Sine(c);
-            output[i] = velocity * env.At(t, gate) * s;
+            int blockEnd = Math.Min(len, blockStart + ControlBlock);
+            float t = blockEnd / Sr;
+            float levelTo = velocity * env.At(t, gate);
+            float depthTo = 0.05f + 0.3f * velocity * MathF.Exp(-t / 0.07f);
+            float dl = (levelTo - levelFrom) / ControlBlock;
+            float dd = (depthTo - depthFrom) / ControlBlock;
+            float level = levelFrom, depth = depthFrom;
+            for (int i = blockStart; i < blockEnd; i++)
+            {
+                float m = Osc.Sine(modulator.Tick(step));
+                float c = carrier.Tick(step);
+                output[i] = level * (Osc.Sine(c + depth * m) + 0.35f * Osc.Sine(c));
+                level += dl;
+                depth += dd;
+            }
+            levelFrom = levelTo;
+            depthFrom = depthTo;
         }
-        return output;
+        return len;
     }
 
-    /// <summary>Detuned saws under a slow envelope: pads and strings (with vibrato).</summary>
-    public static float[] Ensemble(float hz, float hold, float velocity, Adsr env, float vibratoDepth, uint seed)
+    /// <summary>Three detuned saws under a slow envelope: pads, and strings when given vibrato.</summary>
+    public static int Ensemble(float[] output, float hz, float hold, float velocity, Adsr env, float vibratoDepth, uint seed)
     {
         int len = Audio.Samples(env.Length(hold));
-        var output = new float[len];
         var rng = new Noise(seed);
         // Three players, never quite together.
-        float[] detune = [1f, 1.0041f, 0.9962f];
-        var phases = new Phasor[detune.Length];
-        for (int k = 0; k < phases.Length; k++)
-        {
-            phases[k] = new Phasor(rng.Next());
-        }
+        float p0 = rng.Next(), p1 = rng.Next(), p2 = rng.Next();
         float vibRate = rng.Range(4.8f, 5.6f);
         float vibPhase = rng.Next();
-        for (int i = 0; i < len; i++)
+        float gain = velocity * 0.4f;
+        float levelFrom = 0f;
+        for (int blockStart = 0; blockStart < len; blockStart += ControlBlock)
         {
-            float t = i / Sr;
+            int blockEnd = Math.Min(len, blockStart + ControlBlock);
+            float t = blockEnd / Sr;
+            float levelTo = gain * env.At(t, hold);
             float vib = 1f + vibratoDepth * Osc.Sine(vibPhase + t * vibRate) * Env.Smooth(t / 0.6f);
-            float s = 0f;
-            for (int k = 0; k < detune.Length; k++)
+            float s0 = hz * vib / Sr;
+            float s1 = s0 * 1.0041f;
+            float s2 = s0 * 0.9962f;
+            float dl = (levelTo - levelFrom) / ControlBlock;
+            float level = levelFrom;
+            for (int i = blockStart; i < blockEnd; i++)
             {
-                float step = hz * detune[k] * vib / Sr;
-                s += Osc.Saw(phases[k].Tick(step), step);
+                output[i] = level * (SawTick(ref p0, s0) + SawTick(ref p1, s1) + SawTick(ref p2, s2));
+                level += dl;
             }
-            output[i] = velocity * env.At(t, hold) * s * 0.4f;
+            levelFrom = levelTo;
         }
-        return output;
+        return len;
+    }
+
+    /// <summary>Advances a phase and returns the band-limited saw there, all in one call for speed.</summary>
+    private static float SawTick(ref float phase, float step)
+    {
+        float p = phase + step;
+        if (p >= 1f)
+        {
+            p -= 1f;
+        }
+        phase = p;
+        float v = 2f * p - 1f;
+        if (p < step)
+        {
+            float x = p / step;
+            v -= x + x - x * x - 1f;
+        }
+        else if (p > 1f - step)
+        {
+            float x = (p - 1f) / step;
+            v -= x * x + x + x + 1f;
+        }
+        return v;
     }
 
     /// <summary>Flute: nearly pure tone with a breathy edge and vibrato that blooms on long notes.</summary>
-    public static float[] Flute(float hz, float hold, float velocity, uint seed)
+    public static int Flute(float[] output, float hz, float hold, float velocity, uint seed)
     {
         var env = new Adsr(0.06f, 0.12f, 0.85f, 0.14f);
         int len = Audio.Samples(env.Length(hold));
-        var output = new float[len];
         var ph = new Phasor();
         var rng = new Noise(seed);
         var breath = Biquad.BandPass(hz * 2f, 1.5f);
-        for (int i = 0; i < len; i++)
+        float levelFrom = 0f;
+        float airFrom = 0.37f;
+        for (int blockStart = 0; blockStart < len; blockStart += ControlBlock)
         {
-            float t = i / Sr;
+            int blockEnd = Math.Min(len, blockStart + ControlBlock);
+            float t = blockEnd / Sr;
+            float levelTo = velocity * env.At(t, hold);
+            float airTo = 0.12f + 0.25f * MathF.Exp(-t / 0.05f);
             float vib = 1f + 0.005f * Osc.Sine(t * 5.3f) * Env.Smooth((t - 0.15f) / 0.4f);
-            float p = ph.Tick(hz * vib / Sr);
-            float s = Osc.Sine(p) + 0.22f * Osc.Sine(2f * p) + 0.07f * Osc.Sine(3f * p);
-            float air = breath.Process(rng.NextSigned()) * (0.12f + 0.25f * MathF.Exp(-t / 0.05f));
-            output[i] = velocity * env.At(t, hold) * (s + air);
+            float step = hz * vib / Sr;
+            float dl = (levelTo - levelFrom) / ControlBlock;
+            float da = (airTo - airFrom) / ControlBlock;
+            float level = levelFrom, air = airFrom;
+            for (int i = blockStart; i < blockEnd; i++)
+            {
+                float p = ph.Tick(step);
+                float tone = Osc.Sine(p) + 0.22f * Osc.Sine(2f * p) + 0.07f * Osc.Sine(3f * p);
+                output[i] = level * (tone + air * breath.Process(rng.NextSigned()));
+                level += dl;
+                air += da;
+            }
+            levelFrom = levelTo;
+            airFrom = airTo;
         }
-        return output;
+        return len;
     }
 
-    public static float[] Kick(float velocity)
+    public static int Kick(float[] scratch, float velocity)
     {
-        var b = new float[Audio.Samples(0.4f)];
+        int n = Audio.Samples(0.4f);
+        Span<float> b = scratch.AsSpan(0, n);
+        b.Clear();
         Layers.Thump(b, 0f, 130f, 46f, 0.025f, 0.11f, velocity, 0.001f);
         Layers.Burst(b, 0f, Biquad.LowPass(3000f), 0.0002f, 0.003f, 0.25f * velocity, 901);
-        FadeTail(b, 400);
-        return b;
+        FadeTail(b, n, 400);
+        return n;
     }
 
-    public static float[] Snare(float velocity, uint seed)
+    public static int Snare(float[] scratch, float velocity, uint seed)
     {
-        var b = new float[Audio.Samples(0.3f)];
+        int n = Audio.Samples(0.3f);
+        Span<float> b = scratch.AsSpan(0, n);
+        b.Clear();
         Layers.Thump(b, 0f, 240f, 185f, 0.01f, 0.045f, 0.5f * velocity, 0.001f);
         Layers.Burst(b, 0f, Biquad.HighPass(1400f), 0.0008f, 0.06f, 0.7f * velocity, seed);
         Layers.Burst(b, 0f, Biquad.BandPass(900f, 0.8f), 0.0008f, 0.03f, 0.4f * velocity, seed + 1);
-        FadeTail(b, 400);
-        return b;
+        FadeTail(b, n, 400);
+        return n;
     }
 
-    public static float[] Hat(float velocity, bool open, uint seed)
+    public static int Hat(float[] scratch, float velocity, bool open, uint seed)
     {
-        var b = new float[Audio.Samples(open ? 0.35f : 0.12f)];
+        int n = Audio.Samples(open ? 0.35f : 0.12f);
+        Span<float> b = scratch.AsSpan(0, n);
+        b.Clear();
         Layers.Burst(b, 0f, Biquad.HighPass(7500f, 0.9f), 0.0005f, open ? 0.09f : 0.02f, velocity, seed);
-        FadeTail(b, 300);
-        return b;
+        FadeTail(b, n, 300);
+        return n;
     }
 
     /// <summary>A big low war drum.</summary>
-    public static float[] Tom(float hz, float velocity, uint seed)
+    public static int Tom(float[] scratch, float hz, float velocity, uint seed)
     {
-        var b = new float[Audio.Samples(0.8f)];
+        int n = Audio.Samples(0.8f);
+        Span<float> b = scratch.AsSpan(0, n);
+        b.Clear();
         Layers.Thump(b, 0f, hz * 1.6f, hz, 0.04f, 0.22f, velocity, 0.002f);
         Layers.Burst(b, 0f, Biquad.LowPass(500f), 0.001f, 0.03f, 0.6f * velocity, seed);
-        FadeTail(b, 600);
-        return b;
+        FadeTail(b, n, 600);
+        return n;
     }
 
-    public static float[] Crash(float velocity, uint seed)
+    public static int Crash(float[] scratch, float velocity, uint seed)
     {
-        var b = new float[Audio.Samples(2f)];
+        int n = Audio.Samples(2f);
+        Span<float> b = scratch.AsSpan(0, n);
+        b.Clear();
         Layers.Burst(b, 0f, Biquad.HighPass(4500f, 0.7f), 0.003f, 0.45f, velocity, seed);
         Layers.Burst(b, 0f, Biquad.BandPass(3000f, 0.7f), 0.002f, 0.15f, 0.4f * velocity, seed + 1);
-        FadeTail(b, 2000);
-        return b;
+        FadeTail(b, n, 2000);
+        return n;
     }
 
-    private static void FadeTail(float[] b, int samples)
+    private static void FadeTail(Span<float> b, int length, int samples)
     {
-        samples = Math.Min(samples, b.Length);
+        samples = Math.Min(samples, length);
         for (int i = 0; i < samples; i++)
         {
-            b[b.Length - 1 - i] *= i / (float)samples;
+            b[length - 1 - i] *= i / (float)samples;
         }
     }
 }

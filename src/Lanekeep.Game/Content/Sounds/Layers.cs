@@ -9,46 +9,50 @@ internal static class Layers
     private const float Sr = Audio.SampleRate;
 
     /// <summary>Sine that glides from one pitch to another while it dies: thuds, booms, kicks.</summary>
-    public static void Thump(float[] buf, float at, float fromHz, float toHz, float glideTau, float decayTau, float gain, float attack = 0.002f)
+    public static void Thump(Span<float> buf, float at, float fromHz, float toHz, float glideTau, float decayTau, float gain, float attack = 0.002f)
     {
         int start = Audio.Samples(at);
         int len = Math.Min(buf.Length - start, Audio.Samples(attack + decayTau * 8f));
         var ph = new Phasor(0.25f);
+        // Exponentials as running products: same curves, far cheaper per sample.
+        float glide = 1f, glideStep = MathF.Exp(-1f / (glideTau * Sr));
+        var env = new HitEnvelope(attack, decayTau);
         for (int i = 0; i < len; i++)
         {
-            float t = i / Sr;
-            float f = toHz + (fromHz - toHz) * MathF.Exp(-t / glideTau);
-            buf[start + i] += gain * Env.Hit(t, attack, decayTau) * Osc.Sine(ph.Tick(f / Sr));
+            float f = toHz + (fromHz - toHz) * glide;
+            glide *= glideStep;
+            buf[start + i] += gain * env.Next() * Osc.Sine(ph.Tick(f / Sr));
         }
     }
 
     /// <summary>Filtered white noise under a hit envelope.</summary>
-    public static void Burst(float[] buf, float at, Biquad filter, float attack, float decayTau, float gain, uint seed)
+    public static void Burst(Span<float> buf, float at, Biquad filter, float attack, float decayTau, float gain, uint seed)
     {
         int start = Audio.Samples(at);
         int len = Math.Min(buf.Length - start, Audio.Samples(attack + decayTau * 8f));
         var noise = new Noise(seed);
+        var env = new HitEnvelope(attack, decayTau);
         for (int i = 0; i < len; i++)
         {
-            float t = i / Sr;
-            buf[start + i] += gain * Env.Hit(t, attack, decayTau) * filter.Process(noise.NextSigned());
+            buf[start + i] += gain * env.Next() * filter.Process(noise.NextSigned());
         }
     }
 
     /// <summary>Unfiltered noise under a hit envelope: the sharpest possible transient.</summary>
-    public static void Crack(float[] buf, float at, float decayTau, float gain, uint seed)
+    public static void Crack(Span<float> buf, float at, float decayTau, float gain, uint seed)
     {
         int start = Audio.Samples(at);
         int len = Math.Min(buf.Length - start, Audio.Samples(decayTau * 8f));
         var noise = new Noise(seed);
+        var env = new HitEnvelope(0.0002f, decayTau);
         for (int i = 0; i < len; i++)
         {
-            buf[start + i] += gain * Env.Hit(i / Sr, 0.0002f, decayTau) * noise.NextSigned();
+            buf[start + i] += gain * env.Next() * noise.NextSigned();
         }
     }
 
     /// <summary>Sum of damped partials: metal, wood, stone, bells.</summary>
-    public static void Modes(float[] buf, float at, ReadOnlySpan<Mode> modes, float gain, float attack = 0.0005f)
+    public static void Modes(Span<float> buf, float at, ReadOnlySpan<Mode> modes, float gain, float attack = 0.0005f)
     {
         int start = Audio.Samples(at);
         foreach (Mode m in modes)
@@ -56,16 +60,17 @@ internal static class Layers
             int len = Math.Min(buf.Length - start, Audio.Samples(attack + m.Tau * 8f));
             var ph = new Phasor();
             float step = m.Hz / Sr;
+            var env = new HitEnvelope(attack, m.Tau);
+            float g = gain * m.Amp;
             for (int i = 0; i < len; i++)
             {
-                float t = i / Sr;
-                buf[start + i] += gain * m.Amp * Env.Hit(t, attack, m.Tau) * Osc.Sine(ph.Tick(step));
+                buf[start + i] += g * env.Next() * Osc.Sine(ph.Tick(step));
             }
         }
     }
 
     /// <summary>A bell-like tone: a few slightly stretched partials, the high ones dying first.</summary>
-    public static void Bell(float[] buf, float at, float hz, float tau, float gain)
+    public static void Bell(Span<float> buf, float at, float hz, float tau, float gain)
     {
         Span<Mode> modes =
         [
@@ -81,7 +86,7 @@ internal static class Layers
     /// Noise through a band-pass whose centre and level follow curves over normalised time 0..1:
     /// whooshes, flames, flights.
     /// </summary>
-    public static void Swept(float[] buf, float at, float length, Func<float, float> centreHz, float q, Func<float, float> level, float gain, uint seed)
+    public static void Swept(Span<float> buf, float at, float length, Func<float, float> centreHz, float q, Func<float, float> level, float gain, uint seed)
     {
         int start = Audio.Samples(at);
         int len = Math.Min(buf.Length - start, Audio.Samples(length));
@@ -99,7 +104,7 @@ internal static class Layers
     }
 
     /// <summary>Noise through a low-pass whose cutoff follows a curve over normalised time: blasts.</summary>
-    public static void SweptLow(float[] buf, float at, float length, Func<float, float> cutoffHz, Func<float, float> level, float gain, uint seed)
+    public static void SweptLow(Span<float> buf, float at, float length, Func<float, float> cutoffHz, Func<float, float> level, float gain, uint seed)
     {
         int start = Audio.Samples(at);
         int len = Math.Min(buf.Length - start, Audio.Samples(length));
@@ -117,7 +122,7 @@ internal static class Layers
     }
 
     /// <summary>Tiny scattered noise grains: gravel, debris, fire crackle, coin jingle.</summary>
-    public static void Scatter(float[] buf, float from, float to, int count, float lowHz, float highHz, float tau, float gain, uint seed, bool fadeOverTime = true)
+    public static void Scatter(Span<float> buf, float from, float to, int count, float lowHz, float highHz, float tau, float gain, uint seed, bool fadeOverTime = true)
     {
         var rng = new Noise(seed);
         for (int k = 0; k < count; k++)
@@ -134,7 +139,7 @@ internal static class Layers
     /// Brass: a saw behind a low-pass that opens as the player blows, with a small scoop up
     /// into the pitch and a touch of vibrato.
     /// </summary>
-    public static void Brass(float[] buf, float at, float hz, float hold, float gain, float brightness = 1f, float scoopSemitones = 1f, float vibrato = 0.004f, float bendEnd = 0f)
+    public static void Brass(Span<float> buf, float at, float hz, float hold, float gain, float brightness = 1f, float scoopSemitones = 1f, float vibrato = 0.004f, float bendEnd = 0f)
     {
         int start = Audio.Samples(at);
         var amp = new Adsr(0.03f, 0.12f, 0.8f, 0.12f);
@@ -160,7 +165,7 @@ internal static class Layers
     }
 
     /// <summary>Short sine blips at random high pitches: magic sparkle.</summary>
-    public static void Sparkle(float[] buf, float from, float to, int count, float lowHz, float highHz, float gain, uint seed, bool rising = false)
+    public static void Sparkle(Span<float> buf, float from, float to, int count, float lowHz, float highHz, float gain, uint seed, bool rising = false)
     {
         var rng = new Noise(seed);
         for (int k = 0; k < count; k++)

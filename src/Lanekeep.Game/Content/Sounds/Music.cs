@@ -35,49 +35,104 @@ internal static class Music
     public static int Bars => Chords.Length;
     public static int LengthSamples => Bars * BeatsPerBar * SamplesPerBeat;
 
+    // Mix groups, each with its own tone shaping, level and reverb send.
     private enum Stem { Bass, Pad, Strings, Lead, Flute, Arp, Drums }
 
-    private readonly record struct Event(Stem Stem, double Beat, Func<float[]> Render);
+    // Render lanes: notes in a lane are summed in score order on one thread. Busy parts are
+    // split over several lanes so the work spreads evenly across cores.
+    private enum Lane { Bass, Pad0, Pad1, Pad2, Strings0, Strings1, Strings2, Lead, Flute, Arp, DrumsLow, DrumsHigh }
+
+    private static Stem StemOf(Lane lane) => lane switch
+    {
+        Lane.Bass => Stem.Bass,
+        Lane.Pad0 or Lane.Pad1 or Lane.Pad2 => Stem.Pad,
+        Lane.Strings0 or Lane.Strings1 or Lane.Strings2 => Stem.Strings,
+        Lane.Lead => Stem.Lead,
+        Lane.Flute => Stem.Flute,
+        Lane.Arp => Stem.Arp,
+        _ => Stem.Drums,
+    };
+
+    /// <summary>A note to render into a scratch buffer; returns how many samples it wrote.</summary>
+    private readonly record struct Event(Lane Lane, double Beat, Func<float[], int> Render);
+
+    // Longest single note, tails included, with room to spare.
+    private const float ScratchSeconds = 10f;
+
+    // Long enough for the reverb and echo tails to die away completely before the seam.
+    private static readonly int Warmup = Audio.Samples(6f);
 
     public static float[] Render()
     {
         var events = Arrange();
-        // Every note renders on its own, in parallel; they are summed in score order so the
-        // result never depends on thread timing.
-        var rendered = new float[events.Count][];
-        Parallel.For(0, events.Count, i => rendered[i] = events[i].Render());
-
         int length = LengthSamples;
+        int laneCount = Enum.GetValues<Lane>().Length;
+        var lanes = new float[laneCount][];
+        Parallel.For(0, laneCount, l =>
+        {
+            var buf = new float[length];
+            var scratch = new float[Audio.Samples(ScratchSeconds)];
+            foreach (var e in events)
+            {
+                if ((int)e.Lane != l)
+                {
+                    continue;
+                }
+                int n = e.Render(scratch);
+                int start = (int)Math.Round(e.Beat * SamplesPerBeat);
+                Audio.AddWrapped(buf, start, scratch.AsSpan(0, n));
+            }
+            lanes[l] = buf;
+        });
+
         int stemCount = Enum.GetValues<Stem>().Length;
         var stems = new float[stemCount][];
-        for (int s = 0; s < stemCount; s++)
+        Parallel.For(0, stemCount, s =>
         {
-            stems[s] = new float[length];
-        }
-        for (int i = 0; i < events.Count; i++)
-        {
-            int start = (int)Math.Round(events[i].Beat * SamplesPerBeat);
-            Audio.AddWrapped(stems[(int)events[i].Stem], start, rendered[i]);
-        }
+            float[]? sum = null;
+            for (int l = 0; l < laneCount; l++)
+            {
+                if ((int)StemOf((Lane)l) != s)
+                {
+                    continue;
+                }
+                if (sum is null)
+                {
+                    sum = lanes[l];
+                    continue;
+                }
+                float[] add = lanes[l];
+                for (int i = 0; i < length; i++)
+                {
+                    sum[i] += add[i];
+                }
+            }
+            stems[s] = Shape((Stem)s, sum!);
+        });
 
-        // Per-stem tone shaping, each pass run around the loop twice so nothing clicks at the seam.
-        Parallel.For(0, stemCount, s => stems[s] = Shape((Stem)s, stems[s]));
-
-        float[] level = [0.55f, 0.32f, 0.26f, 0.5f, 0.36f, 0.2f, 0.55f];
+        float[] level = [0.26f, 0.19f, 0.16f, 0.9f, 0.27f, 0.35f, 0.44f];
         float[] send = [0.05f, 0.5f, 0.45f, 0.35f, 0.4f, 0.45f, 0.12f];
         var mix = new float[length];
         var bus = new float[length];
-        for (int s = 0; s < stemCount; s++)
+        const int chunk = 1 << 16;
+        Parallel.For(0, (length + chunk - 1) / chunk, c =>
         {
-            float[] stem = stems[s];
-            for (int i = 0; i < length; i++)
+            int from = c * chunk;
+            int to = Math.Min(length, from + chunk);
+            for (int s = 0; s < stemCount; s++)
             {
-                mix[i] += stem[i] * level[s];
-                bus[i] += stem[i] * level[s] * send[s];
+                float[] stem = stems[s];
+                float g = level[s];
+                float gs = level[s] * send[s];
+                for (int i = from; i < to; i++)
+                {
+                    mix[i] += stem[i] * g;
+                    bus[i] += stem[i] * gs;
+                }
             }
-        }
-        var room = new Reverb(0.75f, 0.45f);
-        float[] wet = Audio.ProcessLooped(bus, room.Process);
+        });
+
+        float[] wet = Reverb.ProcessLoop(bus, Warmup, 0.75f, 0.45f);
         for (int i = 0; i < length; i++)
         {
             mix[i] += wet[i] * 0.9f;
@@ -92,23 +147,23 @@ internal static class Music
             case Stem.Bass:
             {
                 var lp = Biquad.LowPass(1600f, 0.7f);
-                return Audio.ProcessLooped(x, lp.Process);
+                return Audio.ProcessLooped(x, lp.Process, Warmup);
             }
             case Stem.Pad:
             {
                 var lp = Biquad.LowPass(1300f, 0.6f);
-                return Audio.ProcessLooped(x, lp.Process);
+                return Audio.ProcessLooped(x, lp.Process, Warmup);
             }
             case Stem.Strings:
             {
                 var lp = Biquad.LowPass(2600f, 0.6f);
-                return Audio.ProcessLooped(x, lp.Process);
+                return Audio.ProcessLooped(x, lp.Process, Warmup);
             }
             case Stem.Lead:
             {
                 // Dotted-eighth echo so the lute lines ring across the bar.
                 var echo = new Echo(SamplesPerBeat * 3 / 4, 0.3f, 2500f);
-                return Audio.ProcessLooped(x, v => v + 0.24f * echo.Process(v));
+                return Audio.ProcessLooped(x, v => v + 0.24f * echo.Process(v), Warmup);
             }
             default:
                 return x;
@@ -129,7 +184,7 @@ internal static class Music
             float hz = Env.MidiToHz(n.Midi);
             float hold = (float)(n.Beats * 60.0 / Bpm);
             uint seed = Seed(1, n.Beat);
-            events.Add(new Event(Stem.Lead, n.Beat, () => Instruments.Pluck(hz, hold, vel, 3200f, 1.6f, seed)));
+            events.Add(new Event(Lane.Lead, n.Beat, b => Instruments.Pluck(b, hz, hold, vel, 3200f, 1.6f, seed)));
         }
         foreach (var n in development)
         {
@@ -137,14 +192,14 @@ internal static class Music
             float hz = Env.MidiToHz(n.Midi);
             float vel = Accent(n.Beat) * 0.9f;
             uint seed = Seed(2, n.Beat);
-            events.Add(new Event(Stem.Flute, n.Beat, () => Instruments.Flute(hz, hold, vel, seed)));
+            events.Add(new Event(Lane.Flute, n.Beat, b => Instruments.Flute(b, hz, hold, vel, seed)));
         }
         foreach (var n in reprise)
         {
             float hold = (float)(n.Beats * 60.0 / Bpm) * 0.94f;
             float hz = Env.MidiToHz(n.Midi);
             uint seed = Seed(3, n.Beat);
-            events.Add(new Event(Stem.Flute, n.Beat, () => Instruments.Flute(hz, hold, 0.32f, seed)));
+            events.Add(new Event(Lane.Flute, n.Beat, b => Instruments.Flute(b, hz, hold, 0.32f, seed)));
         }
 
         foreach (var seg in ChordSegments())
@@ -154,20 +209,22 @@ internal static class Music
 
             // Warm pad all the way through, stepping back while the strings sing in B.
             float padVel = section == 1 ? 0.6f : section == 2 ? 0.9f : 0.8f;
-            foreach (int midi in Voice(seg.Chord, 55))
+            int[] padTones = Voice(seg.Chord, 55);
+            for (int v = 0; v < padTones.Length; v++)
             {
-                float hz = Env.MidiToHz(midi);
-                uint seed = Seed(4, seg.Beat + midi);
-                events.Add(new Event(Stem.Pad, seg.Beat, () => Instruments.Ensemble(hz, seconds, padVel, new Adsr(0.35f, 0.4f, 0.8f, 0.6f), 0.0015f, seed)));
+                float hz = Env.MidiToHz(padTones[v]);
+                uint seed = Seed(4, seg.Beat + padTones[v]);
+                events.Add(new Event(Lane.Pad0 + v, seg.Beat, b => Instruments.Ensemble(b, hz, seconds, padVel, new Adsr(0.35f, 0.4f, 0.8f, 0.6f), 0.0015f, seed)));
             }
             if (section >= 1)
             {
                 float strVel = section == 1 ? 1f : 0.55f;
-                foreach (int midi in Voice(seg.Chord, 62))
+                int[] stringTones = Voice(seg.Chord, 62);
+                for (int v = 0; v < stringTones.Length; v++)
                 {
-                    float hz = Env.MidiToHz(midi);
-                    uint seed = Seed(5, seg.Beat + midi);
-                    events.Add(new Event(Stem.Strings, seg.Beat, () => Instruments.Ensemble(hz, seconds, strVel, new Adsr(0.5f, 0.3f, 0.9f, 0.8f), 0.004f, seed)));
+                    float hz = Env.MidiToHz(stringTones[v]);
+                    uint seed = Seed(5, seg.Beat + stringTones[v]);
+                    events.Add(new Event(Lane.Strings0 + v, seg.Beat, b => Instruments.Ensemble(b, hz, seconds, strVel, new Adsr(0.5f, 0.3f, 0.9f, 0.8f), 0.004f, seed)));
                 }
             }
         }
@@ -196,7 +253,7 @@ internal static class Music
             float hz = Env.MidiToHz(root + p.Offset);
             float gate = (float)(p.Len * 60.0 / Bpm) * 0.85f;
             float vel = (p.At % 1.0 == 0 ? 0.95f : 0.75f) * (p.Offset == 0 ? 1f : 0.9f);
-            events.Add(new Event(Stem.Bass, beat, () => Instruments.FmBass(hz, gate, vel)));
+            events.Add(new Event(Lane.Bass, beat, b => Instruments.FmBass(b, hz, gate, vel)));
         }
     }
 
@@ -218,7 +275,7 @@ internal static class Music
             float hz = Env.MidiToHz(midi);
             float vel = gain * (k % 2 == 0 ? 1f : 0.7f);
             uint seed = Seed(6, beat);
-            events.Add(new Event(Stem.Arp, beat, () => Instruments.Pluck(hz, 0.45f, vel, 1400f, 0.7f, seed)));
+            events.Add(new Event(Lane.Arp, beat, b => Instruments.Pluck(b, hz, 0.45f, vel, 1400f, 0.7f, seed)));
         }
     }
 
@@ -251,31 +308,31 @@ internal static class Music
             if (Velocity(kick[step]) is float kv)
             {
                 float v = kv * jitter;
-                events.Add(new Event(Stem.Drums, beat, () => Instruments.Kick(v)));
+                events.Add(new Event(Lane.DrumsLow, beat, b => Instruments.Kick(b, v)));
             }
             if (Velocity(snare[step]) is float sv)
             {
                 float v = sv * jitter * 0.55f * crescendo;
-                events.Add(new Event(Stem.Drums, beat, () => Instruments.Snare(v, seed)));
+                events.Add(new Event(Lane.DrumsHigh, beat, b => Instruments.Snare(b, v, seed)));
             }
             if (Velocity(hat[step]) is float hv)
             {
                 bool open = hat[step] == 'o';
                 float v = hv * jitter * (step % 4 == 2 ? 0.22f : 0.15f);
-                events.Add(new Event(Stem.Drums, beat, () => Instruments.Hat(v, open, seed + 2)));
+                events.Add(new Event(Lane.DrumsHigh, beat, b => Instruments.Hat(b, v, open, seed + 2)));
             }
             if (Velocity(toms[step]) is float tv)
             {
                 // Fills walk down the drums; the groove alternates a high and a low one.
                 float hz = fill ? 110f - 45f * step / 15f : (step % 8 == 0 ? 68f : 92f);
                 float v = tv * jitter * 0.7f * crescendo;
-                events.Add(new Event(Stem.Drums, beat, () => Instruments.Tom(hz, v, seed + 3)));
+                events.Add(new Event(Lane.DrumsLow, beat, b => Instruments.Tom(b, hz, v, seed + 3)));
             }
         }
         if (bar % 8 == 0)
         {
             uint seed = Seed(8, barBeat);
-            events.Add(new Event(Stem.Drums, barBeat, () => Instruments.Crash(0.22f, seed)));
+            events.Add(new Event(Lane.DrumsHigh, barBeat, b => Instruments.Crash(b, 0.22f, seed)));
         }
     }
 

@@ -31,7 +31,15 @@ internal struct Noise
     public float Next() => (NextUInt() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform in [−1, 1).</summary>
-    public float NextSigned() => Next() * 2f - 1f;
+    public float NextSigned()
+    {
+        uint x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return (int)x * (1f / 2147483648f);
+    }
 
     public float Range(float min, float max) => min + (max - min) * Next();
 }

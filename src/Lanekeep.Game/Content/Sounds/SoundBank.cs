@@ -63,7 +63,7 @@ public static class SoundBank
         return all;
     }
 
-    private static Recipe OneShot(string name, Func<float[]> render, float fadeOut = 0.03f) =>
+    private static Recipe OneShot(string name, Func<float[]> render, float fadeOut = 0.06f) =>
         new(name, () => Audio.FinishOneShot(render(), EffectPeak, fadeOut), false, EffectPeak);
 
     private static SoundData Build(Recipe recipe)
