@@ -6,8 +6,7 @@ namespace Lanekeep.Engine;
 public sealed class TweenSystem
 {
     private readonly World _world;
-    private List<Tween> _running = new();
-    private List<Tween> _next = new();
+    private readonly List<Tween> _running = new();
 
     internal TweenSystem(World world) => _world = world;
 
@@ -19,21 +18,26 @@ public sealed class TweenSystem
         return tween;
     }
 
+    /// <summary>
+    /// Advances the tweens that were running when the frame's advance began. One list throughout, so
+    /// completions that kill, pause or ask about other tweens see all of them; tweens they start wait
+    /// for the next frame.
+    /// </summary>
     internal void Advance(long micros)
     {
-        var current = _running;
-        _running = _next;
-        _next = current;
-        foreach (var t in current)
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
         {
-            if (t.IsActive && !t.InSequence)
+            var t = _running[i];
+            if (!t.IsActive || t.InSequence || t.IsPaused) continue;
+            try { t.Advance(micros); }
+            catch (Exception e)
             {
-                if (!t.IsPaused) t.Advance(micros);
+                t.IsKilled = true;
+                _world.Log.Write($"Exception in a tween on '{t.Target?.Name}': {e}");
             }
-            if (t.IsActive && !t.InSequence) _running.Add(t);
         }
-        current.Clear();
-        // Tweens started by completion callbacks during this advance were added to _running directly.
+        _running.RemoveAll(static t => !t.IsActive || t.InSequence);
     }
 
     public void Pause(Entity target) { foreach (var t in _running) if (t.Target == target) t.IsPaused = true; }
