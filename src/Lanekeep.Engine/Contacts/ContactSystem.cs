@@ -25,7 +25,8 @@ public sealed class ContactSystem
     internal ContactSystem(World world) => _world = world;
 
     public int ColliderCount => _colliders.Count;
-    public int ContactCount => _previous.Count;
+    /// <summary>Pairs in contact after the last fixed step.</summary>
+    public int ContactCount => _current.Count;
 
     private struct Candidate
     {
