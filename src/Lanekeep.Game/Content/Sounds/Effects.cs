@@ -163,8 +163,8 @@ internal static class Effects
             b[i] += 0.9f * env * voice;
         }
         // The body hitting the ground, then gear settling.
-        Layers.Thump(b, 0.48f, 95f, 45f, 0.03f, 0.09f, 0.9f, 0.003f);
-        Layers.Burst(b, 0.48f, Biquad.LowPass(350f), 0.003f, 0.06f, 0.8f, 82);
+        Layers.Thump(b, 0.48f, 95f, 45f, 0.03f, 0.09f, 0.6f, 0.003f);
+        Layers.Burst(b, 0.48f, Biquad.LowPass(350f), 0.003f, 0.06f, 0.55f, 82);
         Layers.Thump(b, 0.6f, 115f, 60f, 0.02f, 0.04f, 0.35f, 0.002f);
         Layers.Burst(b, 0.6f, Biquad.LowPass(800f), 0.002f, 0.03f, 0.3f, 83);
         Layers.Modes(b, 0.61f, [new(1530f, 1f, 0.04f), new(2380f, 0.7f, 0.03f)], 0.04f);
@@ -260,7 +260,7 @@ internal static class Effects
     public static float[] Coin()
     {
         var b = Buffer(0.5f);
-        Tone(b, 0f, 987.77f, 0.075f, 0.004f, 0.5f);
+        Tone(b, 0f, 987.77f, 0.075f, 0.3f, 0.45f);
         Tone(b, 0.075f, 1318.51f, 0.42f, 0.15f, 0.55f);
         return b;
     }

@@ -8,7 +8,7 @@ public static class SoundBank
 {
     // Effects peak high so they cut through; the music sits lower underneath them.
     private const float EffectPeak = 0.89f;
-    private const float MusicPeak = 0.6f;
+    private const float MusicPeak = 0.5f;
 
     private sealed record Recipe(string Name, Func<float[]> Render, bool Loops, float Peak);
 
