@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine.Tests.Ui;
+
+public class UiTests
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    private sealed class Target : Component
+    {
+        public readonly List<string> Calls = new();
+    }
+
+    private static Entity Canvas(World w, string name, int order = 0)
+    {
+        var e = w.ActiveScene.Add(new Entity(name));
+        e.AddComponent(new Canvas { SortingOrder = order });
+        return e;
+    }
+
+    private static Entity Widget(Entity parent, string name, Vector2 at, Vector2 size, bool button = false)
+    {
+        var e = parent.Child(name);
+        e.AddComponent(new UiRect().Anchor(new Vector2(0.5f, 0.5f), size));
+        e.LocalPosition = new Vector3(at - Centre, 0);
+        e.AddComponent(new Image());
+        if (button) e.AddComponent(new Button());
+        return e;
+    }
+
+    private static Entity Dimmer(Entity canvas)
+    {
+        var e = canvas.Child("dimmer");
+        e.AddComponent(new UiRect().Stretch());
+        e.AddComponent(new Image { Color = new ColorRgba(0, 0, 0, 0.6f) });
+        return e;
+    }
+
+    [Fact]
+    public void Draw_order_is_canvas_order_then_depth_first_through_the_hierarchy()
+    {
+        var host = Kit.Host();
+        var top = Canvas(host.World, "top", order: 5);
+        Widget(top, "t1", Centre, new Vector2(10, 10));
+        var bottom = Canvas(host.World, "bottom", order: 0);
+        var a = Widget(bottom, "a", Centre, new Vector2(10, 10));
+        Widget(a, "a1", Centre, new Vector2(10, 10));
+        Widget(bottom, "b", Centre, new Vector2(10, 10));
+        Widget(bottom, "hidden", Centre, new Vector2(10, 10)).SetActive(false);
+
+        var names = host.World.Ui.BuildDrawList().Select(i => i.Entity.Name);
+
+        Assert.Equal(new[] { "a", "a1", "b", "t1" }, names);
+    }
+
+    [Fact]
+    public void A_dimmer_blocks_what_lies_under_it_and_a_control_moved_above_it_can_be_clicked()
+    {
+        var host = Kit.Host();
+        var canvas = Canvas(host.World, "canvas");
+        var button = Widget(canvas, "play", Centre, new Vector2(200, 100), button: true);
+        Dimmer(canvas);
+        var guide = canvas.Child("guide");
+        int clicks = 0;
+        button.GetComponent<Button>()!.AddHandler(() => clicks++);
+
+        host.World.Ui.Tap(Centre);
+        host.RunFrames(1);
+        Assert.Equal(0, clicks);
+
+        button.SetParent(guide);
+        host.World.Ui.Tap(Centre);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_click_needs_the_press_and_the_release_on_the_same_button()
+    {
+        var host = Kit.Host();
+        var canvas = Canvas(host.World, "canvas");
+        var left = Widget(canvas, "left", new Vector2(300, 360), new Vector2(100, 100), button: true);
+        var right = Widget(canvas, "right", new Vector2(900, 360), new Vector2(100, 100), button: true);
+        var clicks = new List<string>();
+        left.GetComponent<Button>()!.AddHandler(() => clicks.Add("left"));
+        right.GetComponent<Button>()!.AddHandler(() => clicks.Add("right"));
+
+        host.World.Ui.PointerDown(new Vector2(300, 360));
+        host.World.Ui.PointerUp(new Vector2(900, 360));
+        host.RunFrames(1);
+        Assert.Empty(clicks);
+
+        host.World.Ui.PointerDown(new Vector2(900, 360));
+        host.RunFrames(1);
+        host.World.Ui.PointerUp(new Vector2(905, 365));
+        host.RunFrames(1);
+        Assert.Equal(new[] { "right" }, clicks);
+    }
+
+    public enum Off { NotInteractable, SwitchedOff, EntityInactive, OffBetweenPressAndRelease }
+
+    [Theory]
+    [InlineData(Off.NotInteractable)]
+    [InlineData(Off.SwitchedOff)]
+    [InlineData(Off.EntityInactive)]
+    [InlineData(Off.OffBetweenPressAndRelease)]
+    public void A_button_that_cannot_be_used_ignores_presses(Off how)
+    {
+        var host = Kit.Host();
+        var canvas = Canvas(host.World, "canvas");
+        var e = Widget(canvas, "play", Centre, new Vector2(200, 100), button: true);
+        var button = e.GetComponent<Button>()!;
+        int clicks = 0;
+        button.AddHandler(() => clicks++);
+
+        switch (how)
+        {
+            case Off.NotInteractable: button.Interactable = false; break;
+            case Off.SwitchedOff: button.Enabled = false; break;
+            case Off.EntityInactive: e.SetActive(false); break;
+        }
+        host.World.Ui.PointerDown(Centre);
+        host.RunFrames(1);
+        if (how is Off.OffBetweenPressAndRelease) button.Interactable = false;
+        host.World.Ui.PointerUp(Centre);
+        host.RunFrames(1);
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Scene_bound_handlers_run_before_run_time_ones_and_removing_run_time_handlers_keeps_them()
+    {
+        var host = Kit.Host();
+        var canvas = Canvas(host.World, "canvas");
+        var target = canvas.AddComponent(new Target());
+        var button = Widget(canvas, "play", Centre, new Vector2(200, 100), button: true).GetComponent<Button>()!;
+        button.AddHandler(() => target.Calls.Add("run-time"));
+        button.Bind(target, t => t.Calls.Add("bound"));
+        button.Bind(() => target.Calls.Add("bound free"));
+
+        button.Click();
+        button.RemoveRuntimeHandlers();
+        button.Click();
+
+        Assert.Equal(new[] { "bound", "bound free", "run-time", "bound", "bound free" }, target.Calls);
+    }
+
+    [Fact]
+    public void A_copied_button_calls_the_copy_of_its_bound_target_and_has_no_run_time_handlers()
+    {
+        var host = Kit.Host();
+        var template = new Entity("panel");
+        var target = template.AddComponent(new Target());
+        var button = template.Child("ok").AddComponent(new Button());
+        button.Bind(target, t => t.Calls.Add("bound"));
+        button.AddHandler(() => target.Calls.Add("run-time"));
+
+        var copy = host.World.Copy(template);
+        copy.GetChild(0).GetComponent<Button>()!.Click();
+
+        Assert.Equal(new[] { "bound" }, copy.GetComponent<Target>()!.Calls);
+        Assert.Empty(target.Calls);
+        Assert.Equal(1, button.RuntimeHandlerCount);
+    }
+
+    [Fact]
+    public void A_widget_scales_about_its_pivot_and_anchors_stretch_with_the_parent()
+    {
+        var host = Kit.Host();
+        var canvas = Canvas(host.World, "canvas");
+        var panel = Widget(canvas, "panel", Centre, new Vector2(200, 100));
+        panel.LocalScale = new Vector3(2, 2, 1);
+        var fill = panel.Child("fill");
+        fill.AddComponent(new UiRect().Stretch(inset: 10));
+        fill.AddComponent(new Image());
+
+        Assert.Equal(new UiBox(440, 260, 400, 200), host.World.Ui.BoxOf(panel));
+        Assert.Equal(new UiBox(460, 280, 360, 160), host.World.Ui.BoxOf(fill));
+    }
+}
