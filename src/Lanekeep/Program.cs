@@ -1,1 +1,78 @@
-System.Console.WriteLine("Lanekeep");
+using Lanekeep;
+using Lanekeep.Desktop.Audio;
+using Lanekeep.Desktop.Hosting;
+using Lanekeep.Engine;
+using Lanekeep.Game.Content.Sounds;
+
+// Every mode of the executable, with the options it takes (true: the option takes a value).
+var modes = new Dictionary<string, IReadOnlyDictionary<string, bool>>
+{
+    [""] = new Dictionary<string, bool> { ["--scene"] = true, ["--size"] = true, ["--verbose"] = false, ["--help"] = false },
+    ["screenshot"] = new Dictionary<string, bool>
+    {
+        ["--scene"] = true, ["--frames"] = true, ["--out"] = true, ["--size"] = true, ["--verbose"] = false, ["--help"] = false,
+    },
+};
+
+var line = CommandLine.Parse(args, modes, out var error);
+if (line is null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+if (line.Has("--help"))
+{
+    Console.WriteLine("""
+        Lanekeep — a lane battle game.
+
+          Lanekeep [--scene NAME] [--size WxH] [--verbose]
+              Opens the game window (on the first scene of the build list, or NAME).
+          Lanekeep screenshot [--scene NAME] [--frames N] [--out FILE.png] [--size WxH] [--verbose]
+              Opens a window, runs N frames (default 60) of the scene, writes the last one as a PNG
+              (default screenshot.png) and exits.
+
+          F11 or Alt+Enter toggles fullscreen.
+        """);
+    return 0;
+}
+
+int width = 1280, height = 720;
+if (line.Get("--size") is { } sizeText && !CommandLine.TryParseSize(sizeText, out width, out height))
+{
+    Console.Error.WriteLine($"--size wants WIDTHxHEIGHT (for example 1280x720), not '{sizeText}'.");
+    return 2;
+}
+int frames = 60;
+if (line.Get("--frames") is { } framesText && (!int.TryParse(framesText, out frames) || frames < 1))
+{
+    Console.Error.WriteLine($"--frames wants a whole number of at least 1, not '{framesText}'.");
+    return 2;
+}
+
+bool verbose = line.Has("--verbose");
+bool screenshot = line.Mode == "screenshot";
+using var log = new DebugLog(capture: false, console: verbose || screenshot, filePath: Path.Combine(DataFolder.Default(), "lanekeep.log"));
+IPreferenceStore prefs = screenshot ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(DataFolder.Default(), "preferences.db"), log);
+var world = new World(prefs, log);
+BuildList.Register(world.Scenes);
+
+var options = new HostOptions
+{
+    Width = width,
+    Height = height,
+    StartScene = line.Get("--scene"),
+    Frames = screenshot ? frames : null,
+    FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
+    ScreenshotPath = screenshot ? line.Get("--out") ?? "screenshot.png" : null,
+    Audio = !screenshot,
+    Sounds = () => SoundBank.CreateAll().Values.Select(s => new ClipSamples(s.Name, s.SampleRate, s.Samples, s.Loops)),
+};
+
+using (var host = DesktopHost.Open(world, options))
+{
+    if (host is null) return 1;
+    if (!host.LoadStartScene()) return 1;
+    if (!host.Run()) return 1;
+}
+(prefs as IDisposable)?.Dispose();
+return 0;

@@ -1,0 +1,128 @@
+using System.Runtime.InteropServices;
+using Lanekeep.Desktop.Art;
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop.Graphics;
+
+/// <summary>One picture on the GPU: its texture, its texture coordinates and the size it has in the world.</summary>
+public readonly record struct ArtSprite(uint TextureId, float U0, float V0, float U1, float V1, float WorldWidth, float WorldHeight, int PixelWidth, int PixelHeight);
+
+/// <summary>
+/// The art atlas uploaded once at start-up (bilinear, no mipmaps), plus a small white block so
+/// plain rectangles and raylib's own shapes draw from the same texture as the art.
+/// </summary>
+public sealed class AtlasTextures : IDisposable
+{
+    private const int WhiteBlock = 4;
+    private readonly ArtAtlas _atlas;
+    private readonly DebugLog? _log;
+    private readonly Dictionary<string, ArtSprite> _plain = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ArtSprite> _enemy = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private Texture2D _texture;
+
+    public AtlasTextures(ArtAtlas atlas, DebugLog? log = null)
+    {
+        _atlas = atlas;
+        _log = log;
+        Upload();
+    }
+
+    public Texture2D Texture => _texture;
+    public ArtSprite White { get; private set; }
+    public IReadOnlyCollection<string> Names => _atlas.Names;
+
+    public bool Has(string name) => _atlas.TryGet(name, out _);
+
+    /// <summary>The picture for an asset; with <paramref name="enemy"/> its enemy-coloured twin when there is one.</summary>
+    public bool TryGet(string name, bool enemy, out ArtSprite sprite)
+    {
+        var cache = enemy ? _enemy : _plain;
+        if (cache.TryGetValue(name, out sprite)) return true;
+        if (!(enemy && _atlas.TryGet(name + ArtAtlas.EnemySuffix, out var region)) && !_atlas.TryGet(name, out region))
+        {
+            if (_reportedMissing.Add(name)) _log?.Write($"Art '{name}' is not in the atlas; it is not drawn.");
+            sprite = default;
+            return false;
+        }
+        sprite = ToSprite(region);
+        cache[name] = sprite;
+        return true;
+    }
+
+    private ArtSprite ToSprite(ArtRegion r)
+    {
+        float w = _texture.Width, h = _texture.Height;
+        return new ArtSprite(_texture.Id, r.X / w, r.Y / h, (r.X + r.W) / w, (r.Y + r.H) / h, r.WorldWidth, r.WorldHeight, r.W, r.H);
+    }
+
+    private unsafe void Upload()
+    {
+        int w = _atlas.Width, h = _atlas.Height;
+        bool whiteFits = h + WhiteBlock <= ArtAtlas.MaxSize;
+        int texH = whiteFits ? h + WhiteBlock : h;
+        var pixels = new byte[w * texH * 4];
+        Buffer.BlockCopy(_atlas.Rgba, 0, pixels, 0, _atlas.Rgba.Length);
+        BleedIntoTransparent(_atlas.Rgba, pixels, w, h);
+        if (whiteFits)
+        {
+            for (int y = h; y < h + WhiteBlock; y++)
+                for (int x = 0; x < WhiteBlock; x++)
+                    pixels.AsSpan((y * w + x) * 4, 4).Fill(255);
+        }
+
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = texH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+
+        if (whiteFits)
+        {
+            // Sample the middle of the block so filtering never reaches the art around it.
+            float u = 2f / _texture.Width, v = (h + 2f) / _texture.Height;
+            White = new ArtSprite(_texture.Id, u, v, u, v, 0, 0, 1, 1);
+            Raylib.SetShapesTexture(_texture, new Rectangle(1, h + 1, 2, 2));
+        }
+        else
+        {
+            White = new ArtSprite(Rlgl.GetTextureIdDefault(), 0, 0, 1, 1, 0, 0, 1, 1);
+        }
+    }
+
+    /// <summary>
+    /// Gives fully transparent texels next to the art the colour of their visible neighbours, so that
+    /// bilinear filtering at the edges blends towards the art's own colour instead of black.
+    /// </summary>
+    internal static void BleedIntoTransparent(byte[] source, byte[] target, int w, int h)
+    {
+        Parallel.For(0, h, y =>
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (source[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                void Take(int xx, int yy)
+                {
+                    if (xx < 0 || yy < 0 || xx >= w || yy >= h) return;
+                    int j = (yy * w + xx) * 4;
+                    if (source[j + 3] == 0) return;
+                    r += source[j]; g += source[j + 1]; b += source[j + 2]; n++;
+                }
+                Take(x - 1, y); Take(x + 1, y); Take(x, y - 1); Take(x, y + 1);
+                if (n == 0) continue;
+                target[i] = (byte)(r / n); target[i + 1] = (byte)(g / n); target[i + 2] = (byte)(b / n);
+            }
+        });
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
+    }
+}

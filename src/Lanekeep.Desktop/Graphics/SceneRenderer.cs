@@ -1,0 +1,52 @@
+using Lanekeep.Desktop.Display;
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop.Graphics;
+
+/// <summary>
+/// One frame's picture, drawn from the world's draw moment: black bars, the backdrop colour, the
+/// world (sprites and rigs), world canvases (unit overlays), then screen canvases, all clipped to
+/// the letterboxed view.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly AtlasTextures _art;
+    private readonly WorldPainter _world;
+    private readonly UiPainter _ui;
+
+    public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null)
+    {
+        _art = art;
+        Text = text;
+        _world = new WorldPainter(art, log);
+        _ui = new UiPainter(art, text);
+    }
+
+    public TextPainter Text { get; }
+    public AtlasTextures Art => _art;
+
+    /// <summary>The colour behind everything inside the view.</summary>
+    public ColorRgba Backdrop { get; set; } = new(0.45f, 0.66f, 0.86f);
+
+    public int LastWorldRenderers => _world.LastDrawn;
+
+    public void Draw(World world, in Letterbox letterbox)
+    {
+        QuadBatch.ResetCount();
+        Raylib.ClearBackground(Color.Black);
+        var (x, y, w, h) = letterbox.ViewRect;
+        Raylib.BeginScissorMode(x, y, w, h);
+        var screen = letterbox.ReferenceToWindow;
+        QuadBatch.Draw(_art.White, screen, 0, 0, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, QuadBatch.ToColor(Backdrop));
+
+        _world.Draw(world, WorldView.WorldToReference.Then(screen));
+
+        var items = world.Ui.BuildDrawList();
+        _ui.Draw(items, CanvasMode.World, letterbox);
+        _ui.Draw(items, CanvasMode.Screen, letterbox);
+        Raylib.EndScissorMode();
+    }
+
+    public void Dispose() => _ui.Dispose();
+}

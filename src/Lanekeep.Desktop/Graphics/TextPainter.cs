@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop.Graphics;
+
+/// <summary>
+/// Text in one TTF found through fontconfig at start-up (a bold sans), else raylib's own font.
+/// Glyphs are rasterised once at a large size with mipmaps so small labels stay smooth.
+/// </summary>
+public sealed class TextPainter : IDisposable
+{
+    private const int BaseSize = 64;
+    private static readonly string[] Candidates = ["DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "sans-serif:bold"];
+    private readonly bool _owned;
+    private readonly List<string> _words = new();
+
+    public TextPainter(DebugLog? log = null, string? fontPath = null)
+    {
+        fontPath ??= FindFont();
+        if (fontPath is not null && File.Exists(fontPath))
+        {
+            var codepoints = Codepoints();
+            Font = Raylib.LoadFontEx(fontPath, BaseSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(Font) && Font.Texture.Id != Rlgl.GetTextureIdDefault())
+            {
+                _owned = true;
+                var texture = Font.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                var font = Font;
+                font.Texture = texture;
+                Font = font;
+                Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+                FontFile = fontPath;
+                log?.Write($"Text font: {fontPath}");
+                return;
+            }
+        }
+        Font = Raylib.GetFontDefault();
+        log?.Write("No TTF font found through fontconfig; text uses raylib's default font.");
+    }
+
+    public Font Font { get; }
+    public string? FontFile { get; }
+    public float Spacing(float size) => FontFile is null ? size / 10f : 0f;
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    /// <summary>Draws one line with its top-left corner at a window point.</summary>
+    public void DrawLine(string text, Vector2 topLeft, float size, Color color) =>
+        Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
+
+    /// <summary>
+    /// Lays text out in a window-space box: wrapped at spaces to the box's width (when it has one),
+    /// aligned left, centre or right, centred vertically; with an optional soft shadow below-right.
+    /// </summary>
+    public void DrawInBox(string text, float left, float top, float width, float height, float size, TextAlign align,
+        Color color, bool shadow, Vector2 nudge = default)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 || size <= 0.5f) return;
+        var lines = Layout(text, size, width);
+        float lineHeight = size * 1.05f;
+        float y = top + (height - lineHeight * lines.Count) / 2f + nudge.Y;
+        foreach (var (line, w) in lines)
+        {
+            float x = align switch
+            {
+                TextAlign.Left => left,
+                TextAlign.Right => left + width - w,
+                _ => left + (width - w) / 2f,
+            } + nudge.X;
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadow)
+            {
+                // Two faint offsets read as a soft drop shadow.
+                float d = MathF.Max(1f, size / 18f);
+                DrawLine(line, at + new Vector2(d * 1.6f, d * 1.6f), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.22f)));
+                DrawLine(line, at + new Vector2(d, d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f)));
+            }
+            DrawLine(line, at, size, color);
+            y += lineHeight;
+        }
+    }
+
+    private readonly List<(string, float)> _lines = new();
+
+    private List<(string Line, float Width)> Layout(string text, float size, float maxWidth)
+    {
+        _lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            float full = Measure(paragraph, size).X;
+            if (maxWidth <= 1f || full <= maxWidth || !paragraph.Contains(' '))
+            {
+                _lines.Add((paragraph, full));
+                continue;
+            }
+            _words.Clear();
+            _words.AddRange(paragraph.Split(' '));
+            string current = "";
+            foreach (var word in _words)
+            {
+                string attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(attempt, size).X > maxWidth)
+                {
+                    _lines.Add((current, Measure(current, size).X));
+                    current = word;
+                }
+                else current = attempt;
+            }
+            _lines.Add((current, Measure(current, size).X));
+        }
+        return _lines;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange("–—‘’“”…•×−←→↑↓★☆♥✓✗€".Select(ch => (int)ch));
+        return list.ToArray();
+    }
+
+    /// <summary>The first font file fontconfig names for a bold sans, or null.</summary>
+    public static string? FindFont()
+    {
+        foreach (var pattern in Candidates)
+        {
+            try
+            {
+                var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                };
+                using var p = Process.Start(psi);
+                if (p is null) continue;
+                string path = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+                if (path.Length > 0 && File.Exists(path) &&
+                    (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return path;
+            }
+            catch (Exception) { return null; } // no fontconfig on this machine
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

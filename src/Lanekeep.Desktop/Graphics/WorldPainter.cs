@@ -1,0 +1,130 @@
+using System.Numerics;
+using Lanekeep.Desktop.Display;
+using Lanekeep.Desktop.Rigs;
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop.Graphics;
+
+/// <summary>
+/// The world layer: every live, active, enabled sprite renderer and rig renderer, drawn by order,
+/// then depth (larger z is further back, so it draws first), then creation. An entity turned about
+/// the vertical axis comes out mirrored because its world matrix is used as it is.
+/// </summary>
+public sealed class WorldPainter
+{
+    private readonly AtlasTextures _art;
+    private readonly DebugLog? _log;
+    private readonly HashSet<string> _unknownRigs = new(StringComparer.Ordinal);
+    private PartPose[] _poses = new PartPose[16];
+    private Entry[] _entries = new Entry[256];
+    private int _count;
+
+    public WorldPainter(AtlasTextures art, DebugLog? log = null)
+    {
+        _art = art;
+        _log = log;
+    }
+
+    /// <summary>How many renderers the last frame drew.</summary>
+    public int LastDrawn => _count;
+
+    private struct Entry
+    {
+        public int Order;
+        public float Z;
+        public int Sequence;
+        public Component Renderer;
+    }
+
+    private sealed class EntryOrder : IComparer<Entry>
+    {
+        public static readonly EntryOrder Instance = new();
+
+        public int Compare(Entry a, Entry b)
+        {
+            int c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Z.CompareTo(a.Z);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    public void Draw(World world, in Affine2 worldToWindow)
+    {
+        Collect(world);
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _entries[i].Renderer;
+            if (r is SpriteRenderer s) DrawSprite(s, worldToWindow);
+            else if (r is RigRenderer rig) DrawRig(rig, worldToWindow);
+        }
+        for (int i = 0; i < _count; i++) _entries[i].Renderer = null!;
+    }
+
+    private void Collect(World world)
+    {
+        _count = 0;
+        var live = world.LiveComponents;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            int order;
+            if (c is SpriteRenderer s) { if (s.Sprite is null) continue; order = s.Order; }
+            else if (c is RigRenderer rr) order = rr.Order;
+            else continue;
+            if (!c.IsActiveAndEnabled) continue;
+            if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+            _entries[_count++] = new Entry { Order = order, Z = c.Entity.Position.Z, Sequence = i, Renderer = c };
+        }
+        Array.Sort(_entries, 0, _count, EntryOrder.Instance);
+    }
+
+    private void DrawSprite(SpriteRenderer r, in Affine2 worldToWindow)
+    {
+        var sprite = r.Sprite!;
+        if (!_art.TryGet(sprite.Asset, r.EnemyColors, out var art)) return;
+        var size = SizeOf(sprite, art);
+        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
+        var m = Affine2.FromMatrix(r.Entity.WorldMatrix).Then(worldToWindow);
+        QuadBatch.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
+    }
+
+    /// <summary>A sprite's world size: its own when set (one side set keeps the art's aspect), else the art's.</summary>
+    public static Vector2 SizeOf(Sprite sprite, in ArtSprite art)
+    {
+        var s = sprite.Size;
+        if (s.X > 0 && s.Y > 0) return s;
+        if (s.X > 0 && art.WorldWidth > 0) return new Vector2(s.X, s.X * art.WorldHeight / art.WorldWidth);
+        if (s.Y > 0 && art.WorldHeight > 0) return new Vector2(s.Y * art.WorldWidth / art.WorldHeight, s.Y);
+        return new Vector2(art.WorldWidth, art.WorldHeight);
+    }
+
+    private void DrawRig(RigRenderer r, in Affine2 worldToWindow)
+    {
+        if (!RigLibrary.TryGet(r.Rig, out var rig))
+        {
+            if (_unknownRigs.Add(r.Rig)) _log?.Write($"Rig '{r.Rig}' is not in the rig library; it is not drawn.");
+            return;
+        }
+        var animator = r.Entity.GetComponent<Animator>();
+        string state = animator?.State ?? RigPoser.Idle;
+        float time = animator?.StateTime ?? (float)r.World.Time;
+        if (_poses.Length < rig.PartCount) _poses = new PartPose[rig.PartCount * 2];
+        var poses = _poses.AsSpan(0, rig.PartCount);
+        RigPoser.Pose(rig, state, time, poses);
+
+        var unit = Affine2.Scaling(r.Scale, r.Scale).Then(Affine2.FromMatrix(r.Entity.WorldMatrix)).Then(worldToWindow);
+        var tint = r.Color;
+        foreach (ref readonly var p in poses)
+        {
+            if (p.Alpha <= 0f || string.IsNullOrEmpty(p.Sprite)) continue;
+            if (!_art.TryGet(p.Sprite, r.EnemyColors, out var art)) continue;
+            float w = art.WorldWidth * p.Scale, h = art.WorldHeight * p.Scale;
+            // The pivot is given y-down in the picture; the part frame here is y-up.
+            float x0 = -p.Pivot.X * w, y1 = p.Pivot.Y * h;
+            var m = Affine2.Rotation(p.Rotation).Then(Affine2.Translation(p.Offset)).Then(unit);
+            QuadBatch.Draw(art, m, x0, y1 - h, x0 + w, y1, QuadBatch.ToColor(tint with { A = tint.A * p.Alpha }));
+        }
+    }
+}

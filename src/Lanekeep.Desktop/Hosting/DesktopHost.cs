@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Lanekeep.Desktop.Art;
+using Lanekeep.Desktop.Audio;
+using Lanekeep.Desktop.Display;
+using Lanekeep.Desktop.Graphics;
+using Lanekeep.Desktop.Input;
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop.Hosting;
+
+/// <summary>
+/// The window around a world: opens it, uploads the art, opens the audio device, and turns real
+/// frame time into <see cref="World.Step"/> calls. This is the only place that reads the wall clock.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Atlas resolution: 96 art pixels per world unit is 1:1 on a 1920×1080 screen.</summary>
+    public const float AtlasPixelsPerUnit = 96f;
+
+    private readonly HostOptions _options;
+    private readonly InputPump _input = new();
+    private readonly Stopwatch _clock = new();
+    private RaylibAudioBackend? _audio;
+    private long _lastTicks;
+    private bool _disposed;
+
+    private DesktopHost(World world, HostOptions options, AtlasTextures art, TextPainter text, RaylibAudioBackend? audio)
+    {
+        World = world;
+        _options = options;
+        Art = art;
+        Renderer = new SceneRenderer(art, text, world.Log);
+        _audio = audio;
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Draw = () => Renderer.Draw(World, Letterbox);
+    }
+
+    public World World { get; }
+    public AtlasTextures Art { get; }
+    public SceneRenderer Renderer { get; }
+    public Letterbox Letterbox { get; private set; }
+    public long FramesRun { get; private set; }
+    public bool HasAudio => _audio is not null;
+
+    /// <summary>Opens the window and everything behind it; null (with a log line) when no window can be opened.</summary>
+    public static DesktopHost? Open(World world, HostOptions options)
+    {
+        var log = world.Log;
+        string? artRoot = options.ArtRoot ?? ArtFolder.Find();
+        if (artRoot is null || !Directory.Exists(artRoot))
+        {
+            log.Write($"The art folder was not found (looked for '{ArtFolder.BesideProgram}' beside the program and '{ArtFolder.InSourceTree}' above it).");
+            return null;
+        }
+        // Rasterising the art is CPU work; it runs while the window opens.
+        var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, AtlasPixelsPerUnit));
+
+        Raylib.SetTraceLogLevel(log.Console ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write("Could not open a window (is there a display? try xvfb-run -a).");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetTargetFPS(options.TargetFps);
+        if (options.Resizable) Raylib.SetWindowMinSize(320, 180);
+
+        RaylibAudioBackend? audio = null;
+        Task<List<ClipSamples>>? soundTask = null;
+        if (options.Audio)
+        {
+            audio = RaylibAudioBackend.TryOpen(log);
+            if (audio is not null && options.Sounds is { } sounds) soundTask = Task.Run(() => sounds().ToList());
+        }
+
+        ArtAtlas atlas;
+        try { atlas = atlasTask.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            log.Write($"The art could not be built: {e.Message}");
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            return null;
+        }
+        var art = new AtlasTextures(atlas, log);
+        var text = new TextPainter(log);
+        if (audio is not null && soundTask is not null)
+        {
+            // The first scene may start its music at once, so its clip must be there.
+            try { audio.AddClips(soundTask.GetAwaiter().GetResult()); }
+            catch (Exception e) { log.Write($"The sounds could not be made: {e.Message}"); }
+        }
+        var host = new DesktopHost(world, options, art, text, audio);
+        if (audio is not null) world.Audio = audio;
+        log.Write($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, atlas {atlas.Width}×{atlas.Height} with {atlas.Names.Count} pictures, audio {(audio is null ? "off" : $"on ({audio.ClipCount} clips)")}.");
+        return host;
+    }
+
+    /// <summary>Loads the named scene, or the first of the build list.</summary>
+    public bool LoadStartScene()
+    {
+        var scenes = World.Scenes;
+        if (scenes.BuildList.Count == 0)
+        {
+            World.Log.Write("The build list is empty; there is no scene to open.");
+            return false;
+        }
+        if (_options.StartScene is { } name)
+        {
+            if (scenes.IndexOf(name) < 0)
+            {
+                World.Log.Write($"Scene '{name}' is not in the build list ({string.Join(", ", scenes.BuildList.Select(d => d.Name))}).");
+                return false;
+            }
+            scenes.LoadNow(name);
+        }
+        else scenes.LoadNow(0);
+        return true;
+    }
+
+    /// <summary>Runs frames until the window is closed (or the frame count of the options is reached); true if a requested screenshot was written.</summary>
+    public bool Run()
+    {
+        bool wrote = _options.ScreenshotPath is null;
+        while (!Raylib.WindowShouldClose())
+        {
+            bool last = _options.Frames is { } n && FramesRun + 1 >= n;
+            bool ok = Frame(NextFrameMicros(), last ? _options.ScreenshotPath : null);
+            if (last)
+            {
+                wrote = wrote || ok;
+                break;
+            }
+        }
+        return wrote;
+    }
+
+    private long NextFrameMicros()
+    {
+        if (_options.FixedFrameMicros is { } fixedMicros) return fixedMicros;
+        long now = _clock.ElapsedTicks;
+        if (!_clock.IsRunning) { _clock.Start(); _lastTicks = 0; return 1_000_000 / 60; }
+        long micros = (now - _lastTicks) * 1_000_000 / Stopwatch.Frequency;
+        _lastTicks = now;
+        return Math.Clamp(micros, 1, HostOptions.MaxFrameMicros);
+    }
+
+    /// <summary>One frame: input, audio, the world's step (which draws), optionally a screenshot, then present.</summary>
+    public bool Frame(long micros, string? screenshotPath = null)
+    {
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input.Pump(World, Letterbox);
+        if (_input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+        _audio?.Update();
+
+        Raylib.BeginDrawing();
+        World.Step(micros);
+        bool wrote = screenshotPath is not null && Screenshot.Save(screenshotPath, World.Log);
+        Raylib.EndDrawing();
+        FramesRun++;
+        return wrote;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.FlushPrefs();
+        World.Draw = null;
+        if (_audio is not null)
+        {
+            World.Audio = new SilentAudioBackend();
+            _audio.Dispose();
+            _audio = null;
+        }
+        Renderer.Dispose();
+        Renderer.Text.Dispose();
+        Art.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,41 @@
+using Lanekeep.Desktop.Audio;
+
+namespace Lanekeep.Desktop.Hosting;
+
+/// <summary>How the window opens and runs.</summary>
+public sealed record HostOptions
+{
+    public string Title { get; init; } = "Lanekeep";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frames per second to aim for; 0 runs as fast as the machine allows.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public bool Hidden { get; init; }
+
+    /// <summary>The SVG folder; null looks beside the program, then up the source tree.</summary>
+    public string? ArtRoot { get; init; }
+
+    /// <summary>Stop after this many frames (screenshots, tests); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Advance every frame by exactly this much game time instead of the real frame time (reproducible pictures).</summary>
+    public long? FixedFrameMicros { get; init; }
+
+    /// <summary>Write the last frame as a PNG here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Open the audio device; the sounds are made only when there is one.</summary>
+    public bool Audio { get; init; } = true;
+
+    public Func<IEnumerable<ClipSamples>>? Sounds { get; init; }
+
+    /// <summary>The scene to open first; null opens the first of the build list.</summary>
+    public string? StartScene { get; init; }
+
+    /// <summary>Longest stretch of game time one frame may advance; a longer stall is cut to this.</summary>
+    public const long MaxFrameMicros = 100_000;
+}
