@@ -1,1 +1,0 @@
-namespace Lanekeep.Desktop; public static class Placeholder {}
