@@ -24,15 +24,26 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             Open();
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException or FormatException or OverflowException)
         {
             _connection?.Dispose();
             _connection = null;
             SqliteConnection.ClearAllPools();
-            var aside = MoveAside();
-            _log.Write($"Preference store '{path}' could not be read ({e.Message}); moved aside to '{aside}', starting with fresh preferences.");
             Values.Clear();
-            Open();
+            try
+            {
+                var aside = MoveAside();
+                _log.Write($"Preference store '{path}' could not be read ({e.Message}); moved aside to '{aside}', starting with fresh preferences.");
+                Open();
+            }
+            catch (Exception again)
+            {
+                // Play goes on from memory; nothing is written this run.
+                _connection?.Dispose();
+                _connection = null;
+                Values.Clear();
+                _log.Write($"Preference store '{path}' could not be read or replaced ({again.Message}); preferences are kept in memory only this run.");
+            }
         }
     }
 
@@ -57,9 +68,10 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         while (reader.Read())
         {
             var kind = (PrefKind)reader.GetInt32(1);
+            // Floats are read back from their bits, kept in ivalue (exact, and NaN survives).
             Values[reader.GetString(0)] = kind == PrefKind.Int
                 ? new PrefValue(PrefKind.Int, reader.GetInt32(2), 0)
-                : new PrefValue(PrefKind.Float, 0, (float)reader.GetDouble(3));
+                : new PrefValue(PrefKind.Float, 0, BitConverter.Int32BitsToSingle(reader.GetInt32(2)));
         }
     }
 
@@ -114,8 +126,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             if (!Values.TryGetValue(key, out var v)) continue;
             pk.Value = key;
             pkind.Value = (int)v.Kind;
-            pi.Value = v.Int;
-            pf.Value = (double)v.Float;
+            bool isFloat = v.Kind == PrefKind.Float;
+            pi.Value = isFloat ? BitConverter.SingleToInt32Bits(v.Float) : v.Int;
+            pf.Value = isFloat && float.IsFinite(v.Float) ? (double)v.Float : 0d;
             cmd.ExecuteNonQuery();
         }
         tx.Commit();
