@@ -1,0 +1,11 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Battle;
+
+/// <summary>A movement placeholder. No unit uses it.</summary>
+public class MobMove : Component
+{
+    protected override void OnActivated()
+    {
+    }
+}

@@ -1,0 +1,12 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Battle;
+
+/// <summary>
+/// Marks a unit that carries a range attachment (<see cref="RDDAttack"/> on child 1); a melee fight
+/// switches the attachment off for its length.
+/// </summary>
+public class RDDMob : CreateMob
+{
+    protected override void OnContactPersists(Entity other) => base.OnContactPersists(other);
+}

@@ -1,0 +1,2 @@
+// Game tests share class-wide state (battle events, battle-wide values, tutorial flags).
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

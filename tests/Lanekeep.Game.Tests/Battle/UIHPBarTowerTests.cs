@@ -1,0 +1,62 @@
+using System.Numerics;
+using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.Tests.Fixtures;
+
+namespace Lanekeep.Game.Tests.Battle;
+
+public class UIHPBarTowerTests
+{
+    [Fact]
+    public void A_strike_lowers_health_and_bar_and_shakes_the_picture()
+    {
+        var f = BattleFixture.Create(evilTowerHP: 100);
+
+        EventList.EvilTowerHPBar.Raise(30);
+
+        Assert.Equal(70, f.EvilTower.HP);
+        Assert.Equal(0.7f, f.EvilTower.CanvasHPBar!.GetComponent<Slider>()!.Value, 5);
+        Assert.True(f.World.Tweens.IsTweening(f.EvilTower.Entity));
+        Assert.Equal("100", f.EvilTower.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(1000, f.PlayerTower.HP);
+
+        f.Advance(2.1);
+        Assert.Equal(Vector3.One, f.EvilTower.Entity.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(50, 1000)]
+    [InlineData(0, 1000)]
+    [InlineData(500, 600)]
+    public void Heals_never_rise_above_the_starting_health(int damageFirst, int expected)
+    {
+        var f = BattleFixture.Create(playerTowerHP: 1000);
+        EventList.PlayerTowerHPBar.Raise(damageFirst);
+
+        EventList.PlayerTowerHPBar.Raise(-100);
+
+        Assert.Equal(expected, f.PlayerTower.HP);
+    }
+
+    [Theory]
+    [InlineData(UIHPBarTower.Tower.Evil, 100, false)]
+    [InlineData(UIHPBarTower.Tower.Evil, 99, true)]
+    [InlineData(UIHPBarTower.Tower.Player, 100, false)]
+    [InlineData(UIHPBarTower.Tower.Player, 99, true)]
+    public void Health_of_exactly_zero_ends_the_battle_and_every_later_hit_ends_it_again(UIHPBarTower.Tower side, int damage, bool survives)
+    {
+        var f = BattleFixture.Create(playerTowerHP: 100, evilTowerHP: 100);
+        var end = side == UIHPBarTower.Tower.Evil ? EventList.WinEvent : EventList.LoseEvent;
+        var towerHit = side == UIHPBarTower.Tower.Evil ? EventList.EvilTowerHPBar : EventList.PlayerTowerHPBar;
+        int ends = 0;
+        end.Add(null, () => ends++);
+
+        towerHit.Raise(damage);
+        Assert.Equal(survives ? 0 : 1, ends);
+
+        towerHit.Raise(damage);
+        towerHit.Raise(damage);
+        Assert.Equal(survives ? 2 : 3, ends);
+        Assert.True((side == UIHPBarTower.Tower.Evil ? f.WinPanel : f.LosePanel).ActiveSelf);
+    }
+}
