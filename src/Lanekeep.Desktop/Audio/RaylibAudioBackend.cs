@@ -44,6 +44,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; null (after one log line) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen(DebugLog log)
     {
+        if (!AnyDeviceLikely())
+        {
+            // Asking the sound system anyway only fills the console with its own complaints.
+            log.Write("No audio device; the game runs silent.");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -52,6 +58,29 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
         return new RaylibAudioBackend(log);
+    }
+
+    /// <summary>
+    /// On Linux, false when there is neither a sound card nor a sound server to talk to;
+    /// elsewhere always true (the device check after opening decides).
+    /// </summary>
+    public static bool AnyDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime) &&
+                (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+                return true;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public int ClipCount => _clips.Count;

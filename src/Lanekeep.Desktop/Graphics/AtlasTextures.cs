@@ -97,7 +97,7 @@ public sealed class AtlasTextures : IDisposable
     /// Gives fully transparent texels next to the art the colour of their visible neighbours, so that
     /// bilinear filtering at the edges blends towards the art's own colour instead of black.
     /// </summary>
-    internal static void BleedIntoTransparent(byte[] source, byte[] target, int w, int h)
+    public static void BleedIntoTransparent(byte[] source, byte[] target, int w, int h)
     {
         Parallel.For(0, h, y =>
         {

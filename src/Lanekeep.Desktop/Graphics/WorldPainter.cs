@@ -62,9 +62,19 @@ public sealed class WorldPainter
         for (int i = 0; i < _count; i++) _entries[i].Renderer = null!;
     }
 
-    private void Collect(World world)
+    /// <summary>The renderers a frame would draw, in the order it draws them.</summary>
+    public static IReadOnlyList<Component> DrawOrder(World world)
     {
-        _count = 0;
+        var entries = new Entry[16];
+        int n = Collect(world, ref entries);
+        return entries.Take(n).Select(e => e.Renderer).ToArray();
+    }
+
+    private void Collect(World world) => _count = Collect(world, ref _entries);
+
+    private static int Collect(World world, ref Entry[] entries)
+    {
+        int count = 0;
         var live = world.LiveComponents;
         for (int i = 0; i < live.Count; i++)
         {
@@ -74,10 +84,11 @@ public sealed class WorldPainter
             else if (c is RigRenderer rr) order = rr.Order;
             else continue;
             if (!c.IsActiveAndEnabled) continue;
-            if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
-            _entries[_count++] = new Entry { Order = order, Z = c.Entity.Position.Z, Sequence = i, Renderer = c };
+            if (count == entries.Length) Array.Resize(ref entries, count * 2);
+            entries[count++] = new Entry { Order = order, Z = c.Entity.Position.Z, Sequence = i, Renderer = c };
         }
-        Array.Sort(_entries, 0, _count, EntryOrder.Instance);
+        Array.Sort(entries, 0, count, EntryOrder.Instance);
+        return count;
     }
 
     private void DrawSprite(SpriteRenderer r, in Affine2 worldToWindow)
