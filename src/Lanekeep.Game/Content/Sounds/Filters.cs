@@ -185,32 +185,46 @@ internal sealed class Reverb
             combOut[k] = output;
         });
 
+        const int chunk = 1 << 16;
+        int chunks = (n + chunk - 1) / chunk;
         float[] sum = combOut[0];
-        for (int k = 1; k < combOut.Length; k++)
+        Parallel.For(0, chunks, c =>
         {
-            float[] add = combOut[k];
-            for (int i = 0; i < n; i++)
+            int to = Math.Min(n, (c + 1) * chunk);
+            for (int k = 1; k < combOut.Length; k++)
             {
-                sum[i] += add[i];
+                float[] add = combOut[k];
+                for (int i = c * chunk; i < to; i++)
+                {
+                    sum[i] += add[i];
+                }
             }
-        }
+        });
 
-        // All-passes ring for only a few milliseconds, so a short run-in is plenty.
-        int shortWarm = Math.Min(n, Audio.SampleRate / 2);
-        foreach (int len in AllPassLengths)
+        // The all-passes forget their input within half a second, so each stretch of the loop
+        // can be diffused on its own after a short run-in over what comes just before it.
+        int runIn = Math.Min(n, Audio.SampleRate / 2);
+        var diffused = new float[n];
+        Parallel.For(0, chunks, c =>
         {
-            var line = new float[len];
-            int p = 0;
-            for (int i = n - shortWarm; i < n; i++)
+            var lines = AllPassLengths.Select(len => new float[len]).ToArray();
+            var pos = new int[lines.Length];
+            int from = c * chunk;
+            int to = Math.Min(n, from + chunk);
+            for (int j = from - runIn; j < to; j++)
             {
-                AllPass(line, ref p, sum[i]);
+                float x = sum[(j + n) % n];
+                for (int k = 0; k < lines.Length; k++)
+                {
+                    x = AllPass(lines[k], ref pos[k], x);
+                }
+                if (j >= from)
+                {
+                    diffused[j] = x;
+                }
             }
-            for (int i = 0; i < n; i++)
-            {
-                sum[i] = AllPass(line, ref p, sum[i]);
-            }
-        }
-        return sum;
+        });
+        return diffused;
     }
 
     private static float AllPass(float[] line, ref int p, float x)

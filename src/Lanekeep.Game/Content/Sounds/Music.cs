@@ -53,8 +53,27 @@ internal static class Music
         _ => Stem.Drums,
     };
 
-    /// <summary>A note to render into a scratch buffer; returns how many samples it wrote.</summary>
-    private readonly record struct Event(Lane Lane, double Beat, Func<float[], int> Render);
+    /// <summary>A note to render into a scratch buffer (returning how many samples it wrote), played at a gain.</summary>
+    private readonly record struct Event(Lane Lane, double Beat, Func<float[], int> Render, float Gain = 1f);
+
+    private readonly record struct TakeKey(string Voice, float A = 0f, float B = 0f, float C = 0f);
+
+    /// <summary>
+    /// Drum hits and repeated bass notes are rendered once and replayed, the way a drum machine
+    /// plays its samples; how hard each is struck becomes the replay gain.
+    /// </summary>
+    private sealed class Takes
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<TakeKey, Lazy<float[]>> _takes = new();
+
+        public Func<float[], int> Get(TakeKey key, Func<float[], int> render) => scratch =>
+        {
+            // The first caller records the take in its own scratch; everyone replays the copy.
+            float[] take = _takes.GetOrAdd(key, _ => new Lazy<float[]>(() => scratch.AsSpan(0, render(scratch)).ToArray())).Value;
+            take.CopyTo(scratch, 0);
+            return take.Length;
+        };
+    }
 
     // Longest single note, tails included, with room to spare.
     private const float ScratchSeconds = 10f;
@@ -80,7 +99,7 @@ internal static class Music
                 }
                 int n = e.Render(scratch);
                 int start = (int)Math.Round(e.Beat * SamplesPerBeat);
-                Audio.AddWrapped(buf, start, scratch.AsSpan(0, n));
+                Audio.AddWrapped(buf, start, scratch.AsSpan(0, n), e.Gain);
             }
             lanes[l] = buf;
         });
@@ -173,6 +192,7 @@ internal static class Music
     private static List<Event> Arrange()
     {
         var events = new List<Event>();
+        var takes = new Takes();
         var theme = ParseMelody(Theme, 0);
         var development = ParseMelody(Development, 8);
         var reprise = ParseMelody(Return, 16);
@@ -231,14 +251,14 @@ internal static class Music
 
         for (int bar = 0; bar < Bars; bar++)
         {
-            AddBass(events, bar);
+            AddBass(events, takes, bar);
             AddArp(events, bar);
-            AddDrums(events, bar);
+            AddDrums(events, takes, bar);
         }
         return events;
     }
 
-    private static void AddBass(List<Event> events, int bar)
+    private static void AddBass(List<Event> events, Takes takes, int bar)
     {
         int section = bar / 8;
         // A drives in eighths; B broadens into a dotted rhythm under the war drums.
@@ -253,7 +273,7 @@ internal static class Music
             float hz = Env.MidiToHz(root + p.Offset);
             float gate = (float)(p.Len * 60.0 / Bpm) * 0.85f;
             float vel = (p.At % 1.0 == 0 ? 0.95f : 0.75f) * (p.Offset == 0 ? 1f : 0.9f);
-            events.Add(new Event(Lane.Bass, beat, b => Instruments.FmBass(b, hz, gate, vel)));
+            events.Add(new Event(Lane.Bass, beat, takes.Get(new("bass", hz, gate, vel), b => Instruments.FmBass(b, hz, gate, vel))));
         }
     }
 
@@ -279,7 +299,7 @@ internal static class Music
         }
     }
 
-    private static void AddDrums(List<Event> events, int bar)
+    private static void AddDrums(List<Event> events, Takes takes, int bar)
     {
         int section = bar / 8;
         bool fill = bar % 8 == 7;
@@ -302,37 +322,35 @@ internal static class Music
         for (int step = 0; step < 16; step++)
         {
             double beat = barBeat + step * 0.25;
-            uint seed = Seed(7, beat);
-            float jitter = 0.92f + 0.16f * new Noise(seed).Next();
+            float jitter = 0.92f + 0.16f * new Noise(Seed(7, beat)).Next();
             float crescendo = fill ? 0.6f + 0.4f * step / 15f : 1f;
             if (Velocity(kick[step]) is float kv)
             {
                 float v = kv * jitter;
-                events.Add(new Event(Lane.DrumsLow, beat, b => Instruments.Kick(b, v)));
+                events.Add(new Event(Lane.DrumsLow, beat, takes.Get(new("kick"), b => Instruments.Kick(b, 1f)), v));
             }
             if (Velocity(snare[step]) is float sv)
             {
                 float v = sv * jitter * 0.55f * crescendo;
-                events.Add(new Event(Lane.DrumsHigh, beat, b => Instruments.Snare(b, v, seed)));
+                events.Add(new Event(Lane.DrumsHigh, beat, takes.Get(new("snare"), b => Instruments.Snare(b, 1f, 7001)), v));
             }
             if (Velocity(hat[step]) is float hv)
             {
                 bool open = hat[step] == 'o';
                 float v = hv * jitter * (step % 4 == 2 ? 0.22f : 0.15f);
-                events.Add(new Event(Lane.DrumsHigh, beat, b => Instruments.Hat(b, v, open, seed + 2)));
+                events.Add(new Event(Lane.DrumsHigh, beat, takes.Get(new("hat", open ? 1f : 0f), b => Instruments.Hat(b, 1f, open, 7002)), v));
             }
             if (Velocity(toms[step]) is float tv)
             {
                 // Fills walk down the drums; the groove alternates a high and a low one.
                 float hz = fill ? 110f - 45f * step / 15f : (step % 8 == 0 ? 68f : 92f);
                 float v = tv * jitter * 0.7f * crescendo;
-                events.Add(new Event(Lane.DrumsLow, beat, b => Instruments.Tom(b, hz, v, seed + 3)));
+                events.Add(new Event(Lane.DrumsLow, beat, takes.Get(new("tom", hz), b => Instruments.Tom(b, hz, 1f, 7003)), v));
             }
         }
         if (bar % 8 == 0)
         {
-            uint seed = Seed(8, barBeat);
-            events.Add(new Event(Lane.DrumsHigh, barBeat, b => Instruments.Crash(b, 0.22f, seed)));
+            events.Add(new Event(Lane.DrumsHigh, barBeat, takes.Get(new("crash"), b => Instruments.Crash(b, 1f, 7004)), 0.22f));
         }
     }
 
