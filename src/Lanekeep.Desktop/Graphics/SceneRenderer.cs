@@ -34,11 +34,12 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, in Letterbox letterbox)
     {
         QuadBatch.ResetCount();
-        Raylib.ClearBackground(Color.Black);
         var (x, y, w, h) = letterbox.ViewRect;
+        if (w < letterbox.WindowWidth || h < letterbox.WindowHeight) Raylib.ClearBackground(Color.Black);
         Raylib.BeginScissorMode(x, y, w, h);
+        // Clearing honours the scissor: the view gets its backdrop without blending a full-screen quad.
+        Raylib.ClearBackground(QuadBatch.ToColor(Backdrop));
         var screen = letterbox.ReferenceToWindow;
-        QuadBatch.Draw(_art.White, screen, 0, 0, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, QuadBatch.ToColor(Backdrop));
 
         _world.Draw(world, WorldView.WorldToReference.Then(screen));
 
