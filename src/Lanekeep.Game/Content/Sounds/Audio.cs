@@ -119,7 +119,10 @@ internal static class Audio
         return buf;
     }
 
-    /// <summary>Final polish for a loop: exact zero mean over one period and the given peak.</summary>
+    /// <summary>
+    /// Final polish for a loop: exact zero mean over one period, the given peak, and a start on
+    /// a zero crossing so the first play does not click.
+    /// </summary>
     public static float[] FinishLoop(float[] buf, float peak)
     {
         double sum = 0;
@@ -133,7 +136,39 @@ internal static class Audio
             buf[i] -= mean;
         }
         Normalise(buf, peak);
-        return buf;
+        return RotateToZeroCrossing(buf, Samples(0.005f));
+    }
+
+    /// <summary>
+    /// Turns the loop so it begins at the quietest sign change within <paramref name="reach"/>
+    /// samples of its start. A loop has no real start, so a few milliseconds' turn changes nothing
+    /// but the first sample heard.
+    /// </summary>
+    private static float[] RotateToZeroCrossing(float[] buf, int reach)
+    {
+        int n = buf.Length;
+        reach = Math.Min(reach, n / 2);
+        int best = 0;
+        float bestLevel = MathF.Abs(buf[0]);
+        for (int k = -reach; k <= reach; k++)
+        {
+            int i = (k + n) % n;
+            float prev = buf[(i - 1 + n) % n];
+            bool crossing = (prev <= 0f) != (buf[i] <= 0f);
+            if (crossing && MathF.Abs(buf[i]) < bestLevel)
+            {
+                best = i;
+                bestLevel = MathF.Abs(buf[i]);
+            }
+        }
+        if (best == 0)
+        {
+            return buf;
+        }
+        var turned = new float[n];
+        Array.Copy(buf, best, turned, 0, n - best);
+        Array.Copy(buf, 0, turned, n - best, best);
+        return turned;
     }
 
     private static float Window(int i, int n)

@@ -70,6 +70,8 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
         var s = bank.All[name].Samples;
 
         Assert.True(bank.All[name].Loops);
+        // Starting the loop from silence must not click either.
+        Assert.True(MathF.Abs(s[0]) < 0.01f, $"{name} starts at {s[0]}");
         // The seam should look like any other step between neighbouring samples.
         float seam = MathF.Abs(s[0] - s[^1]);
         var steps = new float[s.Length - 1];
