@@ -30,22 +30,31 @@ public static class RigPoser
         AttackShield => 0.45f,
         Block => 0.2f,
         Die => 0.6f,
-        AttackBow => 0.6f,
-        AttackGun => 0.55f,
+        AttackBow or AttackGun => 0.6f,
         _ => IdleCycle,
     };
 
-    /// <summary>When, into a one-shot, the blow lands or the shot leaves (for syncing damage or projectiles).</summary>
-    public static float ImpactTime(string state) => state switch
+    /// <summary>When, into a one-shot, the blow lands, the shot leaves or the heal goes out
+    /// (for syncing damage or projectiles); 0 for states with no such moment.</summary>
+    public static float ImpactTime(RigDefinition rig, string state)
     {
-        Attack1Hand or Attack2Hand => 0.34f,
-        AttackShield => 0.27f,
-        AttackBow => BowRelease,
-        AttackGun => GunFire,
-        _ => 0f,
-    };
+        ArgumentNullException.ThrowIfNull(rig);
+        bool ranged = state is AttackBow or AttackGun;
+        if (rig.Weapon == WeaponKind.Staff && (ranged || state is Attack1Hand or Attack2Hand)) return CastRelease;
+        if (ranged && rig.Weapon == WeaponKind.Bow) return BowRelease;
+        if (ranged && rig.Weapon == WeaponKind.Gun) return GunFire;
+        return state switch
+        {
+            Attack1Hand or Attack2Hand or AttackBow or AttackGun => ChopHit,
+            AttackShield => BashHit,
+            _ => 0f,
+        };
+    }
 
     const float BowRelease = 0.44f;
+    const float ChopHit = 0.34f;
+    const float BashHit = 0.27f;
+    const float CastRelease = 0.3f;
     const float GunFire = 0.25f;
     const float FlashTime = 0.07f;
     static readonly Vector2 FallPivot = new(-0.12f, 0f);
@@ -106,7 +115,7 @@ public static class RigPoser
         var hit = s; hit.Main = 1.3f; hit.Wpn = down; hit.Lean = -0.16f; hit.LegF = 0.38f; hit.LegB = -0.25f; hit.RootX = 0.07f; hit.Head = -0.1f;
         var follow = hit; follow.Main = 1.05f; follow.Wpn = down - 0.12f; follow.Lean = -0.12f;
         if (w == WeaponKind.SwordShield) { wind.Other = 1.0f; hit.Other = 0.55f; follow.Other = 0.6f; }
-        return [new(0, s), new(0.22f, wind), new(0.34f, hit), new(0.5f, follow)];
+        return [new(0, s), new(0.22f, wind), new(ChopHit, hit), new(0.5f, follow)];
     }
 
     static Key[] Bash(WeaponKind w)
@@ -125,7 +134,7 @@ public static class RigPoser
             hit.Main = 1.45f; hit.Wpn = s.Wpn - 0.35f;
         }
         var after = P.Lerp(hit, s, 0.3f);
-        return [new(0, s), new(0.15f, back), new(0.27f, hit), new(0.45f, after)];
+        return [new(0, s), new(0.15f, back), new(BashHit, hit), new(0.45f, after)];
     }
 
     static Key[] Guard(WeaponKind w)
@@ -168,7 +177,7 @@ public static class RigPoser
         var up = s; up.Main = 2.55f; up.Wpn = 0.15f; up.Other = 1.3f; up.Lean = 0.06f; up.Head = 0.08f; up.Glow = 0.6f;
         var push = s; push.Main = 1.85f; push.Wpn = -0.4f; push.Other = 1.55f; push.Lean = -0.08f; push.Glow = 1f; push.RootX = 0.03f;
         var end = s; end.Main = 1.0f; end.Wpn = -0.2f; end.Other = 0.5f; end.Glow = 0f;
-        return [new(0, s), new(0.2f, up), new(0.35f, push), new(0.6f, end)];
+        return [new(0, s), new(0.17f, up), new(CastRelease, push), new(0.5f, end)];
     }
 
     static Key[] Fall(WeaponKind w)
@@ -431,7 +440,8 @@ public static class RigPoser
                     pose.Offset = mainHand + Rot(rig.WeaponGeometry.Tip * ws, wpnRot);
                     pose.Rotation = 0f;
                     float g = Math.Clamp(p.Glow, 0f, 1f);
-                    pose.Scale = 0.55f + 0.5f * g + 0.05f * MathF.Sin(t * 18f);
+                    // The shimmer repeats three times a second so looping states still loop.
+                    pose.Scale = 0.55f + 0.5f * g + 0.06f * g * MathF.Sin(t * 6f * MathF.PI);
                     pose.Alpha = alpha * g;
                     break;
                 }
