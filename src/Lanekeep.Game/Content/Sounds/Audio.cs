@@ -78,16 +78,12 @@ internal static class Audio
     /// </summary>
     public static float[] FinishOneShot(float[] buf, float peak, float fadeOutSeconds = 0.02f)
     {
-        // DC blocker at about 10 Hz.
-        float prevIn = 0f, prevOut = 0f;
-        const float r = 0.9986f;
+        // Below 35 Hz no game speaker plays anything; it would only eat headroom. This also
+        // takes out DC.
+        var rumble = Biquad.HighPass(35f);
         for (int i = 0; i < buf.Length; i++)
         {
-            float x = buf[i];
-            float y = x - prevIn + r * prevOut;
-            prevIn = x;
-            prevOut = y;
-            buf[i] = y;
+            buf[i] = rumble.Process(buf[i]);
         }
 
         int fadeIn = Math.Min(buf.Length / 4, 32);

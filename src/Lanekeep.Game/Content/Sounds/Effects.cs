@@ -27,10 +27,10 @@ internal static class Effects
             float at = times[k];
             float g = left ? 1f : 0.85f;
             uint seed = 100u + (uint)k * 7u;
-            Layers.Thump(b, at, 105f, 55f, 0.015f, 0.03f, 0.55f * g, 0.003f);
-            Layers.Burst(b, at, Biquad.LowPass(left ? 650f : 800f, 0.8f), 0.004f, 0.035f, 0.8f * g, seed);
+            Layers.Thump(b, at, 150f, 80f, 0.015f, 0.03f, 0.3f * g, 0.003f);
+            Layers.Burst(b, at, Biquad.LowPass(left ? 1100f : 1300f, 0.8f), 0.004f, 0.035f, 0.9f * g, seed);
             Layers.Burst(b, at + 0.012f, Biquad.BandPass(left ? 300f : 360f, 1.2f), 0.006f, 0.03f, 0.5f * g, seed + 1);
-            Layers.Scatter(b, at + 0.003f, at + 0.07f, 6, 1800f, 4200f, 0.0025f, 0.1f * g, seed + 2);
+            Layers.Scatter(b, at + 0.003f, at + 0.07f, 7, 1800f, 4200f, 0.0025f, 0.2f * g, seed + 2);
         }
         return Layers.Fold(b, Audio.Samples(loop));
     }
@@ -56,8 +56,8 @@ internal static class Effects
     {
         var b = Buffer(0.6f);
         Layers.Burst(b, 0f, Biquad.BandPass(1300f, 0.8f), 0.0004f, 0.012f, 1.6f, 31);
-        Layers.Thump(b, 0f, 125f, 45f, 0.03f, 0.1f, 1.1f);
-        Layers.Burst(b, 0.002f, Biquad.LowPass(480f), 0.001f, 0.06f, 1.2f, 32);
+        Layers.Thump(b, 0f, 150f, 62f, 0.03f, 0.1f, 0.75f);
+        Layers.Burst(b, 0.002f, Biquad.LowPass(900f), 0.001f, 0.06f, 1.2f, 32);
         Layers.Modes(b, 0f, [new(305f, 1f, 0.11f), new(715f, 0.5f, 0.07f), new(1135f, 0.35f, 0.05f)], 0.25f);
         Layers.Scatter(b, 0.005f, 0.07f, 5, 1500f, 3000f, 0.004f, 0.2f, 33);
         Audio.AddReverb(b, 0.25f, 0.45f);
@@ -92,8 +92,8 @@ internal static class Effects
         var b = Buffer(1.1f);
         Layers.Crack(b, 0f, 0.005f, 1f, 51);
         Layers.Burst(b, 0f, Biquad.LowPass(2500f), 0.0005f, 0.045f, 1.1f, 52);
-        Layers.Thump(b, 0f, 115f, 40f, 0.02f, 0.14f, 1.1f);
-        Layers.Burst(b, 0.005f, Biquad.LowPass(420f), 0.01f, 0.28f, 0.55f, 53);
+        Layers.Thump(b, 0f, 150f, 58f, 0.02f, 0.12f, 0.45f);
+        Layers.Burst(b, 0.005f, Biquad.LowPass(750f), 0.01f, 0.28f, 0.5f, 53);
         // Powder sizzle after the bang.
         Layers.Scatter(b, 0.02f, 0.25f, 10, 2500f, 6000f, 0.003f, 0.12f, 54);
         Audio.SoftClip(b, 1.6f);
@@ -130,7 +130,7 @@ internal static class Effects
     public static float[] Block()
     {
         var b = Buffer(0.35f);
-        Layers.Thump(b, 0f, 185f, 85f, 0.01f, 0.045f, 1f, 0.001f);
+        Layers.Thump(b, 0f, 200f, 95f, 0.01f, 0.045f, 0.7f, 0.001f);
         Layers.Modes(b, 0f, [new(240f, 1f, 0.05f), new(410f, 0.7f, 0.04f), new(665f, 0.4f, 0.03f), new(1020f, 0.2f, 0.02f)], 0.45f);
         Layers.Burst(b, 0f, Biquad.BandPass(520f, 0.8f), 0.0005f, 0.02f, 1.1f, 71);
         // The shield's metal rim rings faintly.
@@ -163,8 +163,8 @@ internal static class Effects
             b[i] += 0.9f * env * voice;
         }
         // The body hitting the ground, then gear settling.
-        Layers.Thump(b, 0.48f, 95f, 45f, 0.03f, 0.09f, 0.6f, 0.003f);
-        Layers.Burst(b, 0.48f, Biquad.LowPass(350f), 0.003f, 0.06f, 0.55f, 82);
+        Layers.Thump(b, 0.48f, 120f, 60f, 0.03f, 0.09f, 0.45f, 0.003f);
+        Layers.Burst(b, 0.48f, Biquad.LowPass(600f), 0.003f, 0.06f, 0.6f, 82);
         Layers.Thump(b, 0.6f, 115f, 60f, 0.02f, 0.04f, 0.35f, 0.002f);
         Layers.Burst(b, 0.6f, Biquad.LowPass(800f), 0.002f, 0.03f, 0.3f, 83);
         Layers.Modes(b, 0.61f, [new(1530f, 1f, 0.04f), new(2380f, 0.7f, 0.03f)], 0.04f);
@@ -175,12 +175,12 @@ internal static class Effects
     public static float[] TowerHit()
     {
         var b = Buffer(0.9f);
-        Layers.Thump(b, 0f, 78f, 38f, 0.04f, 0.19f, 1f);
+        Layers.Thump(b, 0f, 105f, 52f, 0.04f, 0.17f, 0.6f);
         Layers.Burst(b, 0f, Biquad.LowPass(1500f), 0.001f, 0.045f, 0.9f, 91);
-        Layers.Burst(b, 0.003f, Biquad.BandPass(850f, 0.9f), 0.001f, 0.085f, 0.9f, 92);
+        Layers.Burst(b, 0.003f, Biquad.BandPass(850f, 0.9f), 0.001f, 0.085f, 1.3f, 92);
         Layers.Modes(b, 0f, [new(178f, 1f, 0.12f), new(291f, 0.6f, 0.09f), new(457f, 0.4f, 0.06f)], 0.25f);
         // Chips of stone pattering down.
-        Layers.Scatter(b, 0.07f, 0.6f, 12, 1400f, 3500f, 0.01f, 0.22f, 93);
+        Layers.Scatter(b, 0.07f, 0.6f, 14, 1400f, 3500f, 0.01f, 0.3f, 93);
         Audio.AddReverb(b, 0.3f, 0.6f, 0.5f);
         return b;
     }
@@ -349,8 +349,8 @@ internal static class Effects
         var b = Buffer(2.2f);
         Layers.Crack(b, 0f, 0.008f, 1f, 141);
         Layers.SweptLow(b, 0f, 1.6f, x => 180f + 6000f * MathF.Exp(-x * 6f), x => Env.Hit(x, 0.002f, 0.2f), 1.2f, 142);
-        Layers.Thump(b, 0f, 95f, 30f, 0.06f, 0.32f, 1.3f);
-        Layers.Burst(b, 0.01f, Biquad.LowPass(140f), 0.05f, 0.5f, 1.1f, 143);
+        Layers.Thump(b, 0f, 115f, 42f, 0.06f, 0.3f, 0.85f);
+        Layers.Burst(b, 0.01f, Biquad.LowPass(260f), 0.05f, 0.5f, 0.9f, 143);
         Layers.Scatter(b, 0.08f, 1.2f, 24, 1200f, 4000f, 0.008f, 0.18f, 144);
         Audio.SoftClip(b, 2f);
         Audio.AddReverb(b, 0.3f, 0.75f, 0.5f);

@@ -34,7 +34,7 @@ internal static class Instruments
         {
             float x = (i + 0.5f) / exciteLen;
             float shape = x < pickPoint ? x / pickPoint : (1f - x) / (1f - pickPoint);
-            excite[i] = tone.LowPass(shape + 0.35f * rng.NextSigned()) * Env.Smooth(MathF.Min(x, 1f - x) * 8f);
+            excite[i] = tone.LowPass(shape + 0.6f * rng.NextSigned()) * Env.Smooth(MathF.Min(x, 1f - x) * 8f);
             sum += excite[i];
             windowSum += Env.Grain(x);
         }

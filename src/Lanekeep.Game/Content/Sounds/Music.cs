@@ -156,7 +156,9 @@ internal static class Music
         {
             mix[i] += wet[i] * 0.9f;
         }
-        return mix;
+        // A little lift in the presence range so the lute and hats speak on small speakers.
+        var presence = Biquad.HighPass(2500f, 0.6f);
+        return Audio.ProcessLooped(mix, v => v + 0.4f * presence.Process(v), Warmup);
     }
 
     private static float[] Shape(Stem stem, float[] x)
@@ -170,12 +172,12 @@ internal static class Music
             }
             case Stem.Pad:
             {
-                var lp = Biquad.LowPass(1300f, 0.6f);
+                var lp = Biquad.LowPass(1800f, 0.6f);
                 return Audio.ProcessLooped(x, lp.Process, Warmup);
             }
             case Stem.Strings:
             {
-                var lp = Biquad.LowPass(2600f, 0.6f);
+                var lp = Biquad.LowPass(3600f, 0.6f);
                 return Audio.ProcessLooped(x, lp.Process, Warmup);
             }
             case Stem.Lead:
@@ -204,7 +206,7 @@ internal static class Music
             float hz = Env.MidiToHz(n.Midi);
             float hold = (float)(n.Beats * 60.0 / Bpm);
             uint seed = Seed(1, n.Beat);
-            events.Add(new Event(Lane.Lead, n.Beat, b => Instruments.Pluck(b, hz, hold, vel, 3200f, 1.6f, seed)));
+            events.Add(new Event(Lane.Lead, n.Beat, b => Instruments.Pluck(b, hz, hold, vel, 5000f, 1.6f, seed)));
         }
         foreach (var n in development)
         {
@@ -295,7 +297,7 @@ internal static class Music
             float hz = Env.MidiToHz(midi);
             float vel = gain * (k % 2 == 0 ? 1f : 0.7f);
             uint seed = Seed(6, beat);
-            events.Add(new Event(Lane.Arp, beat, b => Instruments.Pluck(b, hz, 0.45f, vel, 1400f, 0.7f, seed)));
+            events.Add(new Event(Lane.Arp, beat, b => Instruments.Pluck(b, hz, 0.45f, vel, 2200f, 0.7f, seed)));
         }
     }
 
@@ -337,7 +339,7 @@ internal static class Music
             if (Velocity(hat[step]) is float hv)
             {
                 bool open = hat[step] == 'o';
-                float v = hv * jitter * (step % 4 == 2 ? 0.22f : 0.15f);
+                float v = hv * jitter * (step % 4 == 2 ? 0.3f : 0.2f);
                 events.Add(new Event(Lane.DrumsHigh, beat, takes.Get(new("hat", open ? 1f : 0f), b => Instruments.Hat(b, 1f, open, 7002)), v));
             }
             if (Velocity(toms[step]) is float tv)
