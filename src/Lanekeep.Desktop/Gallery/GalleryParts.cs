@@ -103,10 +103,15 @@ public sealed class FloatingNumber : Component
 {
     public float Seconds { get; set; } = 1.2f;
     public float Rise { get; set; } = 0.6f;
+    public float Phase { get; set; }
     private float _t;
     private Vector3 _start;
 
-    protected internal override void OnFirstFrame() => _start = Entity.LocalPosition;
+    protected internal override void OnFirstFrame()
+    {
+        _start = Entity.LocalPosition;
+        _t = Phase;
+    }
 
     protected internal override void OnFrameStep()
     {
