@@ -6,8 +6,9 @@ internal static class Instruments
     private const float Sr = Audio.SampleRate;
 
     /// <summary>
-    /// Plucked string (Karplus–Strong): a burst of noise circulating in a tuned, slowly darkening
-    /// delay line. Sounds like a lute or harp and costs almost nothing.
+    /// Plucked string (Karplus–Strong): one period of the released string's shape circulating in
+    /// a tuned delay line that darkens a little on every pass. Sounds like a lute or harp and
+    /// costs almost nothing.
     /// </summary>
     public static int Pluck(float[] output, float hz, float hold, float velocity, float brightnessHz, float ringSeconds, uint seed)
     {
@@ -46,7 +47,7 @@ internal static class Instruments
             excite[i] -= sum / windowSum * Env.Grain((i + 0.5f) / exciteLen);
             peak = MathF.Max(peak, MathF.Abs(excite[i]));
         }
-        // A string rings far quieter than the burst that starts it, hence the headroom.
+        // Scaled by the burst's peak so every note starts equally hard, whatever its noise.
         float exciteGain = 1.2f * velocity / peak;
 
         int holdSamples = Audio.Samples(hold);

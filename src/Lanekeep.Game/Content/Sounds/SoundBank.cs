@@ -6,33 +6,35 @@ namespace Lanekeep.Game.Content.Sounds;
 /// </summary>
 public static class SoundBank
 {
-    // Effects peak high so they cut through; the music sits lower underneath them.
-    private const float EffectPeak = 0.89f;
-    private const float MusicPeak = 0.5f;
+    // Peaks are set for balance from measured loudness, not all at the ceiling: frequent or gentle sounds
+    // (coins, heals, deaths, arrows) sit lower so a busy battle does not turn into a wall,
+    // and the music sits under everything.
+    private const float FullPeak = 0.89f;
+    private const float MusicPeak = 0.4f;
 
-    private sealed record Recipe(string Name, Func<float[]> Render, bool Loops, float Peak);
+    private sealed record Recipe(string Name, Func<float[]> Render, bool Loops);
 
     private static readonly Recipe[] Recipes =
     [
-        OneShot(SoundNames.Click, Effects.Click, 0.01f),
-        new(SoundNames.Footsteps, Effects.Footsteps, true, 0.7f),
+        OneShot(SoundNames.Click, Effects.Click, fadeOut: 0.01f),
+        Loop(SoundNames.Footsteps, Effects.Footsteps, 0.7f),
         OneShot(SoundNames.MeleeHit, Effects.MeleeHit),
         OneShot(SoundNames.MeleeHitHeavy, Effects.MeleeHitHeavy),
-        OneShot(SoundNames.BowShot, Effects.BowShot),
+        OneShot(SoundNames.BowShot, Effects.BowShot, 0.68f),
         OneShot(SoundNames.GunShot, Effects.GunShot),
-        OneShot(SoundNames.HealCast, Effects.HealCast),
+        OneShot(SoundNames.HealCast, Effects.HealCast, 0.5f),
         OneShot(SoundNames.Block, Effects.Block),
-        OneShot(SoundNames.Death, Effects.Death),
+        OneShot(SoundNames.Death, Effects.Death, 0.63f),
         OneShot(SoundNames.TowerHit, Effects.TowerHit),
-        OneShot(SoundNames.Appear, Effects.Appear),
-        OneShot(SoundNames.Win, Effects.Win, 0.1f),
-        OneShot(SoundNames.Lose, Effects.Lose, 0.1f),
-        OneShot(SoundNames.Coin, Effects.Coin),
-        OneShot(SoundNames.Purchase, Effects.Purchase),
-        OneShot(SoundNames.LevelUp, Effects.LevelUp),
-        OneShot(SoundNames.Bomb, Effects.Bomb, 0.1f),
-        OneShot(SoundNames.Strike, Effects.Strike),
-        new(SoundNames.Music, Music.Render, true, MusicPeak),
+        OneShot(SoundNames.Appear, Effects.Appear, 0.7f),
+        OneShot(SoundNames.Win, Effects.Win, fadeOut: 0.1f),
+        OneShot(SoundNames.Lose, Effects.Lose, 0.62f, 0.1f),
+        OneShot(SoundNames.Coin, Effects.Coin, 0.33f),
+        OneShot(SoundNames.Purchase, Effects.Purchase, 0.68f),
+        OneShot(SoundNames.LevelUp, Effects.LevelUp, 0.63f),
+        OneShot(SoundNames.Bomb, Effects.Bomb, fadeOut: 0.1f),
+        OneShot(SoundNames.Strike, Effects.Strike, 0.77f),
+        Loop(SoundNames.Music, Music.Render, MusicPeak),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
@@ -63,16 +65,12 @@ public static class SoundBank
         return all;
     }
 
-    private static Recipe OneShot(string name, Func<float[]> render, float fadeOut = 0.06f) =>
-        new(name, () => Audio.FinishOneShot(render(), EffectPeak, fadeOut), false, EffectPeak);
+    private static Recipe OneShot(string name, Func<float[]> render, float peak = FullPeak, float fadeOut = 0.06f) =>
+        new(name, () => Audio.FinishOneShot(render(), peak, fadeOut), false);
 
-    private static SoundData Build(Recipe recipe)
-    {
-        float[] samples = recipe.Render();
-        if (recipe.Loops)
-        {
-            samples = Audio.FinishLoop(samples, recipe.Peak);
-        }
-        return new SoundData(recipe.Name, Audio.SampleRate, samples, recipe.Loops);
-    }
+    private static Recipe Loop(string name, Func<float[]> render, float peak) =>
+        new(name, () => Audio.FinishLoop(render(), peak), true);
+
+    private static SoundData Build(Recipe recipe) =>
+        new(recipe.Name, Audio.SampleRate, recipe.Render(), recipe.Loops);
 }
