@@ -1,0 +1,8 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Presentation;
+
+/// <summary>Marks a locked purchase entry; it has no behaviour.</summary>
+public class UIBuyLock : Component
+{
+}
