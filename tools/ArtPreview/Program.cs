@@ -6,6 +6,14 @@ using Lanekeep.Desktop.Art;
 using Lanekeep.Desktop.Rigs;
 using SkiaSharp;
 
+// "strip" mode: dotnet run -- strip Rig1,Rig2 state t1,t2,... draws those rigs large, one row each.
+string? stripRigs = null, stripState = null; float[] stripTimes = [];
+if (args.Length >= 4 && args[0] == "strip")
+{
+    stripRigs = args[1]; stripState = args[2];
+    stripTimes = args[3].Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    args = [];
+}
 string artRoot = args.Length > 0 ? args[0] : Path.Combine(FindRepo(), "src/Lanekeep.Game/Content/Art");
 string outDir = args.Length > 1 ? args[1] : Path.Combine(FindRepo(), "tools/ArtPreview/out");
 Directory.CreateDirectory(outDir);
@@ -61,6 +69,33 @@ void DrawUnit(SKCanvas c, RigDefinition rig, string state, float t, float fx, fl
         var pivot = enemy ? new SKPoint(1 - p.Pivot.X, p.Pivot.Y) : new SKPoint(p.Pivot.X, p.Pivot.Y);
         DrawSprite(c, sprite, fx + sx * ppu, fy - p.Offset.Y * ppu, ppu, rot, pivot, p.Scale, p.Alpha, enemy);
     }
+}
+
+if (stripRigs is not null)
+{
+    var big = ArtAtlas.Build(artRoot, 200, null);
+    var bh = GCHandle.Alloc(big.Rgba, GCHandleType.Pinned);
+    using var bigImage = SKImage.FromPixelCopy(new SKImageInfo(big.Width, big.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), bh.AddrOfPinnedObject(), big.Width * 4)!;
+    bh.Free();
+    curAtlas = big; curImage = bigImage;
+    var rigNames = stripRigs.Split(',');
+    const float ppu = 150; int cw = 260, ch = 300;
+    using var surface = SKSurface.Create(new SKImageInfo(stripTimes.Length * cw, rigNames.Length * ch))!;
+    var c = surface.Canvas;
+    c.Clear(new SKColor(0xEE, 0xE6, 0xD2));
+    for (int r = 0; r < rigNames.Length; r++)
+        for (int i = 0; i < stripTimes.Length; i++)
+        {
+            float x0 = i * cw, y0 = r * ch;
+            if ((i + r) % 2 == 0) c.DrawRect(x0, y0, cw, ch, new SKPaint { Color = new SKColor(0, 0, 0, 14) });
+            c.DrawLine(x0 + 10, y0 + ch - 30, x0 + cw - 10, y0 + ch - 30, new SKPaint { Color = new SKColor(120, 90, 60, 160), StrokeWidth = 2 });
+            DrawUnit(c, RigLibrary.Get(rigNames[r]), stripState!, stripTimes[i], x0 + cw * 0.5f, y0 + ch - 30, ppu);
+            c.DrawText($"{rigNames[r]} {stripState} {stripTimes[i]:0.00}", x0 + 6, y0 + 16, SKTextAlign.Left, font, textPaint);
+        }
+    using var img = surface.Snapshot();
+    Save(img, Path.Combine(outDir, "strip.png"));
+    Console.WriteLine("wrote strip");
+    return;
 }
 
 // ---- unit sheets, one per race ----

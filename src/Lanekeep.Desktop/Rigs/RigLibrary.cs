@@ -122,23 +122,28 @@ public static class RigLibrary
 
         RigPart W(string name) => Part(PartSlot.Weapon, "Weapons/" + name, "Weapons/" + name);
 
-        // Draw order, back to front. The far arm sits behind the body; whatever it holds
-        // is drawn just before it (sword) or in front of the torso when it reaches forward (bow, gun support).
+        // Draw order, back to front. The far arm sits behind the body; what it holds out in
+        // front (shield, bow) is drawn over the torso, and the near arm's weapon just under its fist.
         return weapon switch
         {
+            // Facing right, the near arm is the sword arm; the far arm holds the shield out in front of the body.
             WeaponKind.SwordShield =>
             [
-                W("sword"), armBack, legBack, legFront, torso, head, armFront,
+                armBack, legBack, legFront, torso, head,
                 Part(PartSlot.Shield, "Weapons/shield", "Weapons/shield"),
+                W("sword"), armFront,
             ],
             WeaponKind.TwoHanded => [armBack, legBack, legFront, torso, head, W("greataxe"), armFront],
+            // The near arm holds the bow out; the far arm draws, its hand behind the head, so the
+            // string passes behind the body while the arrow lies along the cheek, easy to read.
             WeaponKind.Bow =>
             [
-                armBack, legBack, legFront, torso, head, W("bow"),
+                armBack, legBack, legFront,
                 Part(PartSlot.StringTop, "Weapons/bowstring", "Weapons/bowstring"),
                 Part(PartSlot.StringBottom, "Weapons/bowstring", "Weapons/bowstring"),
+                torso, head,
                 Part(PartSlot.Arrow, "Fx/arrow", "Fx/arrow"),
-                armFront,
+                W("bow"), armFront,
             ],
             WeaponKind.Gun =>
             [

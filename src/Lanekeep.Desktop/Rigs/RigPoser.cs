@@ -94,7 +94,7 @@ public static class RigPoser
     {
         WeaponKind.SwordShield => new P { Main = 0.35f, Wpn = -0.6f, Other = 0.75f, Shield = 0.05f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
         WeaponKind.TwoHanded => new P { Main = 0.55f, Wpn = -0.5f, LegF = 0.15f, LegB = -0.15f, Alpha = 1 },
-        WeaponKind.Bow => new P { Main = 0.45f, Wpn = 0.1f, Other = 0.15f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
+        WeaponKind.Bow => new P { Main = 0.5f, Wpn = 0.15f, Other = 0.1f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
         WeaponKind.Gun => new P { Main = 0.5f, Wpn = 0.6f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
         _ => new P { Main = 0.5f, Wpn = -0.12f, Other = 0.15f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
     };
@@ -157,11 +157,11 @@ public static class RigPoser
         var s = Stance(w);
         if (w == WeaponKind.Bow)
         {
-            var raise = s; raise.Main = 1.62f; raise.Wpn = 0.06f; raise.Other = -0.85f; raise.Lean = 0.03f; raise.Draw = 1; raise.Arrow = 1;
-            var nock = raise; nock.Other = -0.9f;
-            var full = raise; full.Other = -1.4f; full.Lean = 0.06f; full.Head = 0.04f; full.Main = 1.66f;
-            var loose = full; loose.Other = -1.75f; loose.Draw = 0; loose.Arrow = 0; loose.Main = 1.6f;
-            var settle = loose; settle.Other = -1.1f; settle.Main = 1.45f; settle.Lean = 0.02f;
+            var raise = s; raise.Main = 1.72f; raise.Wpn = 0.15f; raise.Other = -0.45f; raise.Lean = 0.03f; raise.Draw = 1; raise.Arrow = 1;
+            var nock = raise; nock.Other = -0.55f;
+            var full = raise; full.Other = -1.35f; full.Lean = 0.07f; full.Head = 0.04f; full.Main = 1.78f;
+            var loose = full; loose.Other = -1.75f; loose.Draw = 0; loose.Arrow = 0; loose.Main = 1.7f;
+            var settle = loose; settle.Other = -1.0f; settle.Main = 1.55f; settle.Lean = 0.02f;
             return [new(0, s), new(0.12f, raise), new(0.16f, nock), new(0.42f, full), new(BowRelease, full, false),
                     new(0.47f, loose), new(0.6f, settle)];
         }
@@ -272,9 +272,9 @@ public static class RigPoser
         p.Lean = -0.06f;
         p.Head = 0.03f * MathF.Sin(2 * ph);
         // Arms swing against the legs; a weapon arm swings less, a shield arm barely.
-        p.Main += (w == WeaponKind.Bow ? -0.25f : -0.12f) * s;
+        p.Main += -0.12f * s;
         p.Wpn += -0.05f * s;
-        p.Other += (w == WeaponKind.SwordShield ? 0.1f : 0.35f) * s;
+        p.Other += (w == WeaponKind.SwordShield ? 0.1f : 0.35f) * s; // a shield arm barely
         return p;
     }
 
@@ -364,12 +364,9 @@ public static class RigPoser
         var shoulderB = hip + Rot(body.ShoulderBack, lean);
         var neck = hip + Rot(body.Neck, lean);
 
-        bool mainIsBack = w is WeaponKind.SwordShield or WeaponKind.Bow;
-        float armMain = p.Main + lean, armOther = p.Other + lean;
-        float armF = mainIsBack ? armOther : armMain;
-        float armB = mainIsBack ? armMain : armOther;
-        var mainShoulder = mainIsBack ? shoulderB : shoulderF;
-        var mainHand = Reach(mainShoulder, body.ArmLength, armMain);
+        // The near arm always carries the weapon; the far arm holds a shield, draws a bow or steadies a haft.
+        float armF = p.Main + lean, armB = p.Other + lean;
+        var mainHand = Reach(shoulderF, body.ArmLength, armF);
         float wpnRot = p.Wpn + lean;
 
         // Weapons held in two hands pull the free arm onto the haft or barrel.
@@ -379,7 +376,7 @@ public static class RigPoser
             armB = ArmOnLine(shoulderB, body.ArmLength, mainHand, axis, rig.WeaponGeometry.SecondGrip * ws);
         }
 
-        var frontHand = Reach(shoulderF, body.ArmLength, armF);
+        var backHand = Reach(shoulderB, body.ArmLength, armB);
         float alpha = Math.Clamp(p.Alpha, 0f, 1f);
 
         for (int i = 0; i < rig.PartCount; i++)
@@ -396,7 +393,7 @@ public static class RigPoser
                 case PartSlot.ArmFront: pose.Offset = shoulderF; pose.Rotation = armF; break;
                 case PartSlot.Weapon: pose.Offset = mainHand; pose.Rotation = wpnRot; pose.Scale = ws; break;
                 case PartSlot.Shield:
-                    pose.Offset = frontHand + Rot(new Vector2(0.03f, 0.02f), p.Shield + lean);
+                    pose.Offset = backHand + Rot(new Vector2(0.04f, 0.02f), p.Shield + lean);
                     pose.Rotation = p.Shield + lean;
                     pose.Scale = ws;
                     break;
@@ -407,7 +404,7 @@ public static class RigPoser
                     if (part.Slot == PartSlot.StringBottom) tip.Y = -tip.Y;
                     var tipWorld = mainHand + Rot(tip, wpnRot);
                     var rest = mainHand + Rot(new Vector2(rig.WeaponGeometry.Tip.X * ws, 0), wpnRot);
-                    var nock = Vector2.Lerp(rest, frontHand, p.Draw > 0.5f ? 1f : 0f);
+                    var nock = p.Draw > 0.5f ? backHand : rest;
                     pose.Offset = tipWorld;
                     pose.Rotation = AngleTo(tipWorld, nock);
                     pose.Scale = Vector2.Distance(tipWorld, nock) / StringLength;
@@ -415,12 +412,15 @@ public static class RigPoser
                 }
                 case PartSlot.Arrow:
                 {
+                    // Tip just past the bow, nock toward the drawing hand; a long draw stretches it a little.
                     var grip = mainHand;
-                    float dir = MathF.Atan2(grip.Y - frontHand.Y, grip.X - frontHand.X);
-                    float reach = Vector2.Distance(frontHand, grip);
-                    pose.Offset = frontHand;
-                    pose.Rotation = dir;
-                    pose.Scale = MathF.Max(1f, (reach + 0.14f) / ArrowLength);
+                    var along = grip - backHand;
+                    float reach = along.Length();
+                    var dir = reach > 1e-5f ? along / reach : Vector2.UnitX;
+                    float scale = Math.Clamp((reach + ArrowPast) / ArrowLength, 1f, 1.15f);
+                    pose.Offset = grip + dir * (ArrowPast - ArrowLength * scale);
+                    pose.Rotation = MathF.Atan2(dir.Y, dir.X);
+                    pose.Scale = scale;
                     pose.Alpha = alpha * Math.Clamp(p.Arrow, 0f, 1f);
                     break;
                 }
@@ -463,4 +463,5 @@ public static class RigPoser
 
     const float StringLength = 0.5f;
     const float ArrowLength = 0.62f;
+    const float ArrowPast = 0.2f; // how far the arrowhead stands out in front of the bow
 }
