@@ -51,10 +51,15 @@ if (line.Get("--frames") is { } framesText && (!int.TryParse(framesText, out fra
 
 bool verbose = line.Has("--verbose");
 bool screenshot = line.Mode == "screenshot";
-using var log = new DebugLog(capture: false, console: verbose || screenshot, filePath: Path.Combine(DataFolder.Default(), "lanekeep.log"));
+using var log = new DebugLog(capture: false, console: verbose, filePath: Path.Combine(DataFolder.Default(), "lanekeep.log"));
 IPreferenceStore prefs = screenshot ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(DataFolder.Default(), "preferences.db"), log);
 var world = new World(prefs, log);
 BuildList.Register(world.Scenes);
+if (line.Get("--scene") is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
+{
+    Console.Error.WriteLine($"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
+    return 2;
+}
 
 var options = new HostOptions
 {
@@ -70,9 +75,18 @@ var options = new HostOptions
 
 using (var host = DesktopHost.Open(world, options))
 {
-    if (host is null) return 1;
+    if (host is null)
+    {
+        Console.Error.WriteLine(log.Console ? "The window could not be opened." : "The window could not be opened; run with --verbose for the reason.");
+        return 1;
+    }
     if (!host.LoadStartScene()) return 1;
-    if (!host.Run()) return 1;
+    if (!host.Run())
+    {
+        Console.Error.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}'.");
+        return 1;
+    }
+    if (screenshot) Console.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
 }
 (prefs as IDisposable)?.Dispose();
 return 0;

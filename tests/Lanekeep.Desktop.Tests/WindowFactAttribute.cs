@@ -1,16 +1,13 @@
+using Lanekeep.Desktop.Hosting;
+
 namespace Lanekeep.Desktop.Tests;
 
-/// <summary>A test that opens a real window: it runs when a display exists and is skipped, with the reason, when none does.</summary>
+/// <summary>A test that opens a real window: it runs when a display can be reached and is skipped, with the reason, when none can.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!HasDisplay())
-            Skip = "No display (neither DISPLAY nor WAYLAND_DISPLAY is set); run under xvfb-run -a to include window tests.";
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+            Skip = $"Needs a window, but {reason}.";
     }
-
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

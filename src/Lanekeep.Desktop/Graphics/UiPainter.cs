@@ -76,11 +76,20 @@ public sealed class UiPainter : IDisposable
         if (outline is { Enabled: true })
         {
             if (showImage) DrawImage(image!, e, box, toWindow, uiPx, outline);
-            else if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx, outline);
+            else if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx * ScaleOf(item), outline);
         }
         if (showImage) DrawImage(image!, e, box, toWindow, uiPx, null);
         if (slider is { Enabled: true }) DrawSlider(slider, box, toWindow, uiPx);
-        if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx, null);
+        if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx * ScaleOf(item), null);
+    }
+
+    /// <summary>How much the widget's own and its parents' scales enlarge it (a label popping with a scale tween grows its text too).</summary>
+    private static float ScaleOf(in UiDrawItem item)
+    {
+        if (item.Canvas.Mode == CanvasMode.World) return MathF.Abs(item.Entity.WorldScale.Y);
+        float k = 1f;
+        for (var e = item.Entity; e is not null && e != item.Canvas.Entity; e = e.Parent) k *= MathF.Abs(e.LocalScale.Y);
+        return k;
     }
 
     private void DrawImage(Image image, Entity e, UiBox box, in Affine2 toWindow, float uiPx, Outline? outline)

@@ -47,6 +47,11 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost? Open(World world, HostOptions options)
     {
         var log = world.Log;
+        if (!DisplayProbe.CanOpenWindow(out var why))
+        {
+            log.Write($"Could not open a window: {why}.");
+            return null;
+        }
         string? artRoot = options.ArtRoot ?? ArtFolder.Find();
         if (artRoot is null || !Directory.Exists(artRoot))
         {
