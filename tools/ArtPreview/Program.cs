@@ -7,6 +7,14 @@ using Lanekeep.Desktop.Rigs;
 using SkiaSharp;
 
 // "strip" mode: dotnet run -- strip Rig1,Rig2 state t1,t2,... draws those rigs large, one row each.
+// "time" mode: one Build through the user's cache, as the game does at start-up.
+if (args.Length >= 1 && args[0] == "time")
+{
+    var clock = Stopwatch.StartNew();
+    var a = ArtAtlas.Build(Path.Combine(FindRepo(), "src/Lanekeep.Game/Content/Art"));
+    Console.WriteLine($"Build {clock.ElapsedMilliseconds} ms ({a.Width}x{a.Height})");
+    return;
+}
 string? stripRigs = null, stripState = null; float[] stripTimes = [];
 if (args.Length >= 4 && args[0] == "strip")
 {
@@ -187,7 +195,7 @@ foreach (var race in RigLibrary.Races)
     DrawSprite(c, "Fx/blast", Sx(1.2f), Sy(0.6f), ppu, 0, new SKPoint(0.5f, 0.5f), 0.8f, 1);
     DrawSprite(c, "Fx/defence_zone", Sx(-3.0f), Sy(-0.15f), ppu, 0, new SKPoint(0.5f, 0.5f), 1, 1);
     DrawSprite(c, "Fx/finisher", Sx(3.2f), Sy(3.6f), ppu, -0.5f, new SKPoint(0.5f, 0.5f), 1, 1);
-    DrawSprite(c, "Ui/logo", 640, 70, 1, 0, new SKPoint(0.5f, 0.5f), 0.6f, 1);
+    DrawSprite(c, "Ui/logo", 640, 80, 1, 0, new SKPoint(0.5f, 0.5f), 0.7f, 1);
     for (int i = 0; i < 5; i++)
     {
         float x = 390 + i * 130, y = 640;

@@ -22,6 +22,16 @@ public readonly record struct ArtRegion(int X, int Y, int W, int H, float WorldW
 /// Team colours: an SVG using #3A6FD8/#274F9E is stored twice: plain name (blue, player)
 /// and name + "#enemy" (the same colours swapped for reds).
 /// Each region has a 1 px copy of its own edge around it so bilinear filtering never reads a neighbour.
+///
+/// How the art is meant to be placed (all sizes from the region's WorldWidth/WorldHeight):
+/// - Background/* cover the whole 20 × 11.25 view, world x -10..10, y -5.625..5.625 (the image
+///   top at +5.625). The dirt road runs from y ≈ +0.25 (far edge) to y ≈ -0.6 (near edge), so
+///   feet at y -0.3..0 stand on it.
+/// - Towers/* stand on their bottom-centre at ground level (y ≈ 0), drawn as they are (no mirroring).
+/// - Fx/arrow, bullet, strike, finisher point along +x (head on the right); rotate to the flight
+///   direction. Fx/blast, bomb, heal_orb, defence_zone are centred.
+/// - Ui/ring_segment is the 12 o'clock to 1:30 wedge of a ring centred in its square; rotate about the centre.
+/// - Ui/hand's fingertip is at its top-left corner.
 /// </summary>
 public sealed class ArtAtlas
 {
@@ -122,19 +132,20 @@ public sealed class ArtAtlas
         return Convert.ToHexString(sha.GetHashAndReset())[..24].ToLowerInvariant();
     }
 
-    sealed class Item(string name, string text, bool isUi, float backgroundScale)
+    sealed class Item(string name, string text, bool isUi, bool isBackground)
     {
         public readonly string Name = name;
         public readonly string Text = text;
         public readonly bool IsUi = isUi;
-        public readonly float BackgroundScale = backgroundScale;
+        public readonly bool IsBackground = isBackground;
+        public readonly float BackgroundScale = isBackground ? BackgroundScaleOf(name) : 1f;
         public SKSvg? Svg;
         public SKPicture? Picture;
         public float ArtW, ArtH;
         public int PixW, PixH, X, Y;
     }
 
-    static float BackgroundScaleOf(string name) => name switch
+    static float BackgroundScaleOf(string name) => name.Replace(EnemySuffix, "") switch
     {
         "Background/sky" => 0.5f,
         "Background/hills_far" => 0.5f,
@@ -148,7 +159,7 @@ public sealed class ArtAtlas
         foreach (var s in sources)
         {
             bool ui = s.Name.StartsWith("Ui/", StringComparison.Ordinal);
-            float bg = s.Name.StartsWith("Background/", StringComparison.Ordinal) ? BackgroundScaleOf(s.Name) : 1f;
+            bool bg = s.Name.StartsWith("Background/", StringComparison.Ordinal);
             items.Add(new Item(s.Name, s.Text, ui, bg));
             if (IsTeamColoured(s.Text))
                 items.Add(new Item(s.Name + EnemySuffix, ToEnemyColours(s.Text), ui, bg));
@@ -202,8 +213,7 @@ public sealed class ArtAtlas
         foreach (var it in items)
         {
             float s = it.IsUi ? ppu / 64f : ppu / 100f;
-            if (it.BackgroundScale != 1f || it.Name.StartsWith("Background/", StringComparison.Ordinal))
-                s *= it.BackgroundScale * bgShrink;
+            if (it.IsBackground) s *= it.BackgroundScale * bgShrink;
             it.PixW = Math.Max(1, (int)MathF.Ceiling(it.ArtW * s - 0.01f));
             it.PixH = Math.Max(1, (int)MathF.Ceiling(it.ArtH * s - 0.01f));
         }
