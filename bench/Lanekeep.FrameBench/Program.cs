@@ -31,6 +31,7 @@ var world = new World();
 var shuttles = new List<Shuttle>();
 int current = 0;
 world.Scenes.Register("Bench", scene => Shuttle.Populate(scene, current, shuttles));
+world.Scenes.Register("Rigs", scene => Shuttle.PopulateRigs(scene, current, shuttles));
 world.Scenes.Register("Empty", _ => { });
 var options = new HostOptions { Title = "Lanekeep frame bench", VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
 using var host = DesktopHost.Open(world, options);
@@ -73,6 +74,17 @@ foreach (int n in counts)
         Raylib.EndDrawing();
     });
     Console.WriteLine($"{n,8} {engineFps,11:0} {rawFps,9:0} {engineFps / rawFps,11:0.00} {1000 / engineFps,10:0.00} {1000 / rawFps,8:0.00}");
+}
+
+// Units as the game draws them: posed rigs of 7 to 11 parts each, walking, through the engine only.
+Console.WriteLine();
+Console.WriteLine($"{"rigs",8} {"engine fps",11} {"engine ms",10} {"quads",8}");
+foreach (int n in counts.Where(c => c <= 1_000))
+{
+    current = n;
+    world.Scenes.LoadNow("Rigs");
+    double fps = Measure(seconds, () => host.Frame(StepMicros));
+    Console.WriteLine($"{n,8} {fps,11:0} {1000 / fps,10:0.00} {QuadBatch.QuadCount,8}");
 }
 return 0;
 
