@@ -1,0 +1,181 @@
+using System.Numerics;
+using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Progress;
+
+namespace Lanekeep.Game.Tests.BattleFlow;
+
+public class CoinsAndCardsTests
+{
+    private static int Coins(FlowWorld w) => w.World.Prefs.GetInt(PreferenceKeys.Coins);
+
+    private static CoinsUpdate Income(FlowWorld w, int step = 1, float timer = 1)
+    {
+        var e = new Entity("Coins");
+        var label = e.AddComponent(new TextLabel());
+        var coins = e.AddComponent(new CoinsUpdate { CoinsOneStep = step, TimerStep = timer, textMesh = label });
+        w.Root.AddChild(e);
+        return coins;
+    }
+
+    /// <summary>A card laid out as battle cards are: frame, price, picture (icon), cover (ring of 8).</summary>
+    private static UIPlayerParams Card(FlowWorld w, int number, int cost = 0, float timer = 0, int level = 0)
+    {
+        var card = new Entity("Card");
+        var button = card.AddComponent(new Button());
+        card.AddChild(new Entity("Frame"));
+        var price = card.AddChild(new Entity("Price"));
+        price.AddComponent(new TextLabel());
+        var picture = card.AddChild(new Entity("Picture"));
+        picture.AddComponent(new Image());
+        picture.AddChild(new Entity("Icon")).AddComponent(new Image());
+        var cover = card.AddChild(new Entity("Cover"));
+        cover.AddComponent(new Image());
+        var ring = cover.AddChild(new Entity("Ring"));
+        for (int s = 0; s < 8; s++) ring.AddChild(new Entity("Segment" + s)).AddComponent(new Image());
+        var p = card.AddComponent(new UIPlayerParams { _mobsList = w.Catalogue, playerMobNumber = number, Cost = cost, _timer = timer, level = level, CostObject = price });
+        button.Bind(p, c => c.TimerUpdate());
+        w.Root.AddChild(card);
+        return p;
+    }
+
+    private static Button ButtonOf(UIPlayerParams p) => p.Entity.GetComponent<Button>()!;
+
+    [Fact]
+    public void Every_battle_opens_with_nine_coins_whatever_the_cards_charged_or_the_last_battle_left()
+    {
+        var w = new FlowWorld();
+        w.World.Prefs.SetInt(PreferenceKeys.Coins, 40);
+        Card(w, 1);
+        Card(w, 2);
+        Income(w);
+        Assert.Equal(40 - 1 - 2, Coins(w));
+        w.Host.RunFrames(1);
+        Assert.Equal(9 + 1, Coins(w));  // 9, then the first payment on the first fixed step
+    }
+
+    [Theory]
+    [InlineData(0, 10.0, 10)]
+    [InlineData(3, 10.0, 13)]   // two coins every 1.5 s at tower level 3
+    public void Income_pays_its_step_on_its_interval(int towerLevel, double seconds, int expectedGain)
+    {
+        var w = new FlowWorld();
+        Income(w);
+        w.Host.RunFrames(1);
+        CreateMob._playerLevel = towerLevel;
+        int start = Coins(w);
+        w.Host.Advance(seconds);
+        Assert.InRange(Coins(w) - start, expectedGain - 1, expectedGain + 1);
+    }
+
+    [Fact]
+    public void Income_holds_while_paused_and_stops_for_good_at_the_end()
+    {
+        var w = new FlowWorld();
+        Income(w);
+        w.Host.Advance(0.5);
+        EventList.PauseGame.Raise();
+        int paused = Coins(w);
+        w.Host.Advance(5);
+        Assert.InRange(Coins(w) - paused, 0, 1);   // a run already waiting finishes, nothing more
+        EventList.PauseGame.Raise();
+        w.Host.Advance(3);
+        Assert.True(Coins(w) > paused + 1);
+        EventList.LoseEvent.Raise();
+        int final = Coins(w);
+        w.Host.Advance(5);
+        Assert.InRange(Coins(w) - final, 0, 1);
+    }
+
+    [Fact]
+    public void A_unit_card_takes_price_cooldown_picture_and_icon_from_its_slot()
+    {
+        var w = new FlowWorld();
+        w.World.Prefs.SetInt(PreferenceKeys.Slot(2), 7);
+        var card = Card(w, 2);
+        Assert.Equal((7, 3.5f), (card.Cost, card._timer));
+        Assert.Equal("picture7", card.Entity.GetChild(2).GetComponent<Image>()!.OverrideSprite!.Asset);
+        Assert.Equal("icon7", card.Entity.GetChild(2).GetChild(0).GetComponent<Image>()!.OverrideSprite!.Asset);
+        Assert.Equal("7", card.CostObject!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void A_four_second_cooldown_drops_a_segment_each_half_second_and_readies_the_card_at_three_and_a_half()
+    {
+        var w = new FlowWorld();
+        var card = Card(w, 0, cost: 2, timer: 4);
+        w.World.Prefs.SetInt(PreferenceKeys.Coins, 100);
+        var ring = card.Entity.GetChild(3).GetChild(0);
+        w.Host.Advance(0.9);
+        Assert.Equal(new[] { false, false, true, true, true, true, true, true }, ring.Children.Select(c => c.ActiveSelf));
+        w.Host.Advance(2.55);   // 3.45 s
+        Assert.False(ButtonOf(card).Interactable);
+        w.Host.Advance(0.1);    // 3.55 s
+        Assert.True(ButtonOf(card).Interactable);
+        Assert.False(card.Entity.GetChild(3).ActiveSelf);
+    }
+
+    [Fact]
+    public void Coins_exactly_equal_to_the_price_ready_the_card_and_a_press_leaves_none()
+    {
+        var w = new FlowWorld();
+        var card = Card(w, 0, cost: 5);
+        w.World.Prefs.SetInt(PreferenceKeys.Coins, 5);
+        w.Host.RunFrames(1);
+        Assert.True(ButtonOf(card).Interactable);
+        ButtonOf(card).Click();
+        Assert.Equal(0, Coins(w));
+        Assert.False(ButtonOf(card).Interactable);
+        w.Host.RunFrames(1);
+        Assert.False(ButtonOf(card).Interactable);
+    }
+
+    [Fact]
+    public void A_card_needing_tower_level_two_waits_for_it()
+    {
+        var w = new FlowWorld();
+        var card = Card(w, 0, cost: 1, level: 2);
+        w.World.Prefs.SetInt(PreferenceKeys.Coins, 50);
+        CreateMob._playerLevel = 1;
+        w.Host.Advance(1);
+        Assert.False(ButtonOf(card).Interactable);
+        CreateMob._playerLevel = 2;
+        w.Host.RunFrames(1);
+        Assert.True(ButtonOf(card).Interactable);
+    }
+
+    [Fact]
+    public void Pausing_mid_cooldown_freezes_it_and_blocks_every_card()
+    {
+        var w = new FlowWorld();
+        var cooling = Card(w, 0, cost: 1, timer: 4);
+        var ready = Card(w, 0, cost: 1);
+        w.World.Prefs.SetInt(PreferenceKeys.Coins, 50);
+        w.Host.Advance(1);
+        float left = cooling._activeTimer;
+        EventList.PauseGame.Raise();
+        w.Host.Advance(2);
+        Assert.Equal(left, cooling._activeTimer);
+        Assert.False(ButtonOf(ready).Interactable);
+        EventList.PauseGame.Raise();
+        w.Host.Advance(0.5);
+        Assert.True(cooling._activeTimer < left);
+        Assert.True(ButtonOf(ready).Interactable);
+    }
+
+    [Fact]
+    public void A_fixed_card_without_cooldown_is_limited_by_coins_alone()
+    {
+        var w = new FlowWorld();
+        var card = Card(w, 0, cost: 3);
+        Assert.Equal(0, card._activeTimer);
+        w.World.Prefs.SetInt(PreferenceKeys.Coins, 2);
+        w.Host.RunFrames(1);
+        Assert.False(ButtonOf(card).Interactable);
+        Assert.True(card.Entity.GetChild(3).ActiveSelf);
+        w.World.Prefs.SetInt(PreferenceKeys.Coins, 3);
+        w.Host.RunFrames(1);
+        Assert.True(ButtonOf(card).Interactable);
+    }
+}

@@ -1,0 +1,115 @@
+using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Progress;
+
+namespace Lanekeep.Game.Tests.BattleFlow;
+
+public class MobsSpawnerTests
+{
+    [Theory]
+    [InlineData(0, 0, 1)]   // first launch: slot 1 fields unit 1
+    [InlineData(2, 0, 3)]   // "Slot3" unassigned fields Human Three
+    [InlineData(0, 17, 17)] // "Slot1" 17 fields Orc Two
+    [InlineData(5, 9, 1)]   // an index outside the four slots fields unit 1, reading no key
+    [InlineData(1, 25, 2)]  // a stored number that is no unit falls back to the slot's own unit
+    [InlineData(3, -4, 4)]
+    public void A_slot_fields_the_unit_stored_for_it(int objectNumber, int stored, int expectedUnit)
+    {
+        var w = new FlowWorld();
+        if (objectNumber is >= 0 and <= 3) w.World.Prefs.SetInt(PreferenceKeys.Slot(objectNumber + 1), stored);
+        var spawner = w.PlayerSpawner();
+        spawner.SpawnPlayer(objectNumber);
+        var unit = spawner.Entity.Children.Last();
+        Assert.Equal($"Unit{expectedUnit}", unit.Name);
+        Assert.Equal("Player", unit.Tag);
+        Assert.Equal($"Unit{expectedUnit}", w.Analytics.Events.Last());
+        bool badValue = stored is < 0 or > 20;
+        Assert.Equal(badValue, w.World.Log.Lines.Any(l => l.Contains("no unit number")));
+    }
+
+    [Fact]
+    public void The_tower_body_is_tagged_and_units_appear_at_it_with_a_small_jitter()
+    {
+        var w = new FlowWorld();
+        var spawner = w.PlayerSpawner();
+        Assert.Equal("PlayerTower", spawner.Entity.GetChild(0).Tag);
+        for (int i = 0; i < 20; i++) spawner.SpawnPlayer(0);
+        foreach (var unit in spawner.Entity.Children.Skip(1))
+        {
+            Assert.Equal(-7.8f, unit.Position.X, 3);
+            float k = (unit.Position.Y - 0.5f) * 10;
+            Assert.InRange(MathF.Round(k), -2, 1);
+            Assert.Equal(-unit.Position.Z, unit.Position.Y - 0.5f, 3);
+        }
+        Assert.Contains("Game Loaded", w.World.Log.Lines);
+    }
+
+    [Fact]
+    public void Physics_set_up_depends_on_the_template()
+    {
+        var w = new FlowWorld();
+        // Unit 1: three children, no body → a body on itself only. Unit 2: four children → child 1 too.
+        // Unit 3 carries its own body → untouched, child 1 included.
+        w.Catalogue._goodMobList[1] = FlowWorld.Unit("Unit2", "Player", extraChildren: 3);
+        w.Catalogue._goodMobList[2].AddComponent(new PhysicsBody { GravityScale = 2 });
+        var spawner = w.PlayerSpawner();
+        for (int s = 0; s < 3; s++) spawner.SpawnPlayer(s);
+        var units = spawner.Entity.Children.Skip(1).ToList();
+
+        Assert.Equal(0, units[0].GetComponent<PhysicsBody>()!.GravityScale);
+        Assert.True(units[0].GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Null(units[0].GetChild(1).GetComponent<PhysicsBody>());
+
+        Assert.NotNull(units[1].GetChild(1).GetComponent<PhysicsBody>());
+        Assert.True(units[1].GetChild(1).GetComponent<BoxCollider>()!.IsTrigger);
+
+        Assert.Equal(2, units[2].GetComponent<PhysicsBody>()!.GravityScale);
+        Assert.False(units[2].GetComponent<BoxCollider>()!.IsTrigger);
+    }
+
+    [Fact]
+    public void Tutorial_spawners_mark_their_units_but_tower_strikes_are_never_marked()
+    {
+        var w = new FlowWorld();
+        var strike = FlowWorld.Unit("Strike", "Untagged");
+        w.Catalogue._towerAttackList.Add(strike);
+        var spawner = w.PlayerSpawner(tutorial: true);
+        spawner.SpawnPlayer(0);
+        spawner.SpawnTowerAttack(0);
+        var units = spawner.Entity.Children.Skip(1).ToList();
+        Assert.True(units[0].GetComponent<CreateMob>()!.isTeacherLevel);
+        Assert.False(units[1].GetComponent<CreateMob>()!.isTeacherLevel);
+        Assert.Equal(3f, units[1].Position.Y, 3);
+    }
+
+    [Fact]
+    public void The_heal_card_raises_a_heal_of_100_and_logs_TowerHeal()
+    {
+        var w = new FlowWorld();
+        var spawner = w.PlayerSpawner();
+        int seen = 0;
+        EventList.PlayerTowerHPBar.Add(null, d => seen = d);
+        spawner.SpawnTowerAttack(2);
+        Assert.Equal(-100, seen);
+        Assert.Equal("TowerHeal", w.Analytics.Events.Last());
+    }
+
+    [Fact]
+    public void Loading_the_roster_only_logs_and_returns_nothing()
+    {
+        var w = new FlowWorld();
+        Assert.Null(new SaveAndLoad().LoadGame(w.World));
+        Assert.EndsWith("/gamesave.data", w.World.Log.Lines[^2]);
+        Assert.Equal("Game Loaded", w.World.Log.Lines[^1]);
+        w.World.Prefs.SetInt(PreferenceKeys.Restart, 1);
+        Assert.Null(new SaveAndLoad().LoadGame(w.World));
+        Assert.Equal("No game saved!", w.World.Log.Lines[^1]);
+
+        var roster = new SaveAndLoad();
+        roster.setPlayerMobs("Unit1");
+        roster.setPlayerMobs("Unit1");
+        Assert.Single(roster._playerMobs);
+        Assert.Null(roster.getPlayerMobs("Unit2"));
+    }
+}
