@@ -116,8 +116,8 @@ internal static class Audio
     }
 
     /// <summary>
-    /// Final polish for a loop: exact zero mean over one period, the given peak, and a start on
-    /// a zero crossing so the first play does not click.
+    /// Final polish for a loop: exact zero mean over one period, the given peak, and a quiet
+    /// first sample so the first play does not click.
     /// </summary>
     public static float[] FinishLoop(float[] buf, float peak)
     {
@@ -132,29 +132,29 @@ internal static class Audio
             buf[i] -= mean;
         }
         Normalise(buf, peak);
-        return RotateToZeroCrossing(buf, Samples(0.005f));
+        return RotateToQuietStart(buf, Samples(0.01f));
     }
 
     /// <summary>
-    /// Turns the loop so it begins at the quietest sign change within <paramref name="reach"/>
-    /// samples of its start. A loop has no real start, so a few milliseconds' turn changes nothing
-    /// but the first sample heard.
+    /// Turns the loop so it begins at its quietest spot within <paramref name="reach"/> samples
+    /// of the start: where both the first sample and the one looped round before it are nearest
+    /// zero. A loop has no real start, so a few milliseconds' turn changes nothing but the first
+    /// sample heard.
     /// </summary>
-    private static float[] RotateToZeroCrossing(float[] buf, int reach)
+    private static float[] RotateToQuietStart(float[] buf, int reach)
     {
         int n = buf.Length;
         reach = Math.Min(reach, n / 2);
         int best = 0;
-        float bestLevel = MathF.Abs(buf[0]);
+        float bestLevel = float.MaxValue;
         for (int k = -reach; k <= reach; k++)
         {
             int i = (k + n) % n;
-            float prev = buf[(i - 1 + n) % n];
-            bool crossing = (prev <= 0f) != (buf[i] <= 0f);
-            if (crossing && MathF.Abs(buf[i]) < bestLevel)
+            float level = MathF.Max(MathF.Abs(buf[i]), MathF.Abs(buf[(i - 1 + n) % n]));
+            if (level < bestLevel)
             {
                 best = i;
-                bestLevel = MathF.Abs(buf[i]);
+                bestLevel = level;
             }
         }
         if (best == 0)

@@ -171,12 +171,20 @@ internal static class Instruments
         return v;
     }
 
+    private const int FluteTableSize = 2048;
+
+    // One cycle of the flute's tone: a fundamental with a touch of second and third harmonic.
+    private static readonly float[] FluteWave = Enumerable.Range(0, FluteTableSize + 2)
+        .Select(i => 2.0 * Math.PI * i / FluteTableSize)
+        .Select(w => (float)(Math.Sin(w) + 0.22 * Math.Sin(2 * w) + 0.07 * Math.Sin(3 * w)))
+        .ToArray();
+
     /// <summary>Flute: nearly pure tone with a breathy edge and vibrato that blooms on long notes.</summary>
     public static int Flute(float[] output, float hz, float hold, float velocity, uint seed)
     {
         var env = new Adsr(0.06f, 0.12f, 0.85f, 0.14f);
         int len = Audio.Samples(env.Length(hold));
-        var ph = new Phasor();
+        float phase = 0f;
         var rng = new Noise(seed);
         var breath = Biquad.BandPass(hz * 2f, 1.5f);
         float levelFrom = 0f;
@@ -194,8 +202,14 @@ internal static class Instruments
             float level = levelFrom, air = airFrom;
             for (int i = blockStart; i < blockEnd; i++)
             {
-                float p = ph.Tick(step);
-                float tone = Osc.Sine(p) + 0.22f * Osc.Sine(2f * p) + 0.07f * Osc.Sine(3f * p);
+                phase += step;
+                if (phase >= 1f)
+                {
+                    phase -= 1f;
+                }
+                float idx = phase * FluteTableSize;
+                int k = (int)idx;
+                float tone = FluteWave[k] + (FluteWave[k + 1] - FluteWave[k]) * (idx - k);
                 output[i] = level * (tone + air * breath.Process(rng.NextSigned()));
                 level += dl;
                 air += da;

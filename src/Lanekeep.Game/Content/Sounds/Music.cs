@@ -59,8 +59,9 @@ internal static class Music
     private readonly record struct TakeKey(string Voice, float A = 0f, float B = 0f, float C = 0f);
 
     /// <summary>
-    /// Drum hits and repeated bass notes are rendered once and replayed, the way a drum machine
-    /// plays its samples; how hard each is struck becomes the replay gain.
+    /// Anything the score repeats (drum hits, bass notes, held chords, flute phrases) is rendered
+    /// once and replayed, the way a sampler plays its recordings; how hard each is played
+    /// becomes the replay gain.
     /// </summary>
     private sealed class Takes
     {
@@ -213,15 +214,15 @@ internal static class Music
             float hold = (float)(n.Beats * 60.0 / Bpm) * 0.94f;
             float hz = Env.MidiToHz(n.Midi);
             float vel = Accent(n.Beat) * 0.9f;
-            uint seed = Seed(2, n.Beat);
-            events.Add(new Event(Lane.Flute, n.Beat, b => Instruments.Flute(b, hz, hold, vel, seed)));
+            uint seed = (uint)n.Midi;
+            events.Add(new Event(Lane.Flute, n.Beat, takes.Get(new("flute", hz, hold), b => Instruments.Flute(b, hz, hold, 1f, seed)), vel));
         }
         foreach (var n in reprise)
         {
             float hold = (float)(n.Beats * 60.0 / Bpm) * 0.94f;
             float hz = Env.MidiToHz(n.Midi);
-            uint seed = Seed(3, n.Beat);
-            events.Add(new Event(Lane.Flute, n.Beat, b => Instruments.Flute(b, hz, hold, 0.32f, seed)));
+            uint seed = (uint)n.Midi;
+            events.Add(new Event(Lane.Flute, n.Beat, takes.Get(new("flute", hz, hold), b => Instruments.Flute(b, hz, hold, 1f, seed)), 0.32f));
         }
 
         foreach (var seg in ChordSegments())
@@ -235,8 +236,9 @@ internal static class Music
             for (int v = 0; v < padTones.Length; v++)
             {
                 float hz = Env.MidiToHz(padTones[v]);
-                uint seed = Seed(4, seg.Beat + padTones[v]);
-                events.Add(new Event(Lane.Pad0 + v, seg.Beat, b => Instruments.Ensemble(b, hz, seconds, padVel, new Adsr(0.35f, 0.4f, 0.8f, 0.6f), 0.0015f, seed)));
+                uint seed = Seed(4, padTones[v]);
+                var take = takes.Get(new("pad", hz, seconds), b => Instruments.Ensemble(b, hz, seconds, 1f, new Adsr(0.35f, 0.4f, 0.8f, 0.6f), 0.0015f, seed));
+                events.Add(new Event(Lane.Pad0 + v, seg.Beat, take, padVel));
             }
             if (section >= 1)
             {
@@ -245,8 +247,9 @@ internal static class Music
                 for (int v = 0; v < stringTones.Length; v++)
                 {
                     float hz = Env.MidiToHz(stringTones[v]);
-                    uint seed = Seed(5, seg.Beat + stringTones[v]);
-                    events.Add(new Event(Lane.Strings0 + v, seg.Beat, b => Instruments.Ensemble(b, hz, seconds, strVel, new Adsr(0.5f, 0.3f, 0.9f, 0.8f), 0.004f, seed)));
+                    uint seed = Seed(5, stringTones[v]);
+                    var take = takes.Get(new("strings", hz, seconds), b => Instruments.Ensemble(b, hz, seconds, 1f, new Adsr(0.5f, 0.3f, 0.9f, 0.8f), 0.004f, seed));
+                    events.Add(new Event(Lane.Strings0 + v, seg.Beat, take, strVel));
                 }
             }
         }
