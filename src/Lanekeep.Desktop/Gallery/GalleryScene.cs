@@ -38,10 +38,20 @@ public static class GalleryScene
         scene.Add(canvas);
 
         Title(canvas);
+        var sound = Sound(scene);
         Rigs(scene, canvas);
         Towers(scene, canvas);
         Lane(scene, canvas);
-        UiKit.Build(canvas);
+        UiKit.Build(canvas, sound);
+    }
+
+    /// <summary>The battle music under the gallery; the kit's live button clicks over it.</summary>
+    private static AudioSource Sound(Scene scene)
+    {
+        var e = new Entity("Sound");
+        var source = e.AddComponent(new AudioSource { Clip = new AudioClip("music"), Loop = true, PlayOnActivation = true, Volume = 0.5f });
+        scene.Add(e);
+        return source;
     }
 
     /// <summary>The battlefield's layers, back to front, filling the view.</summary>

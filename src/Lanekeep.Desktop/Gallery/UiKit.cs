@@ -14,17 +14,19 @@ internal static class UiKit
         "staff_icon", "bomb_icon", "strike_icon", "finisher_icon", "levelup_icon", "lock", "pause", "no_target",
     ];
 
-    public static void Build(Entity canvas)
+    private static readonly AudioClip Click = new("click");
+
+    public static void Build(Entity canvas, AudioSource sound)
     {
         var panel = PaperPanel(canvas, "Ui kit", 712, 236, 560, 440);
         Label(panel, "UI kit · panel (sliced)", 26, 398, 400, 20, 16, Ink, TextAlign.Left, shadow: false);
-        Buttons(panel);
+        Buttons(panel, sound);
         Cards(panel);
         MapAndBars(panel);
         IconRows(panel);
     }
 
-    private static void Buttons(Entity panel)
+    private static void Buttons(Entity panel, AudioSource sound)
     {
         (string caption, bool hover, bool pressed, bool interactable)[] looks =
         [
@@ -41,7 +43,8 @@ internal static class UiKit
                 OverrideSprite = pressed ? new Sprite("Ui/button_pressed") { SliceBorder = 22 } : null,
                 Fill = ImageFill.Sliced,
             });
-            b.AddComponent(new Button { Interactable = interactable });
+            var button = b.AddComponent(new Button { Interactable = interactable });
+            button.Bind(sound, s => s.PlayOneShot(Click));
             b.AddComponent(new ButtonLook { Hovered = hover, Pressed = pressed });
             Label(b, "Play", 0, 2, 118, 40, 20, Paper);
             Label(panel, caption, x, 326, 118, 13, 12, Ink, shadow: false);
