@@ -153,7 +153,7 @@ public class RDDAttack : Component
 
     /// <summary>
     /// The shot routine: a projectile every 0.4 + <see cref="_timerAttack"/> seconds while no new target is
-    /// wanted. Only the flight respects the pause.
+    /// wanted. Only the flight waits out a pause.
     /// </summary>
     public IEnumerator Attack(Entity target)
     {
