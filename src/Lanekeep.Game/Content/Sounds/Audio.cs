@@ -36,22 +36,59 @@ internal static class Audio
     }
 
     /// <summary>
-    /// Runs a stateful effect over the end of a loop, then over the whole loop, keeping the
-    /// second pass: the tail from the end is already ringing at the start, so the seam disappears.
+    /// Runs a stateful effect round a loop, in stretches spread over the cores. Each stretch gets
+    /// a fresh effect that first runs over the <paramref name="runIn"/> samples before it,
+    /// wrapping round from the loop's end, so its state is what it would have been had it played
+    /// all along, and the seam disappears. The run-in must outlast the effect's memory.
     /// </summary>
-    /// <param name="warmup">How much of the loop's end to run first; longer than the effect's tail.</param>
-    public static float[] ProcessLooped(float[] src, Func<float, float> effect, int warmup)
+    public static float[] ProcessLooped(float[] src, Func<Func<float, float>> makeEffect, int runIn)
     {
-        for (int i = Math.Max(0, src.Length - warmup); i < src.Length; i++)
+        const int stretch = 1 << 17;
+        int n = src.Length;
+        runIn = Math.Min(runIn, n);
+        var dst = new float[n];
+        Parallel.For(0, (n + stretch - 1) / stretch, c =>
         {
-            effect(src[i]);
-        }
-        var dst = new float[src.Length];
-        for (int i = 0; i < src.Length; i++)
-        {
-            dst[i] = effect(src[i]);
-        }
+            var effect = makeEffect();
+            int from = c * stretch;
+            int to = Math.Min(n, from + stretch);
+            for (int i = from - runIn; i < from; i++)
+            {
+                effect(src[(i + n) % n]);
+            }
+            for (int i = from; i < to; i++)
+            {
+                dst[i] = effect(src[i]);
+            }
+        });
         return dst;
+    }
+
+    /// <summary>
+    /// Adds the part of a wrapped sound that lands in [<paramref name="from"/>, <paramref name="to"/>)
+    /// of a loop, so stretches of one loop can be mixed in parallel.
+    /// </summary>
+    public static void AddWrappedWithin(float[] dst, int start, ReadOnlySpan<float> src, float gain, int from, int to)
+    {
+        int n = dst.Length;
+        int pos = ((start % n) + n) % n;
+        // A sound shorter than the loop covers at most two runs: up to the end, then from zero.
+        int firstLen = Math.Min(src.Length, n - pos);
+        AddRun(dst, pos, src[..firstLen], gain, from, to);
+        if (firstLen < src.Length)
+        {
+            AddRun(dst, 0, src[firstLen..Math.Min(src.Length, firstLen + n)], gain, from, to);
+        }
+    }
+
+    private static void AddRun(float[] dst, int at, ReadOnlySpan<float> src, float gain, int from, int to)
+    {
+        int lo = Math.Max(at, from);
+        int hi = Math.Min(at + src.Length, to);
+        for (int i = lo; i < hi; i++)
+        {
+            dst[i] += src[i - at] * gain;
+        }
     }
 
     public static void SoftClip(float[] buf, float drive)

@@ -38,42 +38,40 @@ internal static class Music
     // Mix groups, each with its own tone shaping, level and reverb send.
     private enum Stem { Bass, Pad, Strings, Lead, Flute, Arp, Drums }
 
-    // Render lanes: notes in a lane are summed in score order on one thread. Busy parts are
-    // split over several lanes so the work spreads evenly across cores.
-    private enum Lane { Bass, Pad0, Pad1, Pad2, Strings0, Strings1, Strings2, Lead, Flute, Arp, DrumsLow, DrumsHigh }
-
-    private static Stem StemOf(Lane lane) => lane switch
-    {
-        Lane.Bass => Stem.Bass,
-        Lane.Pad0 or Lane.Pad1 or Lane.Pad2 => Stem.Pad,
-        Lane.Strings0 or Lane.Strings1 or Lane.Strings2 => Stem.Strings,
-        Lane.Lead => Stem.Lead,
-        Lane.Flute => Stem.Flute,
-        Lane.Arp => Stem.Arp,
-        _ => Stem.Drums,
-    };
-
-    /// <summary>A note to render into a scratch buffer (returning how many samples it wrote), played at a gain.</summary>
-    private readonly record struct Event(Lane Lane, double Beat, Func<float[], int> Render, float Gain = 1f);
+    /// <summary>A moment in the score: which sound plays, where, and how hard.</summary>
+    private readonly record struct Event(Stem Stem, double Beat, int Sound, float Gain);
 
     private readonly record struct TakeKey(string Voice, float A = 0f, float B = 0f, float C = 0f);
 
     /// <summary>
-    /// Anything the score repeats (drum hits, bass notes, held chords, flute phrases) is rendered
-    /// once and replayed, the way a sampler plays its recordings; how hard each is played
-    /// becomes the replay gain.
+    /// The arranged piece: each distinct sound once, and every moment it is played. Anything the
+    /// score repeats (drum hits, bass notes, held chords, flute phrases) is a take, rendered once
+    /// and replayed the way a sampler plays its recordings, with how hard it is played as the gain.
     /// </summary>
-    private sealed class Takes
+    private sealed class Score
     {
-        private readonly System.Collections.Concurrent.ConcurrentDictionary<TakeKey, Lazy<float[]>> _takes = new();
+        private readonly Dictionary<TakeKey, int> _takes = [];
 
-        public Func<float[], int> Get(TakeKey key, Func<float[], int> render) => scratch =>
+        /// <summary>Renderers that fill a scratch buffer and return how many samples they wrote.</summary>
+        public List<Func<float[], int>> Sounds { get; } = [];
+        public List<Event> Events { get; } = [];
+
+        public void Play(Stem stem, double beat, Func<float[], int> render, float gain = 1f)
         {
-            // The first caller records the take in its own scratch; everyone replays the copy.
-            float[] take = _takes.GetOrAdd(key, _ => new Lazy<float[]>(() => scratch.AsSpan(0, render(scratch)).ToArray())).Value;
-            take.CopyTo(scratch, 0);
-            return take.Length;
-        };
+            Sounds.Add(render);
+            Events.Add(new Event(stem, beat, Sounds.Count - 1, gain));
+        }
+
+        public void Play(Stem stem, double beat, TakeKey take, Func<float[], int> render, float gain = 1f)
+        {
+            if (!_takes.TryGetValue(take, out int sound))
+            {
+                Sounds.Add(render);
+                sound = Sounds.Count - 1;
+                _takes[take] = sound;
+            }
+            Events.Add(new Event(stem, beat, sound, gain));
+        }
     }
 
     // Longest single note, tails included, with room to spare.
@@ -82,63 +80,60 @@ internal static class Music
     // Long enough for the reverb and echo tails to die away completely before the seam.
     private static readonly int Warmup = Audio.Samples(6f);
 
+    // The tone filters forget everything within a few milliseconds.
+    private static readonly int FilterRunIn = Audio.Samples(0.1f);
+
     public static float[] Render()
     {
-        var events = Arrange();
-        int length = LengthSamples;
-        int laneCount = Enum.GetValues<Lane>().Length;
-        var lanes = new float[laneCount][];
-        Parallel.For(0, laneCount, l =>
-        {
-            var buf = new float[length];
-            var scratch = new float[Audio.Samples(ScratchSeconds)];
-            foreach (var e in events)
-            {
-                if ((int)e.Lane != l)
-                {
-                    continue;
-                }
-                int n = e.Render(scratch);
-                int start = (int)Math.Round(e.Beat * SamplesPerBeat);
-                Audio.AddWrapped(buf, start, scratch.AsSpan(0, n), e.Gain);
-            }
-            lanes[l] = buf;
-        });
+        var score = Arrange();
 
+        // Every distinct sound renders on its own, spread over all cores...
+        var sounds = new float[score.Sounds.Count][];
+        Parallel.For(0, sounds.Length, () => new float[Audio.Samples(ScratchSeconds)], (i, _, scratch) =>
+        {
+            int n = score.Sounds[i](scratch);
+            sounds[i] = scratch.AsSpan(0, n).ToArray();
+            return scratch;
+        }, _ => { });
+
+        // ...then each stretch of each stem is summed in score order, so the result never
+        // depends on thread timing.
+        int length = LengthSamples;
         int stemCount = Enum.GetValues<Stem>().Length;
         var stems = new float[stemCount][];
-        Parallel.For(0, stemCount, s =>
+        for (int s = 0; s < stemCount; s++)
         {
-            float[]? sum = null;
-            for (int l = 0; l < laneCount; l++)
+            stems[s] = new float[length];
+        }
+        const int stretch = 1 << 16;
+        int stretches = (length + stretch - 1) / stretch;
+        Parallel.For(0, stemCount * stretches, job =>
+        {
+            int s = job / stretches;
+            int from = job % stretches * stretch;
+            int to = Math.Min(length, from + stretch);
+            foreach (var e in score.Events)
             {
-                if ((int)StemOf((Lane)l) != s)
+                if ((int)e.Stem == s)
                 {
-                    continue;
-                }
-                if (sum is null)
-                {
-                    sum = lanes[l];
-                    continue;
-                }
-                float[] add = lanes[l];
-                for (int i = 0; i < length; i++)
-                {
-                    sum[i] += add[i];
+                    int start = (int)Math.Round(e.Beat * SamplesPerBeat);
+                    Audio.AddWrappedWithin(stems[s], start, sounds[e.Sound], e.Gain, from, to);
                 }
             }
-            stems[s] = Shape((Stem)s, sum!);
         });
+        for (int s = 0; s < stemCount; s++)
+        {
+            stems[s] = Shape((Stem)s, stems[s]);
+        }
 
         float[] level = [0.26f, 0.19f, 0.16f, 0.9f, 0.27f, 0.35f, 0.44f];
         float[] send = [0.05f, 0.5f, 0.45f, 0.35f, 0.4f, 0.45f, 0.12f];
         var mix = new float[length];
         var bus = new float[length];
-        const int chunk = 1 << 16;
-        Parallel.For(0, (length + chunk - 1) / chunk, c =>
+        Parallel.For(0, stretches, c =>
         {
-            int from = c * chunk;
-            int to = Math.Min(length, from + chunk);
+            int from = c * stretch;
+            int to = Math.Min(length, from + stretch);
             for (int s = 0; s < stemCount; s++)
             {
                 float[] stem = stems[s];
@@ -158,8 +153,11 @@ internal static class Music
             mix[i] += wet[i] * 0.9f;
         }
         // A little lift in the presence range so the lute and hats speak on small speakers.
-        var presence = Biquad.HighPass(2500f, 0.6f);
-        return Audio.ProcessLooped(mix, v => v + 0.4f * presence.Process(v), Warmup);
+        return Audio.ProcessLooped(mix, () =>
+        {
+            var presence = Biquad.HighPass(2500f, 0.6f);
+            return v => v + 0.4f * presence.Process(v);
+        }, FilterRunIn);
     }
 
     private static float[] Shape(Stem stem, float[] x)
@@ -167,35 +165,26 @@ internal static class Music
         switch (stem)
         {
             case Stem.Bass:
-            {
-                var lp = Biquad.LowPass(1600f, 0.7f);
-                return Audio.ProcessLooped(x, lp.Process, Warmup);
-            }
+                return Audio.ProcessLooped(x, () => Biquad.LowPass(1600f, 0.7f).Process, FilterRunIn);
             case Stem.Pad:
-            {
-                var lp = Biquad.LowPass(1800f, 0.6f);
-                return Audio.ProcessLooped(x, lp.Process, Warmup);
-            }
+                return Audio.ProcessLooped(x, () => Biquad.LowPass(1800f, 0.6f).Process, FilterRunIn);
             case Stem.Strings:
-            {
-                var lp = Biquad.LowPass(3600f, 0.6f);
-                return Audio.ProcessLooped(x, lp.Process, Warmup);
-            }
+                return Audio.ProcessLooped(x, () => Biquad.LowPass(3600f, 0.6f).Process, FilterRunIn);
             case Stem.Lead:
-            {
                 // Dotted-eighth echo so the lute lines ring across the bar.
-                var echo = new Echo(SamplesPerBeat * 3 / 4, 0.3f, 2500f);
-                return Audio.ProcessLooped(x, v => v + 0.24f * echo.Process(v), Warmup);
-            }
+                return Audio.ProcessLooped(x, () =>
+                {
+                    var echo = new Echo(SamplesPerBeat * 3 / 4, 0.3f, 2500f);
+                    return v => v + 0.24f * echo.Process(v);
+                }, Warmup);
             default:
                 return x;
         }
     }
 
-    private static List<Event> Arrange()
+    private static Score Arrange()
     {
-        var events = new List<Event>();
-        var takes = new Takes();
+        var score = new Score();
         var theme = ParseMelody(Theme, 0);
         var development = ParseMelody(Development, 8);
         var reprise = ParseMelody(Return, 16);
@@ -207,7 +196,7 @@ internal static class Music
             float hz = Env.MidiToHz(n.Midi);
             float hold = (float)(n.Beats * 60.0 / Bpm);
             uint seed = Seed(1, n.Beat);
-            events.Add(new Event(Lane.Lead, n.Beat, b => Instruments.Pluck(b, hz, hold, vel, 5000f, 1.6f, seed)));
+            score.Play(Stem.Lead, n.Beat, b => Instruments.Pluck(b, hz, hold, vel, 5000f, 1.6f, seed));
         }
         foreach (var n in development)
         {
@@ -215,14 +204,14 @@ internal static class Music
             float hz = Env.MidiToHz(n.Midi);
             float vel = Accent(n.Beat) * 0.9f;
             uint seed = (uint)n.Midi;
-            events.Add(new Event(Lane.Flute, n.Beat, takes.Get(new("flute", hz, hold), b => Instruments.Flute(b, hz, hold, 1f, seed)), vel));
+            score.Play(Stem.Flute, n.Beat, new("flute", hz, hold), b => Instruments.Flute(b, hz, hold, 1f, seed), vel);
         }
         foreach (var n in reprise)
         {
             float hold = (float)(n.Beats * 60.0 / Bpm) * 0.94f;
             float hz = Env.MidiToHz(n.Midi);
             uint seed = (uint)n.Midi;
-            events.Add(new Event(Lane.Flute, n.Beat, takes.Get(new("flute", hz, hold), b => Instruments.Flute(b, hz, hold, 1f, seed)), 0.32f));
+            score.Play(Stem.Flute, n.Beat, new("flute", hz, hold), b => Instruments.Flute(b, hz, hold, 1f, seed), 0.32f);
         }
 
         foreach (var seg in ChordSegments())
@@ -232,38 +221,34 @@ internal static class Music
 
             // Warm pad all the way through, stepping back while the strings sing in B.
             float padVel = section == 1 ? 0.6f : section == 2 ? 0.9f : 0.8f;
-            int[] padTones = Voice(seg.Chord, 55);
-            for (int v = 0; v < padTones.Length; v++)
+            foreach (int midi in Voice(seg.Chord, 55))
             {
-                float hz = Env.MidiToHz(padTones[v]);
-                uint seed = Seed(4, padTones[v]);
-                var take = takes.Get(new("pad", hz, seconds), b => Instruments.Ensemble(b, hz, seconds, 1f, new Adsr(0.35f, 0.4f, 0.8f, 0.6f), 0.0015f, seed));
-                events.Add(new Event(Lane.Pad0 + v, seg.Beat, take, padVel));
+                float hz = Env.MidiToHz(midi);
+                uint seed = Seed(4, midi);
+                score.Play(Stem.Pad, seg.Beat, new("pad", hz, seconds), b => Instruments.Ensemble(b, hz, seconds, 1f, new Adsr(0.35f, 0.4f, 0.8f, 0.6f), 0.0015f, seed), padVel);
             }
             if (section >= 1)
             {
                 float strVel = section == 1 ? 1f : 0.55f;
-                int[] stringTones = Voice(seg.Chord, 62);
-                for (int v = 0; v < stringTones.Length; v++)
+                foreach (int midi in Voice(seg.Chord, 62))
                 {
-                    float hz = Env.MidiToHz(stringTones[v]);
-                    uint seed = Seed(5, stringTones[v]);
-                    var take = takes.Get(new("strings", hz, seconds), b => Instruments.Ensemble(b, hz, seconds, 1f, new Adsr(0.5f, 0.3f, 0.9f, 0.8f), 0.004f, seed));
-                    events.Add(new Event(Lane.Strings0 + v, seg.Beat, take, strVel));
+                    float hz = Env.MidiToHz(midi);
+                    uint seed = Seed(5, midi);
+                    score.Play(Stem.Strings, seg.Beat, new("strings", hz, seconds), b => Instruments.Ensemble(b, hz, seconds, 1f, new Adsr(0.5f, 0.3f, 0.9f, 0.8f), 0.004f, seed), strVel);
                 }
             }
         }
 
         for (int bar = 0; bar < Bars; bar++)
         {
-            AddBass(events, takes, bar);
-            AddArp(events, bar);
-            AddDrums(events, takes, bar);
+            AddBass(score, bar);
+            AddArp(score, bar);
+            AddDrums(score, bar);
         }
-        return events;
+        return score;
     }
 
-    private static void AddBass(List<Event> events, Takes takes, int bar)
+    private static void AddBass(Score score, int bar)
     {
         int section = bar / 8;
         // A drives in eighths; B broadens into a dotted rhythm under the war drums.
@@ -278,11 +263,11 @@ internal static class Music
             float hz = Env.MidiToHz(root + p.Offset);
             float gate = (float)(p.Len * 60.0 / Bpm) * 0.85f;
             float vel = (p.At % 1.0 == 0 ? 0.95f : 0.75f) * (p.Offset == 0 ? 1f : 0.9f);
-            events.Add(new Event(Lane.Bass, beat, takes.Get(new("bass", hz, gate, vel), b => Instruments.FmBass(b, hz, gate, vel))));
+            score.Play(Stem.Bass, beat, new("bass", hz, gate, vel), b => Instruments.FmBass(b, hz, gate, vel));
         }
     }
 
-    private static void AddArp(List<Event> events, int bar)
+    private static void AddArp(Score score, int bar)
     {
         int section = bar / 8;
         if (section == 0)
@@ -300,11 +285,11 @@ internal static class Music
             float hz = Env.MidiToHz(midi);
             float vel = gain * (k % 2 == 0 ? 1f : 0.7f);
             uint seed = Seed(6, beat);
-            events.Add(new Event(Lane.Arp, beat, b => Instruments.Pluck(b, hz, 0.45f, vel, 2200f, 0.7f, seed)));
+            score.Play(Stem.Arp, beat, b => Instruments.Pluck(b, hz, 0.45f, vel, 2200f, 0.7f, seed));
         }
     }
 
-    private static void AddDrums(List<Event> events, Takes takes, int bar)
+    private static void AddDrums(Score score, int bar)
     {
         int section = bar / 8;
         bool fill = bar % 8 == 7;
@@ -332,30 +317,30 @@ internal static class Music
             if (Velocity(kick[step]) is float kv)
             {
                 float v = kv * jitter;
-                events.Add(new Event(Lane.DrumsLow, beat, takes.Get(new("kick"), b => Instruments.Kick(b, 1f)), v));
+                score.Play(Stem.Drums, beat, new("kick"), b => Instruments.Kick(b, 1f), v);
             }
             if (Velocity(snare[step]) is float sv)
             {
                 float v = sv * jitter * 0.55f * crescendo;
-                events.Add(new Event(Lane.DrumsHigh, beat, takes.Get(new("snare"), b => Instruments.Snare(b, 1f, 7001)), v));
+                score.Play(Stem.Drums, beat, new("snare"), b => Instruments.Snare(b, 1f, 7001), v);
             }
             if (Velocity(hat[step]) is float hv)
             {
                 bool open = hat[step] == 'o';
                 float v = hv * jitter * (step % 4 == 2 ? 0.3f : 0.2f);
-                events.Add(new Event(Lane.DrumsHigh, beat, takes.Get(new("hat", open ? 1f : 0f), b => Instruments.Hat(b, 1f, open, 7002)), v));
+                score.Play(Stem.Drums, beat, new("hat", open ? 1f : 0f), b => Instruments.Hat(b, 1f, open, 7002), v);
             }
             if (Velocity(toms[step]) is float tv)
             {
                 // Fills walk down the drums; the groove alternates a high and a low one.
                 float hz = fill ? 110f - 45f * step / 15f : (step % 8 == 0 ? 68f : 92f);
                 float v = tv * jitter * 0.7f * crescendo;
-                events.Add(new Event(Lane.DrumsLow, beat, takes.Get(new("tom", hz), b => Instruments.Tom(b, hz, 1f, 7003)), v));
+                score.Play(Stem.Drums, beat, new("tom", hz), b => Instruments.Tom(b, hz, 1f, 7003), v);
             }
         }
         if (bar % 8 == 0)
         {
-            events.Add(new Event(Lane.DrumsHigh, barBeat, takes.Get(new("crash"), b => Instruments.Crash(b, 1f, 7004)), 0.22f));
+            score.Play(Stem.Drums, barBeat, new("crash"), b => Instruments.Crash(b, 1f, 7004), 0.22f);
         }
     }
 
