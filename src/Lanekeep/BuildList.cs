@@ -1,5 +1,7 @@
 using Lanekeep.Desktop.Gallery;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Platform;
 
 namespace Lanekeep;
 
@@ -9,9 +11,10 @@ namespace Lanekeep;
 /// </summary>
 public static class BuildList
 {
-    public static void Register(SceneManager scenes)
+    public static void Register(World world)
     {
-        // Game scenes from Lanekeep.Game are registered here, main menu first.
-        scenes.Register(GalleryScene.Definition());
+        world.Services.Set<IAnalytics>(new LocalAnalytics(world.Log));
+        GameScenes.Register(world);
+        world.Scenes.Register(GalleryScene.Definition());
     }
 }

@@ -12,6 +12,7 @@ var modes = new Dictionary<string, IReadOnlyDictionary<string, bool>>
     {
         ["--scene"] = true, ["--frames"] = true, ["--out"] = true, ["--size"] = true, ["--verbose"] = false, ["--help"] = false,
     },
+    ["sim"] = SimMode.Options,
 };
 
 var line = CommandLine.Parse(args, modes, out var error);
@@ -20,6 +21,7 @@ if (line is null)
     Console.Error.WriteLine(error);
     return 2;
 }
+if (line.Mode == "sim" && !line.Has("--help")) return SimMode.Run(line);
 if (line.Has("--help"))
 {
     Console.WriteLine("""
@@ -30,6 +32,10 @@ if (line.Has("--help"))
           Lanekeep screenshot [--scene NAME] [--frames N] [--out FILE.png] [--size WxH] [--verbose]
               Opens a window, runs N frames (default 60) of the scene, writes the last one as a PNG
               (default screenshot.png) and exits.
+
+          Lanekeep sim --level N [--seed S] [--strategy cheapest|strongest|units|idle]
+          Lanekeep sim --scene Sandbox [--seconds T] [--seed S]
+              Plays a battle headless (no window) and prints one JSON line.
 
           F11 or Alt+Enter toggles fullscreen.
         """);
@@ -54,7 +60,7 @@ bool screenshot = line.Mode == "screenshot";
 using var log = new DebugLog(capture: false, console: verbose, filePath: Path.Combine(DataFolder.Default(), "lanekeep.log"));
 IPreferenceStore prefs = screenshot ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(DataFolder.Default(), "preferences.db"), log);
 var world = new World(prefs, log);
-BuildList.Register(world.Scenes);
+BuildList.Register(world);
 if (line.Get("--scene") is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
 {
     Console.Error.WriteLine($"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");

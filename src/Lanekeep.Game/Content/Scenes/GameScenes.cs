@@ -1,0 +1,101 @@
+using Lanekeep.Engine;
+using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Content.Units;
+
+namespace Lanekeep.Game.Content.Scenes;
+
+/// <summary>
+/// The build list. Index 0 is the main menu and 1 the level map ("ChangeLevel"); the result buttons
+/// and the first-launch redirect rely on those. Battles follow: the tutorial battle, then the levels.
+/// </summary>
+public static class GameScenes
+{
+    public const string MainMenu = "MainMenu";
+    public const string LevelMap = "ChangeLevel";
+    public const string PlayerCards = "PlayerCards";
+    public const string Shop = "Shop";
+    public const string Training = "Training";
+    public const string Sandbox = "Sandbox";
+    public const string SandboxDemo = "SandboxDemo";
+
+    public static string LevelScene(int level) => "Level" + level;
+
+    /// <summary>Registers every scene of the game in build order.</summary>
+    public static GameContent Register(World world, string? levelsFolder = null)
+    {
+        var content = GameContent.Load(world.Log, levelsFolder ?? LevelLoader.LevelsFolder);
+        world.Scenes.Register(MainMenu, s => MenuScenes.BuildMainMenu(s, content));
+        world.Scenes.Register(LevelMap, s => MenuScenes.BuildLevelMap(s, content));
+        world.Scenes.Register(PlayerCards, s => MenuScenes.BuildPlaceholder(s, "Battle cards", "Choosing the four units you bring to battle opens here soon."));
+        world.Scenes.Register(Shop, s => MenuScenes.BuildPlaceholder(s, "Shop", "Unlocking and upgrading units with diamonds opens here soon."));
+        world.Scenes.Register(Training, s => BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true));
+        foreach (var level in content.LevelNumbers)
+        {
+            int n = level;
+            world.Scenes.Register(LevelScene(n), s => BattleScene.Build(s, content.RequireLevel(n), content.Catalogue));
+        }
+        world.Scenes.Register(Sandbox, s => SandboxScene.Build(s, content));
+        world.Scenes.Register(SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
+        return content;
+    }
+}
+
+/// <summary>Everything the scenes share for the whole run: the unit templates and the level data.</summary>
+public sealed class GameContent
+{
+    private readonly Dictionary<int, LevelData> _levels = new();
+    private readonly Dictionary<int, string> _broken = new();
+
+    private GameContent(GameCatalogue catalogue) => Catalogue = catalogue;
+
+    public GameCatalogue Catalogue { get; }
+    public IEnumerable<int> LevelNumbers => _levels.Keys.Concat(_broken.Keys).Where(n => n > 0).Distinct().OrderBy(n => n);
+    public int LevelCount => LevelNumbers.Count();
+    public IReadOnlyDictionary<int, LevelData> Levels => _levels;
+
+    public LevelData RequireLevel(int number) =>
+        _levels.TryGetValue(number, out var level)
+            ? level
+            : throw new LevelDataException(_broken.TryGetValue(number, out var why) ? why : $"level{number}.json", "(file)", "this level could not be loaded");
+
+    /// <summary>Loads the catalogue and every level file; a broken file is logged and its level left unplayable.</summary>
+    public static GameContent Load(DebugLog log, string levelsFolder)
+    {
+        var content = new GameContent(new GameCatalogue());
+        var known = new HashSet<string>(content.Catalogue.Enemies.Keys, StringComparer.Ordinal);
+        if (!Directory.Exists(levelsFolder))
+        {
+            log.Write($"Level folder '{levelsFolder}' is missing; no battle levels are available.");
+            return content;
+        }
+        foreach (var path in Directory.GetFiles(levelsFolder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            if (!TryLevelNumber(path, out int number))
+            {
+                log.Write($"Level file {Path.GetFileName(path)} is not named levelN.json; ignored.");
+                continue;
+            }
+            try
+            {
+                content._levels[number] = LevelLoader.Load(path, known);
+            }
+            catch (LevelDataException e)
+            {
+                log.Write("Level file could not be loaded: " + e.Message);
+                content._broken[number] = e.Message;
+            }
+            catch (IOException e)
+            {
+                log.Write($"Level file {Path.GetFileName(path)} could not be read: {e.Message}");
+            }
+        }
+        return content;
+    }
+
+    private static bool TryLevelNumber(string path, out int n)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        n = 0;
+        return name.StartsWith("level", StringComparison.Ordinal) && int.TryParse(name.AsSpan(5), out n);
+    }
+}
