@@ -189,8 +189,8 @@ public static class BattleScene
             parts.UnitCards.Add(card.Params);
         }
 
-        float x = 40;
-        const float step = 112;
+        float x = 0;
+        const float step = 108;
         var strike = Cards.TowerCard(row, "StrikeCard", "Ui/strike_icon", "Strike", new Vector2(x, 0), cost: 4, cooldown: 6, gateLevel: 0);
         strike.Button.Bind(strike.Params, c => c.TimerUpdate());
         strike.Button.Bind(parts.PlayerSpawner, s => s.SpawnTowerAttack(0));
