@@ -1,0 +1,45 @@
+using System.Numerics;
+using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
+
+namespace Lanekeep.Game.Tests.BattleFlow;
+
+public class SpawnerMobTests
+{
+    [Fact]
+    public void A_player_carrier_brings_its_group_in_behind_it_half_a_second_apart_at_its_speed()
+    {
+        var w = new FlowWorld();
+        var follower = FlowWorld.Unit("Follower", "Untagged");
+        follower.GetComponent<CreateMob>()!._speed = 1;
+        var carrier = FlowWorld.Unit("Carrier", "Player");
+        carrier.GetComponent<CreateMob>()!._speed = 9;
+        var point = carrier.GetChild(2);
+        point.LocalPosition = new Vector3(-1, 0, 0);
+        point.AddComponent(new SpawnerMob { Mobs = new List<Entity> { follower, follower, follower } });
+
+        var holder = new Entity("Holder") { LocalPosition = new Vector3(-5, 0, 0) };
+        w.Root.AddChild(holder);
+        holder.AddChild(carrier);
+
+        var made = new List<(double time, Entity e)>();
+        w.World.Draw = () =>
+        {
+            foreach (var c in holder.Children)
+                if (c.Name == "Follower" && made.All(m => m.e != c)) made.Add((w.World.Time, c));
+        };
+        w.Host.Advance(2.0);
+
+        Assert.Equal(3, made.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.InRange(made[i].time, 0.5 * (i + 1) - 0.001, 0.5 * (i + 1) + 0.021);
+            Assert.Equal(-6f - i, made[i].e.Position.X, 3);
+            Assert.Equal("Player", made[i].e.Tag);
+            Assert.NotNull(made[i].e.GetComponent<PhysicsBody>());
+        }
+        // The carrier's speed was written into the template itself, so every later copy has it.
+        Assert.Equal(9, follower.GetComponent<CreateMob>()!._speed);
+    }
+}
