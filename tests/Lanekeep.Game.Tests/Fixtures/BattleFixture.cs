@@ -60,21 +60,7 @@ public sealed class BattleFixture
         new(playerTowerHP, evilTowerHP, tutorialStage, extraElementShown);
 
     /// <summary>Puts every class-wide battle value back to its state at program start.</summary>
-    public static void ResetClassWide()
-    {
-        EventList.WinEvent.RemoveAll();
-        EventList.LoseEvent.RemoveAll();
-        EventList.TowerLevelUp.RemoveAll();
-        EventList.PauseGame.RemoveAll();
-        EventList.EvilTowerHPBar.RemoveAll();
-        EventList.PlayerTowerHPBar.RemoveAll();
-        CreateMob._playerLevel = 0;
-        CreateMob._evilLevel = 0;
-        CreateMob.isBomb = true;
-        TrainingCanvas.isStartOne = true;
-        TrainingCanvas.isStartTwo = false;
-        TrainingCanvas.isStartThree = false;
-    }
+    public static void ResetClassWide() => BattleState.ResetClassWide();
 
     /// <summary>
     /// A dormant unit template: the unit component (set up by <paramref name="setup"/>), a trigger box

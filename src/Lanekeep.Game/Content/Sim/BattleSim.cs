@@ -115,29 +115,13 @@ public static class BattleSim
 
     private static (HeadlessHost host, GameContent content) NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log)
     {
-        ResetClassWideState();
+        // Class-wide battle values live for the whole run; a fresh simulation starts them afresh.
+        BattleState.ResetClassWide();
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
         world.Services.Set<IAnalytics>(new LocalAnalytics());
         var host = new HeadlessHost(world);
         var content = GameScenes.Register(world);
         return (host, content);
-    }
-
-    /// <summary>Class-wide battle state lives for the whole run; a fresh simulation starts it afresh.</summary>
-    public static void ResetClassWideState()
-    {
-        EventList.WinEvent.RemoveAll();
-        EventList.LoseEvent.RemoveAll();
-        EventList.TowerLevelUp.RemoveAll();
-        EventList.PauseGame.RemoveAll();
-        EventList.EvilTowerHPBar.RemoveAll();
-        EventList.PlayerTowerHPBar.RemoveAll();
-        CreateMob._playerLevel = 0;
-        CreateMob._evilLevel = 0;
-        CreateMob.isBomb = true;
-        TestTowerAttack.EvilPosition = null;
-        TowerAttacs.timerPeriod = 1;
-        TowerAttacs.globalTimer = 5;
     }
 
     private static BattleParts FindParts(World world) => new()
