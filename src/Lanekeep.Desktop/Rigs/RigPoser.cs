@@ -372,7 +372,7 @@ public static class RigPoser
         // Weapons held in two hands pull the free arm onto the haft or barrel.
         if (w is WeaponKind.TwoHanded or WeaponKind.Gun)
         {
-            var axis = w == WeaponKind.Gun ? Rot(Vector2.UnitX, wpnRot) : Rot(Vector2.UnitY, wpnRot);
+            var axis = w == WeaponKind.Gun ? Rot(Vector2.UnitX, wpnRot) : Rot(new Vector2(0, 1), wpnRot);
             armB = ArmOnLine(shoulderB, body.ArmLength, mainHand, axis, rig.WeaponGeometry.SecondGrip * ws);
         }
 

@@ -98,7 +98,7 @@ public sealed class Entity
         var forward = worldPoint - Position;
         if (forward.LengthSquared() < 1e-12f) return;
         forward = Vector3.Normalize(forward);
-        var up = Vector3.UnitY;
+        var up = new Vector3(0, 1, 0);
         if (MathF.Abs(Vector3.Dot(forward, up)) > 0.9999f) up = Vector3.UnitZ;
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
         var newUp = Vector3.Cross(forward, right);

@@ -39,7 +39,7 @@ public class MobVisualEffects : Component
 
     protected override void OnFrameStep()
     {
-        if (_mobHPBar is { Exists: true }) _mobHPBar.Entity.Position = Position + Vector3.UnitY * 2f;
+        if (_mobHPBar is { Exists: true }) _mobHPBar.Entity.Position = Position + new Vector3(0, 1, 0) * 2f;
     }
 
     /// <summary>Shows the new health <paramref name="HP"/> and pops up the change from the health last shown.</summary>
@@ -79,7 +79,7 @@ public class MobVisualEffects : Component
 
         tweens.Sequence(_mobDamage)
             .Append(tweens.MakeScale(_mobDamage, Vector3.One, 0.1f))
-            .Append(tweens.MakeJump(_mobDamage, Position + Vector3.UnitY * 2f, 1f, 1, 1f))
+            .Append(tweens.MakeJump(_mobDamage, Position + new Vector3(0, 1, 0) * 2f, 1f, 1, 1f))
             .Append(tweens.MakeScale(_mobDamage, Vector3.Zero, 0.1f));
     }
 }

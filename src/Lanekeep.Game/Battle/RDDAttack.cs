@@ -224,7 +224,7 @@ public class RDDAttack : Component
 
         if (shot is not null)
         {
-            shot.Position = Position + Vector3.UnitY * LaunchHeight;
+            shot.Position = Position + new Vector3(0, 1, 0) * LaunchHeight;
             World.Tweens.Move(shot, target.Position, FlightSeconds).SetEase(Ease.Linear);
         }
         return shot;

@@ -95,7 +95,7 @@ public class UIHPBarTower : Component
     public void UpdateHPBar()
     {
         if (HPBar is not { Exists: true }) MakeFloatingBar();
-        if (HPBar is { ChildCount: > 0 } bar) bar.GetChild(0).Position = Position + Vector3.UnitY * 2f;
+        if (HPBar is { ChildCount: > 0 } bar) bar.GetChild(0).Position = Position + new Vector3(0, 1, 0) * 2f;
         if (CanvasHPBar is { ChildCount: > 0 } canvas && canvas.GetChild(0).GetComponent<Slider>() is { } slider)
             slider.Value = HP / MaxHP;
     }
@@ -113,7 +113,7 @@ public class UIHPBarTower : Component
         if (HPBar.ChildCount > 0)
         {
             var bar = HPBar.GetChild(0);
-            bar.Position = Position + Vector3.UnitY * 2.2f;
+            bar.Position = Position + new Vector3(0, 1, 0) * 2.2f;
             bar.LocalScale += new Vector3(1.2f, 0, 0);
         }
     }

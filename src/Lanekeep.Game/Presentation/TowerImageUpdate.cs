@@ -32,7 +32,7 @@ public class TowerImageUpdate : Component
             // Level 0 has no picture of its own; only a raised level moves the sprite.
             if (level - 1 < count && level >= 1)
             {
-                Position += Vector3.UnitY * ClimbPerLevel;
+                Position += new Vector3(0, 1, 0) * ClimbPerLevel;
                 renderer.Sprite = TowerImages[level - 1];
             }
             return;

@@ -73,7 +73,7 @@ internal struct Biquad
                 b2 = b0;
                 break;
             default:
-                // Unity gain at the centre, whatever the Q.
+                // Gain of one at the centre, whatever the Q.
                 b0 = alpha;
                 b1 = 0f;
                 b2 = -alpha;
