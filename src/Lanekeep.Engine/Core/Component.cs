@@ -22,6 +22,9 @@ public abstract class Component
     internal bool IsDestroyed;
     internal bool DestroyQueued;
 
+    /// <summary>Set when the world takes the component in: whether its type overrides any contact moment.</summary>
+    internal bool ReceivesContacts = true;
+
     /// <summary>The component's own switch. Switching off stops its steps and runs its deactivation; contacts still reach it.</summary>
     public bool Enabled
     {

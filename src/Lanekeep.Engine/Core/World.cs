@@ -212,6 +212,7 @@ public sealed class World
     private void Register(Component c)
     {
         _live.Add(c);
+        c.ReceivesContacts = ContactSystem.OverridesContactMoments(c.GetType());
         if (c is BoxCollider box) Contacts.Register(box);
         else if (c is Canvas canvas) Ui.Register(canvas);
     }

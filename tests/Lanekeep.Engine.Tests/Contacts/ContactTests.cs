@@ -166,4 +166,21 @@ public class ContactTests
 
         Assert.Equal(touches, j.Lines.Contains("range.begins:target"));
     }
+
+    [Fact]
+    public void Pairs_are_delivered_in_the_order_the_colliders_were_made_wherever_they_stand()
+    {
+        var host = Kit.Host();
+        var j = new Journal();
+        Unit(host.World, j, "a", 0.6f, body: true, trigger: true);
+        Unit(host.World, j, "b", 0.3f, body: true, trigger: true);
+        Unit(host.World, j, "c", 0f, body: false, trigger: false);
+
+        host.RunFrames(1);
+
+        Assert.Equal(new[]
+        {
+            "a.begins:b", "b.begins:a", "a.begins:c", "c.begins:a", "b.begins:c", "c.begins:b",
+        }, j.Lines.Where(l => l.Contains("begins")));
+    }
 }
