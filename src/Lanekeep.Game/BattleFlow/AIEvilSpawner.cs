@@ -88,9 +88,9 @@ public class AIEvilSpawner : Component
     public static int TickCount(float seconds)
     {
         float limit = 10f * seconds;
-        int n = 0;
-        while (n < limit) n++;
-        return n;
+        if (!(limit > 0)) return 0;
+        // Counted by ceiling rather than one by one, so a huge interval cannot stall the frame.
+        return limit >= int.MaxValue ? int.MaxValue : (int)MathF.Ceiling(limit);
     }
 
     /// <summary>

@@ -23,7 +23,8 @@ public class MobsSpawner : Component
 
     protected override void OnActivated()
     {
-        _load = _load?.LoadGame(World) ?? new SaveAndLoad().LoadGame(World);
+        // The roster store never returns a record, so every catalogue entry counts as owned.
+        _load = (_load ?? new SaveAndLoad()).LoadGame(World);
         var list = mobsList?._goodMobList ?? new List<Entity>();
         for (int i = 0; i < list.Count; i++)
         {
@@ -63,7 +64,7 @@ public class MobsSpawner : Component
     {
         int unitNumber = UnitNumberOfSlot(World, objectNumber);
         var list = mobsList?._goodMobList;
-        if (list is null || unitNumber - 1 >= list.Count)
+        if (list is null || unitNumber - 1 >= list.Count || list[unitNumber - 1] is null)
         {
             Log($"Unit number {unitNumber} has no template in the catalogue; nothing is fielded.");
             return;
@@ -107,7 +108,7 @@ public class MobsSpawner : Component
         if (stored == 0) return objectNumber + 1;
         if (!PreferenceKeys.IsUnitNumber(stored))
         {
-            world.Log.Write($"{PreferenceKeys.Slot(objectNumber + 1)} holds {stored}, which is no unit number; fielding unit {objectNumber + 1} instead.");
+            world.Log.Write($"{PreferenceKeys.Slot(objectNumber + 1)} holds {stored}, which is no unit number; the slot's own unit {objectNumber + 1} is used instead.");
             return objectNumber + 1;
         }
         return stored;

@@ -36,8 +36,10 @@ public class UIPlayerParams : Component
     {
         if (playerMobNumber != 0)
         {
-            int unit = playerMobNumber is >= 1 and <= 4 ? UnitOfCard(playerMobNumber) : 1;
-            IconMobParamsUpdate();
+            bool slotCard = playerMobNumber is >= 1 and <= 4;
+            int unit = slotCard ? UnitOfCard(playerMobNumber) : 1;
+            // Cards outside 1..4 show the icon of the unit in slot 4.
+            ShowClassIcon(slotCard ? unit : UnitOfCard(4));
             var template = Template(unit);
             if (template is not null)
             {
@@ -75,10 +77,11 @@ public class UIPlayerParams : Component
     }
 
     /// <summary>Puts the class icon of the card's unit on child 2's child 0.</summary>
-    public void IconMobParamsUpdate()
+    public void IconMobParamsUpdate() =>
+        ShowClassIcon(playerMobNumber is >= 1 and <= 4 ? UnitOfCard(playerMobNumber) : UnitOfCard(4));
+
+    private void ShowClassIcon(int unit)
     {
-        // Cards outside 1..4 show the icon of the unit in slot 4.
-        int unit = playerMobNumber is >= 1 and <= 4 ? UnitOfCard(playerMobNumber) : UnitOfCard(4);
         var template = Template(unit);
         var holder = Child(2);
         if (template is null || holder is null || holder.ChildCount == 0) return;

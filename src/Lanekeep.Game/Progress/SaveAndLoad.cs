@@ -50,10 +50,3 @@ public sealed class SaveAndLoad
 
     public static string DataFolderPath() => DataFolder.Default();
 }
-
-/// <summary>List helpers.</summary>
-public static class Extensions
-{
-    /// <summary>True when the list holds an element equal to <paramref name="target"/>.</summary>
-    public static bool find<T>(this List<T> list, T target) => list.Contains(target);
-}

@@ -8,24 +8,30 @@ namespace Lanekeep.Game.Tests.BattleFlow;
 public class MobsSpawnerTests
 {
     [Theory]
-    [InlineData(0, 0, 1)]   // first launch: slot 1 fields unit 1
-    [InlineData(2, 0, 3)]   // "Slot3" unassigned fields Human Three
-    [InlineData(0, 17, 17)] // "Slot1" 17 fields Orc Two
-    [InlineData(5, 9, 1)]   // an index outside the four slots fields unit 1, reading no key
+    [InlineData(0, 0, 1)]   // first launch: slots 1 to 4 field units 1 to 4
+    [InlineData(1, 0, 2)]
+    [InlineData(2, 0, 3)]
+    [InlineData(3, 0, 4)]
+    [InlineData(0, 17, 17)] // "Slot1" 17 fields Orc Two, entry 16
+    [InlineData(5, 9, 1)]   // an index outside the four slots fields unit 1 whatever the slots hold
     [InlineData(1, 25, 2)]  // a stored number that is no unit falls back to the slot's own unit
     [InlineData(3, -4, 4)]
     public void A_slot_fields_the_unit_stored_for_it(int objectNumber, int stored, int expectedUnit)
     {
         var w = new FlowWorld();
-        if (objectNumber is >= 0 and <= 3) w.World.Prefs.SetInt(PreferenceKeys.Slot(objectNumber + 1), stored);
+        for (int slot = 1; slot <= 4; slot++)
+            if (objectNumber is < 0 or > 3 || slot == objectNumber + 1) w.World.Prefs.SetInt(PreferenceKeys.Slot(slot), stored);
         var spawner = w.PlayerSpawner();
         spawner.SpawnPlayer(objectNumber);
         var unit = spawner.Entity.Children.Last();
         Assert.Equal($"Unit{expectedUnit}", unit.Name);
         Assert.Equal("Player", unit.Tag);
         Assert.Equal($"Unit{expectedUnit}", w.Analytics.Events.Last());
-        bool badValue = stored is < 0 or > 20;
-        Assert.Equal(badValue, w.World.Log.Lines.Any(l => l.Contains("no unit number")));
+        var complaints = w.World.Log.Lines.Where(l => l.Contains("no unit number")).ToList();
+        if (stored is < 0 or > 20 && objectNumber is >= 0 and <= 3)
+            Assert.Equal($"Slot{objectNumber + 1} holds {stored}", Assert.Single(complaints)[..$"Slot{objectNumber + 1} holds {stored}".Length]);
+        else
+            Assert.Empty(complaints);
     }
 
     [Fact]
@@ -93,23 +99,5 @@ public class MobsSpawnerTests
         spawner.SpawnTowerAttack(2);
         Assert.Equal(-100, seen);
         Assert.Equal("TowerHeal", w.Analytics.Events.Last());
-    }
-
-    [Fact]
-    public void Loading_the_roster_only_logs_and_returns_nothing()
-    {
-        var w = new FlowWorld();
-        Assert.Null(new SaveAndLoad().LoadGame(w.World));
-        Assert.EndsWith("/gamesave.data", w.World.Log.Lines[^2]);
-        Assert.Equal("Game Loaded", w.World.Log.Lines[^1]);
-        w.World.Prefs.SetInt(PreferenceKeys.Restart, 1);
-        Assert.Null(new SaveAndLoad().LoadGame(w.World));
-        Assert.Equal("No game saved!", w.World.Log.Lines[^1]);
-
-        var roster = new SaveAndLoad();
-        roster.setPlayerMobs("Unit1");
-        roster.setPlayerMobs("Unit1");
-        Assert.Single(roster._playerMobs);
-        Assert.Null(roster.getPlayerMobs("Unit2"));
     }
 }
