@@ -63,6 +63,16 @@ public class AIEvilSpawnerTests
     }
 
     [Fact]
+    public void An_empty_wave_entry_is_skipped_with_a_log_line_and_no_wait()
+    {
+        var (w, _, released) = Waves(s => { s._evilMobsWave1.Add(null!); s._evilMobsWave1.Add(Enemy()); s._spawnTimeSecWave1 = 1; });
+        w.Host.Advance(7.5);
+        Assert.Single(released);
+        Assert.InRange(released[0], 6.98, 7.06);
+        Assert.Single(w.World.Log.Lines, l => l.Contains("empty entry"));
+    }
+
+    [Fact]
     public void A_zero_interval_releases_the_whole_wave_in_one_frame()
     {
         var (w, _, released) = Waves(s => { for (int i = 0; i < 3; i++) s._evilMobsWave2.Add(Enemy()); });

@@ -88,16 +88,20 @@ public class CoinsAndCardsTests
         Assert.InRange(Coins(w) - final, 0, 1);
     }
 
-    [Fact]
-    public void A_unit_card_takes_price_cooldown_picture_and_icon_from_its_slot()
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(0, 2)]    // slot 2 unassigned shows Human Two
+    [InlineData(31, 2)]   // a stored number that is no unit: the slot's own unit, with one log line
+    public void A_unit_card_takes_price_cooldown_picture_and_icon_from_its_slot(int stored, int unit)
     {
         var w = new FlowWorld();
-        w.World.Prefs.SetInt(PreferenceKeys.Slot(2), 7);
+        w.World.Prefs.SetInt(PreferenceKeys.Slot(2), stored);
         var card = Card(w, 2);
-        Assert.Equal((7, 3.5f), (card.Cost, card._timer));
-        Assert.Equal("picture7", card.Entity.GetChild(2).GetComponent<Image>()!.OverrideSprite!.Asset);
-        Assert.Equal("icon7", card.Entity.GetChild(2).GetChild(0).GetComponent<Image>()!.OverrideSprite!.Asset);
-        Assert.Equal("7", card.CostObject!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal((unit, unit / 2f), (card.Cost, card._timer));
+        Assert.Equal($"picture{unit}", card.Entity.GetChild(2).GetComponent<Image>()!.OverrideSprite!.Asset);
+        Assert.Equal($"icon{unit}", card.Entity.GetChild(2).GetChild(0).GetComponent<Image>()!.OverrideSprite!.Asset);
+        Assert.Equal($"{unit}", card.CostObject!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(stored == 31 ? 1 : 0, w.World.Log.Lines.Count(l => l.StartsWith("Slot2 holds 31")));
     }
 
     [Fact]

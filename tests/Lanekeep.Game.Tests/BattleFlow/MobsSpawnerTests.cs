@@ -51,6 +51,21 @@ public class MobsSpawnerTests
         Assert.Contains("Game Loaded", w.World.Log.Lines);
     }
 
+    [Theory]
+    [InlineData(MobsSpawner.Relation.Good, 0, "PlayerTower")]
+    [InlineData(MobsSpawner.Relation.Evil, 0, "Untagged")]   // an empty enemy list tags nothing
+    [InlineData(MobsSpawner.Relation.Evil, 1, "EvilTower")]
+    public void A_spawner_tags_its_tower_body_by_side(MobsSpawner.Relation relation, int enemies, string tag)
+    {
+        var w = new FlowWorld();
+        for (int i = 0; i < enemies; i++) w.Catalogue._evilMobList.Add(FlowWorld.Unit("Raider", "Evil"));
+        var side = new Entity("Side");
+        side.AddChild(new Entity("Tower") { Tag = "Untagged" });
+        side.AddComponent(new MobsSpawner { mobsList = w.Catalogue, relation = relation });
+        w.Root.AddChild(side);
+        Assert.Equal(tag, side.GetChild(0).Tag);
+    }
+
     [Fact]
     public void Physics_set_up_depends_on_the_template()
     {

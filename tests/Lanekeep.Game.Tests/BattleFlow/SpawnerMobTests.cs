@@ -7,13 +7,15 @@ namespace Lanekeep.Game.Tests.BattleFlow;
 
 public class SpawnerMobTests
 {
-    [Fact]
-    public void A_player_carrier_brings_its_group_in_behind_it_half_a_second_apart_at_its_speed()
+    [Theory]
+    [InlineData("Player", -1)]   // the line runs to the left, each with a trigger body
+    [InlineData("Evil", 1)]      // the line runs to the right, facing the player
+    public void A_carrier_brings_its_group_in_behind_it_half_a_second_apart_at_its_speed(string tag, int behind)
     {
         var w = new FlowWorld();
         var follower = FlowWorld.Unit("Follower", "Untagged");
         follower.GetComponent<CreateMob>()!._speed = 1;
-        var carrier = FlowWorld.Unit("Carrier", "Player");
+        var carrier = FlowWorld.Unit("Carrier", tag);
         carrier.GetComponent<CreateMob>()!._speed = 9;
         var point = carrier.GetChild(2);
         point.LocalPosition = new Vector3(-1, 0, 0);
@@ -35,9 +37,10 @@ public class SpawnerMobTests
         for (int i = 0; i < 3; i++)
         {
             Assert.InRange(made[i].time, 0.5 * (i + 1) - 0.001, 0.5 * (i + 1) + 0.021);
-            Assert.Equal(-6f - i, made[i].e.Position.X, 3);
-            Assert.Equal("Player", made[i].e.Tag);
-            Assert.NotNull(made[i].e.GetComponent<PhysicsBody>());
+            Assert.Equal(-6f + behind * i, made[i].e.Position.X, 3);
+            Assert.Equal(tag, made[i].e.Tag);
+            Assert.Equal(tag == "Player", made[i].e.GetComponent<PhysicsBody>() is not null);
+            Assert.Equal(tag == "Evil", made[i].e.IsMirrored);
         }
         // The carrier's speed was written into the template itself, so every later copy has it.
         Assert.Equal(9, follower.GetComponent<CreateMob>()!._speed);
