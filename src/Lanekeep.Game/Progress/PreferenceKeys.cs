@@ -5,7 +5,7 @@ namespace Lanekeep.Game.Progress;
 /// <summary>
 /// Every key the game stores, with its kind, and the rules that build keys from numbers and unit names.
 /// All readers and writers of the preference store go through here.
-/// Ints: "Level complete{n}", "Slot1".."Slot4", "Head", "Coins", "Restart", the purchase marks.
+/// Ints: "Level complete{n}", "Slot1".."Slot4", "Head", "Coins", "Restart", the purchase marks and the shop-panel marks.
 /// Floats: "SaveAllDiamond", the twenty prices "Saved…" and the twenty levels "SavedLevel…".
 /// Absent keys read as 0 / 0.0.
 /// </summary>
