@@ -336,8 +336,8 @@ public sealed class World
         {
             e.Exists = false;
             e.IsLive = false;
-            Tweens.Kill(e);
         }
+        Tweens.KillGone();
         root.DetachFromParentForDestroy();
         Routines.StopInactive(root);
         _liveNeedsCompaction = true;

@@ -113,7 +113,9 @@ public sealed class ShakeScaleTween : Tween
     private readonly float _strength;
     private readonly int _shakes;
     private readonly bool _fadeOut;
-    private readonly Vector3[] _offsets;
+
+    /// <summary>The path of the shake: from no offset, through one offset per shake, back to no offset.</summary>
+    private readonly Vector3[] _points;
     private Vector3 _from;
 
     public ShakeScaleTween(Entity target, float duration, float strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
@@ -122,16 +124,15 @@ public sealed class ShakeScaleTween : Tween
         _strength = strength;
         _fadeOut = fadeOut;
         _shakes = Math.Max(1, (int)MathF.Round(vibrato * Math.Max(duration, 0.01f)));
-        _offsets = new Vector3[_shakes + 1];
+        _points = new Vector3[_shakes + 2];
         float angle = random.NextFloat() * 360f;
-        for (int i = 0; i < _shakes; i++)
+        for (int i = 1; i <= _shakes; i++)
         {
             // Each shake turns away from the last by up to `randomness` degrees, so it alternates.
             angle += 180f + (random.NextFloat() * 2f - 1f) * randomness;
             float rad = angle * MathF.PI / 180f;
-            _offsets[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0);
+            _points[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0);
         }
-        _offsets[_shakes] = Vector3.Zero;
     }
 
     protected override void Begin() => _from = Target!.LocalScale;
@@ -139,13 +140,10 @@ public sealed class ShakeScaleTween : Tween
     protected override void Apply(float e, float t)
     {
         if (t >= 1f) { Target!.LocalScale = _from; return; }
-        float pos = t * _shakes;
-        int i = (int)pos;
-        float frac = pos - i;
-        var a = i == 0 ? Vector3.Zero : _offsets[i - 1];
-        var b = _offsets[Math.Min(i, _shakes)];
+        float pos = t * (_shakes + 1);
+        int i = Math.Min((int)pos, _shakes);
         float amp = _strength * (_fadeOut ? 1f - t : 1f);
-        Target!.LocalScale = _from + Vector3.Lerp(a, b, frac) * amp;
+        Target!.LocalScale = _from + Vector3.Lerp(_points[i], _points[i + 1], pos - i) * amp;
     }
 }
 

@@ -46,6 +46,9 @@ public sealed class TweenSystem
     /// <summary>Stops every tween on the target where it stands, without completing it.</summary>
     public void Kill(Entity target) { foreach (var t in _running) if (t.Target == target) t.IsKilled = true; }
 
+    /// <summary>Kills the tweens of every target that no longer exists (one pass for a whole destroyed tree).</summary>
+    internal void KillGone() { foreach (var t in _running) if (t.Target is { Exists: false }) t.IsKilled = true; }
+
     /// <summary>True while some tween on the target has not finished (paused ones count).</summary>
     public bool IsTweening(Entity target)
     {

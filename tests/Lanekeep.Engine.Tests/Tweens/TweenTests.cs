@@ -110,12 +110,14 @@ public class TweenTests
         Assert.False(tweens.IsTweening(a));
     }
 
-    [Fact]
-    public void A_shake_moves_the_scale_and_returns_to_the_start_scale()
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(1, false)]
+    public void A_shake_moves_the_scale_and_returns_to_the_start_scale(int vibrato, bool fadeOut)
     {
         var (host, a, _) = Setup();
         a.LocalScale = new Vector3(1.5f, 1.5f, 1);
-        host.World.Tweens.ShakeScale(a, 0.5f, strength: 0.3f);
+        host.World.Tweens.ShakeScale(a, 0.5f, strength: 0.3f, vibrato: vibrato, fadeOut: fadeOut);
 
         host.RunFrames(1);
         Assert.NotEqual(new Vector3(1.5f, 1.5f, 1), a.LocalScale);
