@@ -76,18 +76,7 @@ public class MobsSpawner : Component
         var mob = copy.GetComponent<CreateMob>();
         if (IsTeacherLevel && mob is not null) mob.isTeacherLevel = true;
 
-        if (copy.GetComponent<PhysicsBody>() is null)
-        {
-            copy.AddComponent(new PhysicsBody { GravityScale = 0 });
-            if (copy.GetComponent<BoxCollider>() is { } box) box.IsTrigger = true;
-            if (copy.ChildCount >= 4)
-            {
-                var child = copy.GetChild(1);
-                var body = child.GetComponent<PhysicsBody>() ?? child.AddComponent(new PhysicsBody());
-                body.GravityScale = 0;
-                if (child.GetComponent<BoxCollider>() is { } childBox) childBox.IsTrigger = true;
-            }
-        }
+        TriggerBodies.AddIfMissing(copy, childrenForAttachment: 4);
 
         if (Entity.ChildCount > 0) copy.Position = Entity.GetChild(0).Position;
         int jitter = World.Random.Range(-2, 2);

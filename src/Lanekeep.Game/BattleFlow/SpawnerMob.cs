@@ -42,18 +42,7 @@ public sealed class SpawnerMob : Component
             else if (copy.Tag == BattleTags.Player)
             {
                 copy.Position = Entity.Position - Vector3.UnitX * i;
-                if (copy.GetComponent<PhysicsBody>() is null)
-                {
-                    copy.AddComponent(new PhysicsBody { GravityScale = 0 });
-                    if (copy.GetComponent<BoxCollider>() is { } box) box.IsTrigger = true;
-                    if (copy.ChildCount >= 3)
-                    {
-                        var child = copy.GetChild(1);
-                        var body = child.GetComponent<PhysicsBody>() ?? child.AddComponent(new PhysicsBody());
-                        body.GravityScale = 0;
-                        if (child.GetComponent<BoxCollider>() is { } childBox) childBox.IsTrigger = true;
-                    }
-                }
+                TriggerBodies.AddIfMissing(copy, childrenForAttachment: 3);
             }
             yield return Wait.Seconds(0.5);
         }
