@@ -148,12 +148,11 @@ public static class BattleScene
 
         // The defence ward: its card shows the ward, which then hits enemies once a second for five seconds.
         var ward = scene.Add(new Entity("DefenceZone") { Tag = "PlayerTowerAttack", LocalPosition = new Vector3(-5.2f, 0.05f, 0) });
-        var wardSprite = ward.AddComponent(new SpriteRenderer { Sprite = new Sprite("Fx/defence_zone", new Vector2(3.4f, 1.1f), new Vector2(0.5f, 0.3f)), Enabled = false, Order = 3 });
+        ward.AddComponent(new SpriteRenderer { Sprite = new Sprite("Fx/defence_zone", new Vector2(3.4f, 1.1f), new Vector2(0.5f, 0.3f)), Enabled = false, Order = 3 });
         ward.AddComponent(new BoxCollider { Size = new Vector2(3.4f, 2.4f), Offset = new Vector2(0, 1.2f), IsTrigger = true });
         ward.AddComponent(new PhysicsBody { GravityScale = 0 });
         ward.AddComponent(new Button());
         parts.DefenceZone = ward.AddComponent(new TowerAttacs { PlayerTower = ward });
-        _ = wardSprite;
     }
 
     private static TextLabel BuildCoinPanel(Entity hud, LevelData level)

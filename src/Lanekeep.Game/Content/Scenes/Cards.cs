@@ -84,13 +84,12 @@ public static class Cards
         var levelHolder = Node(card, "Level", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(100, 28));
         Text(levelHolder, "LevelText", "Lv:0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 28), 22, Gold);
         var picture = Node(card, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(64, 72));
-        var image = Picture(picture, null, aspect: true);
+        Picture(picture, null, aspect: true);
         Node(picture, "ClassIcon", new Vector2(0, 1), Vector2.Zero, new Vector2(1, 1));
         picture.AddComponent(new TowerImageUpdate
         {
             TowerImages = new List<Sprite> { new("Towers/player_2"), new("Towers/player_3"), new("Towers/player_3") },
         });
-        _ = image;
         Cover(card);
         var price = Price(card);
         Text(card.GetChild(0), "Caption", "Tower", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(110, 26), 20, Cream);

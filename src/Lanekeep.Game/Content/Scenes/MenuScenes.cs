@@ -51,7 +51,6 @@ public static class MenuScenes
         Text(ui, "Title", "Choose a battle", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(800, 80), 54, Gold);
         var nav = scene.Add(new Entity("Navigation"));
         var go = nav.AddComponent(new SceneLinks());
-        var prefs = scene.World;
         int i = 0;
         var levels = content.LevelNumbers.ToList();
         foreach (var n in levels)
@@ -72,7 +71,6 @@ public static class MenuScenes
         var training = Button(ui, "Training", "Training", new Vector2(1, 0), new Vector2(-130, 60), new Vector2(200, 70), 30);
         training.Bind(go, g => g.Load(GameScenes.Training));
         Diamonds(ui);
-        _ = prefs;
         Music(scene);
     }
 

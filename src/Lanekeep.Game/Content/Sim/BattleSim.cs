@@ -67,7 +67,7 @@ public static class BattleSim
 {
     public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = 600, IPreferenceStore? prefs = null, DebugLog? log = null)
     {
-        var (host, content) = NewWorld(seed, prefs, log);
+        var host = NewWorld(seed, prefs, log);
         var world = host.World;
         var scene = world.Scenes.LoadNow(GameScenes.LevelScene(level));
         var parts = FindParts(world);
@@ -87,13 +87,12 @@ public static class BattleSim
             if (decidedAt >= 0 && host.Time - decidedAt >= 1.5) break;
         }
         tracker.Finish(decidedAt >= 0 ? decidedAt : host.Time);
-        _ = content;
         return result;
     }
 
     public static SimResult RunSandbox(double seconds, int seed, IPreferenceStore? prefs = null, DebugLog? log = null)
     {
-        var (host, content) = NewWorld(seed, prefs, log);
+        var host = NewWorld(seed, prefs, log);
         var world = host.World;
         world.Scenes.LoadNow(GameScenes.Sandbox);
         var parts = FindParts(world);
@@ -109,19 +108,18 @@ public static class BattleSim
             tracker.Step();
         }
         tracker.Finish(host.Time);
-        _ = content;
         return result;
     }
 
-    private static (HeadlessHost host, GameContent content) NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log)
+    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log)
     {
         // Class-wide battle values live for the whole run; a fresh simulation starts them afresh.
         BattleState.ResetClassWide();
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
         world.Services.Set<IAnalytics>(new LocalAnalytics());
         var host = new HeadlessHost(world);
-        var content = GameScenes.Register(world);
-        return (host, content);
+        GameScenes.Register(world);
+        return host;
     }
 
     private static BattleParts FindParts(World world) => new()
