@@ -57,8 +57,9 @@ if (line.Get("--frames") is { } framesText && (!int.TryParse(framesText, out fra
 
 bool verbose = line.Has("--verbose");
 bool screenshot = line.Mode == "screenshot";
-using var log = new DebugLog(capture: false, console: verbose, filePath: Path.Combine(DataFolder.Default(), "lanekeep.log"));
-IPreferenceStore prefs = screenshot ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(DataFolder.Default(), "preferences.db"), log);
+using var storage = GameStorage.Open(DataFolder.Resolve(), console: verbose, storeInMemory: screenshot);
+var log = storage.Log;
+var prefs = storage.Prefs;
 var world = new World(prefs, log);
 BuildList.Register(world);
 if (line.Get("--scene") is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
@@ -76,6 +77,7 @@ var options = new HostOptions
     FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
     ScreenshotPath = screenshot ? line.Get("--out") ?? "screenshot.png" : null,
     Audio = !screenshot,
+    Notice = storage.NotSaving,
     Sounds = () => SoundBank.CreateAll().Values.Select(s => new ClipSamples(s.Name, s.SampleRate, s.Samples, s.Loops)),
 };
 
@@ -86,7 +88,15 @@ using (var host = DesktopHost.Open(world, options))
         Console.Error.WriteLine(log.Console ? "The window could not be opened." : "The window could not be opened; run with --verbose for the reason.");
         return 1;
     }
-    if (!host.LoadStartScene()) return 1;
+    try
+    {
+        if (!host.LoadStartScene()) return 1;
+    }
+    catch (SceneBuildException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
     if (!host.Run())
     {
         Console.Error.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}'.");
@@ -94,5 +104,4 @@ using (var host = DesktopHost.Open(world, options))
     }
     if (screenshot) Console.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
 }
-(prefs as IDisposable)?.Dispose();
 return 0;
