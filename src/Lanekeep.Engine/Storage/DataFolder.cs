@@ -26,8 +26,13 @@ public static class DataFolder
         problem = null;
         try
         {
-            if (File.Exists(folder)) problem = "it is a file, not a folder";
-            else Directory.CreateDirectory(folder);
+            // A file where a folder of the path should be is named, not left to a puzzling "part of the path" message.
+            for (var at = Path.GetFullPath(folder); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+            {
+                if (Directory.Exists(at)) break;
+                if (File.Exists(at)) problem = $"'{at}' is a file, not a folder";
+            }
+            if (problem is null) Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -84,6 +84,14 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public virtual void Flush() { }
 
+    /// <inheritdoc cref="IPreferenceStore.WriteTogether"/>
+    public void WriteTogether(Action<IPreferenceWriter> writes)
+    {
+        var batch = new PreferenceBatch();
+        writes(batch);
+        batch.ApplyTo(this);
+    }
+
     public IReadOnlyCollection<string> Keys => Values.Keys;
 
     private void Put(string key, PrefValue value)

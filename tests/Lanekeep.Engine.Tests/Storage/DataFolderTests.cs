@@ -55,6 +55,7 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.Equal(saves, notSaving is null);
         if (!saves) Assert.Contains("not saved", notSaving);
+        if (home == "a data home that is a regular file") Assert.Contains($"'{dataHome}' is a file, not a folder", notSaving);
         Assert.Equal(home == "a read-only Lanekeep folder holding a save", won);
     }
 

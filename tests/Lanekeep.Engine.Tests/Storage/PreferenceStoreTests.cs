@@ -91,6 +91,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var line = Assert.Single(_log.Lines, l => l.Contains("is damaged"));
         Assert.Contains("moved aside", line);
+        Assert.Single(_log.Lines, l => l.Contains("No good copy of the preference store was found; starting with fresh preferences."));
         var aside = Directory.GetFiles(_folder).Single(f => f.EndsWith(".damaged", StringComparison.Ordinal));
         Assert.Equal(garbage, File.ReadAllBytes(aside));
         using var again = Open();

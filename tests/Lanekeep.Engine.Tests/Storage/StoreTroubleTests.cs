@@ -140,25 +140,6 @@ public sealed class StoreTroubleTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_store_without_any_good_copy_starts_fresh_and_keeps_the_damaged_file()
-    {
-        var garbage = Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11)).ToArray();
-        File.WriteAllBytes(StorePath, garbage);
-
-        using (var store = Open())
-        {
-            Assert.False(store.HasKey("SaveAllDiamond"));
-            store.SetInt("Coins", 5);
-            store.Flush();
-        }
-
-        Assert.Equal(1, LinesAbout("No good copy"));
-        Assert.Equal(garbage, File.ReadAllBytes(StorePath + ".damaged"));
-        using var again = Open();
-        Assert.Equal(5, again.GetInt("Coins"));
-    }
-
-    [Fact]
     public void A_store_damaged_while_the_game_runs_is_written_anew_from_the_values_in_play()
     {
         SaveProgress();

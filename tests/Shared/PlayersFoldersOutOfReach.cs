@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanekeep.Desktop.Tests;
+namespace Lanekeep.Tests;
 
 /// <summary>No test reaches the player's own folders: for the whole run the data home points into the temp folder.</summary>
 internal static class PlayersFoldersOutOfReach
