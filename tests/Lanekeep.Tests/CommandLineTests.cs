@@ -35,6 +35,7 @@ public class CommandLineTests
     [InlineData("sim --level nine", "Option '--level' wants a level number (0 is the training battle) or 'training', not 'nine'.")]
     [InlineData("sim --level 99", "There is no level 99. Levels: 0 (training), 1, 2, 3.")]
     [InlineData("sim --scene Shop", "'Shop'")]
+    [InlineData("sim --level @levels", "'@levels'")]
     [InlineData("sim --scene Sandbox --strategy idle", "--strategy steers the auto-player of a level")]
     public void A_line_that_cannot_run_as_written_exits_2_with_a_message_and_prints_nothing(string line, string message)
     {

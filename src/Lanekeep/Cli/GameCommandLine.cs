@@ -28,7 +28,8 @@ public static class GameCommandLine
 
     public static int Run(IReadOnlyList<string> args, CliContext context)
     {
-        var parsed = Build(context).Parse(args);
+        // "@name" is a word like any other here, not a file of more words to read.
+        var parsed = Build(context).Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         // Help asked for wins over anything else on the line, as usual for command lines.
         if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
         {

@@ -134,7 +134,7 @@ public static class BattleSim
         if (content.Levels.ContainsKey(level)) return level == 0 ? GameScenes.Training : GameScenes.LevelScene(level);
         if (content.BrokenLine(level) is { } line) throw new SimSetupException(line);
         var known = content.LevelNumbers.Select(n => n.ToString(CultureInfo.InvariantCulture));
-        if (content.Levels.ContainsKey(0)) known = known.Prepend("0 (training)");
+        if (content.Levels.ContainsKey(0) || content.BrokenLine(0) is not null) known = known.Prepend("0 (training)");
         throw new SimSetupException($"There is no level {level}. Levels: {string.Join(", ", known)}.");
     }
 
