@@ -5,7 +5,7 @@
 #
 # Without DIR it first publishes all four targets into a temporary folder. Then:
 #   linux-x64  is unpacked into a temporary folder and started from there with the .NET SDK hidden
-#              (a battle: sim --level 1 --seed 1; a 30-frame screenshot under xvfb-run), and its
+#              (--version; a battle: sim --level 1 --seed 1; a 30-frame screenshot under xvfb-run), and its
 #              desktop entry is installed into a temporary data folder and validated;
 #   win-x64, osx-x64, osx-arm64
 #              are unpacked and must hold the program, the art and level data, and every native
@@ -92,6 +92,7 @@ set -eu
 export HOME="$play/home" XDG_DATA_HOME="$play/data" XDG_CACHE_HOME="$play/cache" LANG=C.UTF-8
 cd "$play"
 if command -v dotnet >/dev/null 2>&1 && dotnet --info >/dev/null 2>&1; then echo "the SDK is still reachable" >&2; exit 3; fi
+"$game/Lanekeep" --version > version.txt
 "$game/Lanekeep" sim --level 1 --seed 1 > sim.json
 xvfb-run -a -s "-screen 0 1280x720x24" "$game/Lanekeep" screenshot --scene Level1 --frames 30 --out shot.png
 EOF
@@ -114,6 +115,7 @@ EOF
     grep -q '"level":1' "$play/sim.json" && grep -q '"result":"' "$play/sim.json" \
       && pass "$target: sim --level 1 --seed 1 from a temporary folder, $how: $(cut -c1-60 "$play/sim.json")…" \
       || fail "$target: sim printed $(cat "$play/sim.json")"
+    grep -qx "Lanekeep $version" "$play/version.txt" && pass "$target: --version says $version" || fail "$target: --version printed $(cat "$play/version.txt")"
     if [ -s "$play/shot.png" ] && [ "$(head -c 8 "$play/shot.png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ]; then
       pass "$target: 30-frame screenshot ($(stat -c %s "$play/shot.png") bytes)"
     else fail "$target: no screenshot PNG"; fi
