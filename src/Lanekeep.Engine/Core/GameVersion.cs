@@ -1,13 +1,18 @@
+using System.Reflection;
+
 namespace Lanekeep.Engine;
 
-/// <summary>The game's version, as the build stamped it on this assembly (one number for every project).</summary>
+/// <summary>The game's version, set once for every assembly by &lt;Version&gt; in Directory.Build.props.</summary>
 public static class GameVersion
 {
-    /// <summary>Major, minor and patch; the build's revision part is left out.</summary>
-    public static Version Current { get; } = Trim(typeof(GameVersion).Assembly.GetName().Version ?? new Version(0, 0, 0));
+    public static string Current { get; } =
+        Plain(typeof(GameVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
 
-    /// <summary>"0.5.0".</summary>
-    public static string Text => Current.ToString(3);
-
-    internal static Version Trim(Version v) => new(v.Major, v.Minor, Math.Max(0, v.Build));
+    /// <summary>The version without the "+commit" the build appends; "0.0.0" when the assembly carries none.</summary>
+    public static string Plain(string? informational)
+    {
+        if (string.IsNullOrWhiteSpace(informational)) return "0.0.0";
+        int plus = informational.IndexOf('+');
+        return plus < 0 ? informational : informational[..plus];
+    }
 }

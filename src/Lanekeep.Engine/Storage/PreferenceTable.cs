@@ -103,7 +103,7 @@ internal static class PreferenceTable
     };
 
     /// <summary>Writes the given rows (after emptying the table, when asked) and the writer's version, in one transaction.</summary>
-    public static void Write(SqliteConnection connection, IEnumerable<(string Key, PrefValue Value)> rows, bool clearFirst, Version writer)
+    public static void Write(SqliteConnection connection, IEnumerable<(string Key, PrefValue Value)> rows, bool clearFirst, string writer)
     {
         using var tx = connection.BeginTransaction();
         if (clearFirst)
@@ -137,7 +137,7 @@ internal static class PreferenceTable
             meta.Transaction = tx;
             meta.CommandText = "INSERT INTO meta (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
             meta.Parameters.AddWithValue("$key", WrittenByKey);
-            meta.Parameters.AddWithValue("$value", writer.ToString(3));
+            meta.Parameters.AddWithValue("$value", writer);
             meta.ExecuteNonQuery();
         }
         tx.Commit();

@@ -19,7 +19,7 @@ public enum PreferenceStoreMode
 internal sealed record StoreOptions
 {
     /// <summary>The version written into the file, and compared with the version that last wrote it.</summary>
-    public Version Writer { get; init; } = GameVersion.Current;
+    public string Writer { get; init; } = GameVersion.Current;
 
     /// <summary>How long to wait for another program's lock on the file before giving up (whole seconds).</summary>
     public int BusySeconds { get; init; } = 2;
@@ -107,7 +107,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
         if (writtenBy is not null && IsNewer(writtenBy))
         {
-            ReadOnly($"was written by Lanekeep {writtenBy}, newer than this {_options.Writer.ToString(3)}, so it is never overwritten");
+            ReadOnly($"was written by Lanekeep {writtenBy}, newer than this {_options.Writer}, so it is never overwritten");
             return;
         }
         OpenWriter(mayRestore);
@@ -139,8 +139,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         }
     }
 
-    private bool IsNewer(string writtenBy) =>
-        !Version.TryParse(writtenBy, out var v) || GameVersion.Trim(v) > GameVersion.Trim(_options.Writer);
+    private bool IsNewer(string writtenBy) => WriterVersion.IsNewer(writtenBy, _options.Writer);
 
     /// <summary>The connection that flushes go through; then the start-up copy of the store as it is now.</summary>
     private void OpenWriter(bool mayRestore, bool takeBackup = true)

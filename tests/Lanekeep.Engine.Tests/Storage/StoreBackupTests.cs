@@ -51,7 +51,7 @@ public sealed class StoreBackupTests : IDisposable
     [Fact]
     public void No_copy_is_taken_of_a_store_that_is_only_read()
     {
-        using (var store = new SqlitePreferenceStore(StorePath, _log, new StoreOptions { Writer = new Version(99, 0, 0) }))
+        using (var store = new SqlitePreferenceStore(StorePath, _log, new StoreOptions { Writer = "99.0.0" }))
         {
             store.SetInt("Coins", 1);
             store.Flush();

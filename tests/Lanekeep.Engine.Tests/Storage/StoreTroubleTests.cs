@@ -12,11 +12,11 @@ public sealed class StoreTroubleTests : IDisposable
 
     private string StorePath => _folder["preferences.db"];
 
-    private SqlitePreferenceStore Open(Version? writer = null, Action<SqliteConnection>? opened = null) =>
+    private SqlitePreferenceStore Open(string? writer = null, Action<SqliteConnection>? opened = null) =>
         new(StorePath, _log, new StoreOptions { Writer = writer ?? GameVersion.Current, BusySeconds = 1, WriterOpened = opened });
 
     /// <summary>Progress as the game leaves it: a won level and a diamond balance.</summary>
-    private void SaveProgress(Version? writer = null)
+    private void SaveProgress(string? writer = null)
     {
         using var store = Open(writer);
         store.SetInt("Level complete3", 1);
@@ -40,16 +40,15 @@ public sealed class StoreTroubleTests : IDisposable
         PreferenceStoreMode Mode,
         string LineNaming,
         bool FileUntouched,
-        bool AsVisitor = false,
-        Version? Reader = null);
+        bool AsVisitor = false);
 
     private static readonly OddStore[] OddStores =
     [
         new("a row whose value does not fit a 32-bit int", t => t.Plant("('Huge', 0, 1099511627776, 0)"), PreferenceStoreMode.Saving, "'Huge'", false),
         new("a row whose kind code is neither int nor float", t => t.Plant("('Odd', 7, 5, 0)"), PreferenceStoreMode.Saving, "'Odd'", false),
         new("a row whose value is text", t => t.Plant("('Texty', 1, 'abc', 0)"), PreferenceStoreMode.Saving, "'Texty'", false),
-        new("a save from an older version", t => t.SaveProgress(new Version(0, 1, 0)), PreferenceStoreMode.Saving, "", false),
-        new("a save from a newer version", t => t.SaveProgress(new Version(99, 0, 0)), PreferenceStoreMode.ReadOnly, "written by Lanekeep 99.0.0", true),
+        new("a save from an older version", t => t.SaveProgress("0.1.0"), PreferenceStoreMode.Saving, "", false),
+        new("a save from a newer version", t => t.SaveProgress("99.0.0"), PreferenceStoreMode.ReadOnly, "written by Lanekeep 99.0.0", true),
         new("a save whose version cannot be read", t => t.PlantVersion("banana"), PreferenceStoreMode.ReadOnly, "written by Lanekeep banana", true),
         new("a folder the game may not write", t => t.SaveProgress(), PreferenceStoreMode.ReadOnly, "progress will not be saved", true, AsVisitor: true),
     ];
