@@ -26,12 +26,7 @@ public interface IPreferenceStore : IPreferenceWriter
     /// runs and reach the store only if it returns, all at once, so the next flush puts all of them on
     /// disk in one transaction or none. Call <see cref="Flush"/> afterwards to make them durable at once.
     /// </summary>
-    void WriteTogether(Action<IPreferenceWriter> writes)
-    {
-        var batch = new PreferenceBatch();
-        writes(batch);
-        batch.ApplyTo(this);
-    }
+    void WriteTogether(Action<IPreferenceWriter> writes) => PreferenceBatch.Write(this, writes);
 }
 
 internal enum PrefKind { Int = 0, Float = 1 }
@@ -85,12 +80,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     public virtual void Flush() { }
 
     /// <inheritdoc cref="IPreferenceStore.WriteTogether"/>
-    public void WriteTogether(Action<IPreferenceWriter> writes)
-    {
-        var batch = new PreferenceBatch();
-        writes(batch);
-        batch.ApplyTo(this);
-    }
+    public void WriteTogether(Action<IPreferenceWriter> writes) => PreferenceBatch.Write(this, writes);
 
     public IReadOnlyCollection<string> Keys => Values.Keys;
 

@@ -10,22 +10,18 @@ namespace Lanekeep.Game.Tests.Content;
 /// <summary>A level file that cannot be loaded: its battle is refused to whoever asks, and its map node stays closed.</summary>
 public sealed class BrokenLevelTests : IDisposable
 {
-    private readonly string _levels = Path.Combine(Path.GetTempPath(), "lanekeep-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly TempLevelFolder _levels = new();
     private readonly World _world = new();
 
     public BrokenLevelTests()
     {
         BattleFixture.ResetClassWide();
-        Directory.CreateDirectory(_levels);
-        foreach (var n in new[] { 0, 1, 2 })
-            File.Copy(Path.Combine(LevelLoader.LevelsFolder, $"level{n}.json"), Path.Combine(_levels, $"level{n}.json"));
-        var two = Path.Combine(_levels, "level2.json");
-        File.WriteAllText(two, File.ReadAllText(two).Replace("\"levelIndex\": 2", "\"levelIndex\": 5"));
+        _levels.Edit("level2.json", "\"levelIndex\": 2", "\"levelIndex\": 5");
         _world.Services.Set<IAnalytics>(new LocalAnalytics());
-        GameScenes.Register(_world, _levels);
+        GameScenes.Register(_world, _levels.Path);
     }
 
-    public void Dispose() => Directory.Delete(_levels, recursive: true);
+    public void Dispose() => _levels.Dispose();
 
     [Fact]
     public void Loading_the_broken_battle_raises_its_file_and_field()
