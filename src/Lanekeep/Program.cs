@@ -1,5 +1,4 @@
 using Lanekeep;
-using Lanekeep.Desktop.Audio;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Sounds;
@@ -33,9 +32,10 @@ if (line.Has("--help"))
               Opens a window, runs N frames (default 60) of the scene, writes the last one as a PNG
               (default screenshot.png) and exits.
 
-          Lanekeep sim --level N [--seed S] [--strategy cheapest|strongest|units|idle]
-          Lanekeep sim --scene Sandbox [--seconds T] [--seed S]
-              Plays a battle headless (no window) and prints one JSON line.
+          Lanekeep sim --level N [--seed S] [--strategy cheapest|strongest|units|idle] [--mix FILE.wav]
+          Lanekeep sim --scene Sandbox [--seconds T] [--seed S] [--mix FILE.wav]
+              Plays a battle headless (no window) and prints one JSON line; --mix also writes the
+              battle's sound as a WAV and prints its peak and loudness on a second line.
 
           F11 or Alt+Enter toggles fullscreen.
         """);
@@ -76,7 +76,7 @@ var options = new HostOptions
     FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
     ScreenshotPath = screenshot ? line.Get("--out") ?? "screenshot.png" : null,
     Audio = !screenshot,
-    Sounds = () => SoundBank.CreateAll().Values.Select(s => new ClipSamples(s.Name, s.SampleRate, s.Samples, s.Loops)),
+    Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
 };
 
 using (var host = DesktopHost.Open(world, options))

@@ -7,13 +7,14 @@ namespace Lanekeep;
 /// <summary>
 /// The headless battle: `sim --level N --seed S [--strategy cheapest|strongest|units|idle]` plays a level
 /// with the auto-player, `sim --scene Sandbox --seconds T --seed S` runs the sandbox on its schedule.
-/// Prints one JSON line; the same options give the same line.
+/// Prints one JSON line; the same options give the same line. With `--mix FILE.wav` the battle's whole
+/// mix is written there and a second line gives its peak and loudness.
 /// </summary>
 public static class SimMode
 {
     public static readonly IReadOnlyDictionary<string, bool> Options = new Dictionary<string, bool>
     {
-        ["--level"] = true, ["--scene"] = true, ["--seconds"] = true, ["--seed"] = true, ["--strategy"] = true,
+        ["--level"] = true, ["--scene"] = true, ["--seconds"] = true, ["--seed"] = true, ["--strategy"] = true, ["--mix"] = true,
         ["--verbose"] = false, ["--help"] = false,
     };
 
@@ -30,7 +31,10 @@ public static class SimMode
             double seconds = 120;
             if (line.Get("--seconds") is { } s && (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || seconds <= 0 || seconds > 36_000))
                 return Fail($"--seconds wants a number of seconds above 0, not '{s}'.");
-            Console.WriteLine(BattleSim.RunSandbox(seconds, seed, log: log).ToJsonLine(sandbox: true));
+            using var sandboxMix = OpenMix(line, seed);
+            var sandbox = BattleSim.RunSandbox(seconds, seed, log: log, mix: sandboxMix);
+            Console.WriteLine(sandbox.ToJsonLine(sandbox: true));
+            if (sandboxMix is not null) Console.WriteLine(sandboxMix.Finish(null).ToJsonLine());
             return 0;
         }
 
@@ -41,14 +45,24 @@ public static class SimMode
             return Fail($"--strategy is one of {string.Join(", ", Enum.GetNames<SimStrategy>().Select(n => n.ToLowerInvariant()))}, not '{st}'.");
         try
         {
-            Console.WriteLine(BattleSim.RunLevel(level, seed, strategy, log: log).ToJsonLine(sandbox: false));
+            using var mix = OpenMix(line, seed);
+            var result = BattleSim.RunLevel(level, seed, strategy, log: log, mix: mix);
+            Console.WriteLine(result.ToJsonLine(sandbox: false));
+            if (mix is not null) Console.WriteLine(mix.Finish(result.Result == "undecided" ? null : result.Seconds).ToJsonLine());
         }
         catch (ArgumentException e)
         {
             return Fail(e.Message);
         }
+        catch (IOException e)
+        {
+            return Fail($"The mix could not be written: {e.Message}");
+        }
         return 0;
     }
+
+    private static BattleMix? OpenMix(CommandLine line, int seed) =>
+        line.Get("--mix") is { } path ? new BattleMix(path, seed) : null;
 
     private static int Fail(string message)
     {

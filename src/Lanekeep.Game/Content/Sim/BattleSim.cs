@@ -65,9 +65,9 @@ public sealed class SimResult
 /// </summary>
 public static class BattleSim
 {
-    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = 600, IPreferenceStore? prefs = null, DebugLog? log = null)
+    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = 600, IPreferenceStore? prefs = null, DebugLog? log = null, BattleMix? mix = null)
     {
-        var host = NewWorld(seed, prefs, log);
+        var host = NewWorld(seed, prefs, log, mix);
         var world = host.World;
         var scene = world.Scenes.LoadNow(GameScenes.LevelScene(level));
         var parts = FindParts(world);
@@ -90,9 +90,9 @@ public static class BattleSim
         return result;
     }
 
-    public static SimResult RunSandbox(double seconds, int seed, IPreferenceStore? prefs = null, DebugLog? log = null)
+    public static SimResult RunSandbox(double seconds, int seed, IPreferenceStore? prefs = null, DebugLog? log = null, BattleMix? mix = null)
     {
-        var host = NewWorld(seed, prefs, log);
+        var host = NewWorld(seed, prefs, log, mix);
         var world = host.World;
         world.Scenes.LoadNow(GameScenes.Sandbox);
         var parts = FindParts(world);
@@ -111,11 +111,12 @@ public static class BattleSim
         return result;
     }
 
-    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log)
+    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log, BattleMix? mix)
     {
         // Class-wide battle values live for the whole run; a fresh simulation starts them afresh.
         BattleState.ResetClassWide();
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
+        mix?.Attach(world);
         world.Services.Set<IAnalytics>(new LocalAnalytics());
         var host = new HeadlessHost(world);
         GameScenes.Register(world);

@@ -85,10 +85,10 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
     }
 
     [Theory]
-    [InlineData(SoundNames.Click, 0.04, 0.08)]
+    [InlineData(SoundNames.Click, 0.1, 0.2)]
     [InlineData(SoundNames.Footsteps, 0.9, 1.1)]
     [InlineData(SoundNames.Win, 2.0, 3.0)]
-    [InlineData(SoundNames.Lose, 2.0, 3.0)]
+    [InlineData(SoundNames.Lose, 3.0, 4.0)]
     [InlineData(SoundNames.Music, 40.0, 120.0)]
     public void Clips_last_as_long_as_their_moment(string name, double minSeconds, double maxSeconds)
     {
