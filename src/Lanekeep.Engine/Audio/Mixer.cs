@@ -257,7 +257,8 @@ public sealed class Mixer : IAudioBackend
         {
             if (v.Position >= length)
             {
-                if (v.Owner is { Loop: true } && !v.Ending) v.Position -= length;
+                // A loop that is fading out goes round too, until its fade is over.
+                if (v.Owner is { Loop: true }) v.Position -= length;
                 else
                 {
                     v.Finished = true;
