@@ -1,6 +1,6 @@
 namespace Lanekeep.Engine;
 
-/// <summary>A part of the mix with its own level; the mixer reports each one apart so its loudness can be measured.</summary>
+/// <summary>A part of the mix; the mixer reports each one apart, so the loudness of each can be measured.</summary>
 public enum AudioBus
 {
     Effects,

@@ -189,14 +189,13 @@ public sealed class Mixer : IAudioBackend
         }
 
         Array.Clear(_master, 0, n);
+        float g = MasterVolume;
         for (int b = 0; b < BusCount; b++)
         {
-            var bus = (AudioBus)b;
-            float g = Settings.BusGain(bus) * MasterVolume;
             var samples = _bus[b];
             if (g != 1f)
                 for (int i = 0; i < n; i++) samples[i] *= g;
-            BusRendered?.Invoke(bus, samples.AsSpan(0, n));
+            BusRendered?.Invoke((AudioBus)b, samples.AsSpan(0, n));
             for (int i = 0; i < n; i++) _master[i] += samples[i];
         }
         _master.AsSpan(0, n).CopyTo(output);

@@ -24,10 +24,6 @@ public sealed record MixerSettings
     /// <summary>Seed of the mixer's own random source (never the game's).</summary>
     public int Seed { get; init; } = 1;
 
-    public float EffectsGain { get; init; } = 1f;
-    public float MusicGain { get; init; } = 1f;
-    public float InterfaceGain { get; init; } = 1f;
-
     /// <summary>The master never goes above this.</summary>
     public float CeilingDb { get; init; } = -1.5f;
 
@@ -36,11 +32,4 @@ public sealed record MixerSettings
 
     public double LookaheadSeconds { get; init; } = 0.003;
     public double ReleaseSeconds { get; init; } = 0.15;
-
-    public float BusGain(AudioBus bus) => bus switch
-    {
-        AudioBus.Music => MusicGain,
-        AudioBus.Interface => InterfaceGain,
-        _ => EffectsGain,
-    };
 }

@@ -1,5 +1,3 @@
-using Lanekeep.Engine;
-
 namespace Lanekeep.Game.Content.Sounds;
 
 /// <summary>Buffer plumbing shared by the effects and the music.</summary>
@@ -204,22 +202,6 @@ internal static class Audio
         Array.Copy(buf, best, turned, 0, n - best);
         Array.Copy(buf, 0, turned, n - best, best);
         return turned;
-    }
-
-    /// <summary>Scales a clip to the given integrated loudness.</summary>
-    public static float[] ToLoudness(float[] buf, double lufs)
-    {
-        double now = LoudnessMeter.Measure(buf, SampleRate);
-        if (!double.IsFinite(now))
-        {
-            throw new InvalidOperationException("Rendered a clip too quiet to measure.");
-        }
-        float gain = (float)Math.Pow(10, (lufs - now) / 20);
-        for (int i = 0; i < buf.Length; i++)
-        {
-            buf[i] *= gain;
-        }
-        return buf;
     }
 
     private static float Window(int i, int n)

@@ -59,7 +59,7 @@ public static class SoundBank
         OneShot(SoundNames.LevelUp, Effects.LevelUp, 0.63f),
         OneShot(SoundNames.Bomb, Effects.Bomb, fadeOut: 0.1f),
         OneShot(SoundNames.Strike, Effects.Strike, 0.77f),
-        new(SoundNames.Music, () => Audio.ToLoudness(Audio.FinishLoop(Music.Render(), 0.5f), MusicLufs), true, AudioBus.Music),
+        new(SoundNames.Music, () => ToLoudness(Audio.FinishLoop(Music.Render(), 0.5f), MusicLufs), true, AudioBus.Music),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
@@ -95,6 +95,22 @@ public static class SoundBank
 
     private static Recipe Loop(string name, Func<float[]> render, float peak) =>
         new(name, () => Audio.FinishLoop(render(), peak), true);
+
+    /// <summary>Scales a finished clip to the given integrated loudness.</summary>
+    private static float[] ToLoudness(float[] buf, double lufs)
+    {
+        double now = LoudnessMeter.Measure(buf, Audio.SampleRate);
+        if (!double.IsFinite(now))
+        {
+            throw new InvalidOperationException("Rendered a clip too quiet to measure.");
+        }
+        float gain = (float)Math.Pow(10, (lufs - now) / 20);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] *= gain;
+        }
+        return buf;
+    }
 
     private static SoundData Build(Recipe recipe) =>
         new(recipe.Name, Audio.SampleRate, recipe.Render(), recipe.Loops, recipe.Bus, recipe.MaxVoices,
