@@ -27,10 +27,11 @@ public sealed class BattleMix : IDisposable
     public BattleMix(string path, int seed = 1, IEnumerable<ClipSamples>? clips = null)
     {
         _path = path;
+        // The file first: a path that cannot be written is refused before the sounds are made.
+        _wav = new WavWriter(File.Create(path), Mixer.SampleRate, ownsStream: true);
         _mixer = new Mixer(new MixerSettings { Seed = seed });
         _mixer.AddClips(clips ?? SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()));
         _mixer.BusRendered = (bus, samples) => _buses[bus].Add(samples);
-        _wav = new WavWriter(File.Create(path), Mixer.SampleRate, ownsStream: true);
     }
 
     public Mixer Mixer => _mixer;
