@@ -14,6 +14,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly AtlasTextures _art;
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
+    private readonly PopupSpreader _popups = new();
 
     public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null)
     {
@@ -43,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
 
         _world.Draw(world, WorldView.WorldToReference.Then(screen));
 
-        var items = world.Ui.BuildDrawList();
+        var items = _popups.Spread(world.Ui.BuildDrawList());
         _ui.Draw(items, CanvasMode.World, letterbox);
         _ui.Draw(items, CanvasMode.Screen, letterbox);
         Raylib.EndScissorMode();

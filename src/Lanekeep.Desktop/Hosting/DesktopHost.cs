@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HostOptions _options;
     private readonly InputPump _input = new();
     private readonly Stopwatch _clock = new();
+    private readonly FrameStepper _stepper;
     private RaylibAudioBackend? _audio;
     private long _lastTicks;
     private bool _disposed;
@@ -34,6 +35,7 @@ public sealed class DesktopHost : IDisposable
         _audio = audio;
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Draw = () => Renderer.Draw(World, Letterbox);
+        _stepper = new FrameStepper(world, options.FixedFrameMicros ?? FrameStepper.SixtiethMicros);
     }
 
     public World World { get; }
@@ -42,6 +44,16 @@ public sealed class DesktopHost : IDisposable
     public Letterbox Letterbox { get; private set; }
     public long FramesRun { get; private set; }
     public bool HasAudio => _audio is not null;
+
+    /// <summary>A replay shown in the window plays its own inputs; the player's mouse and keys then only move the window.</summary>
+    public bool IgnorePlayerInput { get; set; }
+
+    /// <summary>Called before each world frame; a replay shown in the window feeds its inputs here.</summary>
+    public Action? BeforeWorldFrame
+    {
+        get => _stepper.BeforeWorldFrame;
+        set => _stepper.BeforeWorldFrame = value;
+    }
 
     /// <summary>Opens the window and everything behind it; null (with a log line) when no window can be opened.</summary>
     public static DesktopHost? Open(World world, HostOptions options)
@@ -157,16 +169,21 @@ public sealed class DesktopHost : IDisposable
         return Math.Clamp(micros, 1, HostOptions.MaxFrameMicros);
     }
 
-    /// <summary>One frame: input, audio, the world's step (which draws), optionally a screenshot, then present.</summary>
+    /// <summary>
+    /// One drawn frame: input, audio, the world frames that <paramref name="micros"/> of real time owe
+    /// (times the game speed; the last one draws, or the picture is drawn alone when none is owed),
+    /// optionally a screenshot, then present. A fixed frame length owes exactly one frame each time.
+    /// </summary>
     public bool Frame(long micros, string? screenshotPath = null)
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _input.Pump(World, Letterbox);
+        if (!IgnorePlayerInput) _input.Pump(World, Letterbox);
         if (_input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
         _audio?.Update();
 
         Raylib.BeginDrawing();
-        World.Step(micros);
+        int owed = _options.FixedFrameMicros is not null ? 1 : _stepper.Owe(micros);
+        if (_stepper.Run(owed) == 0) Renderer.Draw(World, Letterbox);
         if (_options.Notice is { } notice) NoticeStrip.Draw(Renderer.Text, notice);
         bool wrote = screenshotPath is not null && Screenshot.Save(screenshotPath, World.Log);
         Raylib.EndDrawing();

@@ -33,6 +33,12 @@ public sealed class UiSystem
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
 
+    /// <summary>
+    /// Heard whenever a press lands on a switched-on button, in the input phase: true when it clicks
+    /// the button, false when the button refused it. Replays record their presses here.
+    /// </summary>
+    public event Action<Button, bool>? Pressed;
+
     internal void Register(Canvas canvas)
     {
         canvas.CanvasId = ++_nextCanvasId;
@@ -185,14 +191,22 @@ public sealed class UiSystem
             {
                 _pressed = hit;
                 if (hit is not null) hit.IsPressed = true;
-                else if (under is { IsActiveAndEnabled: true }) under.Refuse();
+                else if (under is { IsActiveAndEnabled: true })
+                {
+                    Pressed?.Invoke(under, false);
+                    under.Refuse();
+                }
             }
             else if (kind == 2)
             {
                 var pressed = _pressed;
                 _pressed = null;
                 if (pressed is not null) pressed.IsPressed = false;
-                if (pressed is not null && hit == pressed && pressed.Interactable && pressed.IsActiveAndEnabled) pressed.Click();
+                if (pressed is not null && hit == pressed && pressed.Interactable && pressed.IsActiveAndEnabled)
+                {
+                    Pressed?.Invoke(pressed, true);
+                    pressed.Click();
+                }
             }
         }
     }

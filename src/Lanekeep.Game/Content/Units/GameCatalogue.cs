@@ -16,8 +16,9 @@ public sealed class GameCatalogue
     public GameCatalogue()
     {
         Overlay = UnitTemplates.BuildOverlay();
+        EnemyOverlay = UnitTemplates.BuildOverlay(enemy: true);
         foreach (var d in UnitDesigns.Player) MobsList._goodMobList.Add(UnitTemplates.Build(d, enemy: false, Overlay));
-        foreach (var d in UnitDesigns.Enemy) Enemies[d.Name] = UnitTemplates.Build(d, enemy: true, Overlay);
+        foreach (var d in UnitDesigns.Enemy) Enemies[d.Name] = UnitTemplates.Build(d, enemy: true, EnemyOverlay);
         MobsList._evilMobList.AddRange(Enemies.Values);
 
         Strike = BuildStrike();
@@ -37,6 +38,7 @@ public sealed class GameCatalogue
 
     public Dictionary<string, Entity> Enemies { get; } = new(StringComparer.Ordinal);
     public Entity Overlay { get; }
+    public Entity EnemyOverlay { get; }
     public Entity Strike { get; }
     public Entity Bomb { get; }
     public Entity Finisher { get; }

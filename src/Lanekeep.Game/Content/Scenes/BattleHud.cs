@@ -1,0 +1,154 @@
+using System.Numerics;
+using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Content.Data;
+using static Lanekeep.Game.Content.Scenes.UiBuild;
+
+namespace Lanekeep.Game.Content.Scenes;
+
+/// <summary>
+/// What a battle shows beyond its cards and towers: the speed button, the wave counter and its
+/// timeline, each tower's health as a number, the side colours of the tower bars, a card's
+/// "need N" badge and its locked ring, and (where the battle takes keys) the key hints and keys.
+/// Everything is added beside the battle's own widgets; no child that a component counts moves.
+/// </summary>
+public static class BattleHud
+{
+    public static readonly ColorRgba Shortfall = new(0.55f, 0.08f, 0.06f, 0.92f);
+
+    /// <summary>The tower cards in the order of their keys (5, 6, 7, 8, 9).</summary>
+    public static readonly string[] TowerCardOrder = { "strike", "heal", "bomb", "finisher", "ward" };
+
+    public static void Build(Scene scene, BattleParts parts, LevelData level, bool tutorial, bool keys, Replays.ReplayRecorder? recorder)
+    {
+        var hud = parts.Hud;
+        var speed = BuildSpeedButton(hud);
+        BuildWaveCounter(hud, level, tutorial);
+        TowerNumber(parts.PlayerTower, enemy: false);
+        TowerNumber(parts.EnemyTower, enemy: true);
+
+        var coinPanel = hud.Children.First(c => c.Name == "CoinPanel");
+        foreach (var card in AllCards(parts)) AddShortfall(card.Entity, coinPanel);
+        foreach (var name in TowerCardOrder)
+            if (parts.TowerCards.TryGetValue(name, out var gated) && gated.GetComponent<EnablrOnLevelUp>() is not null)
+                gated.Entity.AddComponent(new LockedCardRing { Ring = gated.Entity.GetChild(3).GetChild(0) });
+
+        if (recorder is not null)
+        {
+            foreach (var card in AllCards(parts)) recorder.Controls.Add(card.Entity.Name);
+            recorder.Controls.Add(speed.Name);
+            recorder.Controls.Add("PauseButton");
+            recorder.Controls.Add("Resume");
+        }
+        if (!keys) return;
+        var bindings = new BattleKeyBindings();
+        var keyed = new BattleKeys
+        {
+            PauseButton = hud.Children.First(c => c.Name == "PauseButton"),
+            PausePanel = parts.Results.GetChild(2),
+        };
+        keyed.ResumeButton = Find(keyed.PausePanel, "Resume");
+        keyed.ResultPanels.Add(parts.Results.GetChild(0));
+        keyed.ResultPanels.Add(parts.Results.GetChild(1));
+        for (int k = 0; k < parts.UnitCards.Count && k < 4; k++) keyed.Controls[BattleKeyAction.UnitCard1 + k] = parts.UnitCards[k].Entity;
+        for (int t = 0; t < TowerCardOrder.Length; t++)
+            if (parts.TowerCards.TryGetValue(TowerCardOrder[t], out var card)) keyed.Controls[BattleKeyAction.TowerCard1 + t] = card.Entity;
+        if (parts.TowerCards.TryGetValue("levelup", out var levelUp)) keyed.Controls[BattleKeyAction.LevelUp] = levelUp.Entity;
+        keyed.Controls[BattleKeyAction.Speed] = speed;
+        scene.Add(new Entity("BattleKeys")).AddComponent(keyed);
+
+        // The key caps take the place of the unit cards' plain slot numbers.
+        foreach (var unitCard in parts.UnitCards) Find(unitCard.Entity, "SlotNumber")?.SetActive(false);
+        var hints = Fill(parts.UnitCards[0].Entity.Parent!, "KeyHints");
+        foreach (var (action, control) in keyed.Controls)
+        {
+            if (action == BattleKeyAction.Speed) continue;
+            bool unit = action <= BattleKeyAction.UnitCard4;
+            var size = unit ? Cards.UnitCardSize : Cards.TowerCardSize;
+            // Unit cards show the class icon top left, tower cards their no-target mark top right.
+            var corner = new Vector2(unit ? size.X / 2 - 15 : -size.X / 2 + 10, size.Y / 2 - 12);
+            KeyCap(hints, action.ToString(), BattleKeyBindings.Caption(bindings[action]), new Vector2(control.LocalPosition.X, control.LocalPosition.Y) + corner);
+        }
+        KeyCap(speed, "Key", BattleKeyBindings.Caption(bindings[BattleKeyAction.Speed]), new Vector2(-34, -30), width: 40);
+        PausePanelKeys(keyed.PausePanel, bindings);
+    }
+
+    private static IEnumerable<UIPlayerParams> AllCards(BattleParts parts) => parts.UnitCards.Concat(parts.TowerCards.Values);
+
+    private static Entity BuildSpeedButton(Entity hud)
+    {
+        var button = Button(hud, "SpeedButton", "", new Vector2(1, 1), new Vector2(-128, -44), new Vector2(68, 68));
+        var caption = Text(button.Entity, "Caption", SpeedControl.CaptionOf(1), new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(64, 50), 30, Ink);
+        caption.GetComponent<TextLabel>()!.Shadow = false;
+        var control = button.Entity.AddComponent(new SpeedControl { Caption = caption.GetComponent<TextLabel>() });
+        button.Bind(control, c => c.Next());
+        return button.Entity;
+    }
+
+    private static void BuildWaveCounter(Entity hud, LevelData level, bool tutorial)
+    {
+        var schedule = WaveSchedule.Of(level, tutorial);
+        var panel = Node(hud, "Waves", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(420, 54));
+        Picture(panel, null, new ColorRgba(0.1f, 0.07f, 0.05f, 0.55f));
+        var label = Text(panel, "Count", WaveCounter.TextAt(schedule, 0), new Vector2(0.5f, 1), new Vector2(0, -15), new Vector2(400, 28), 22, Cream);
+        var bar = Node(panel, "Timeline", new Vector2(0.5f, 0), new Vector2(0, 13), new Vector2(380, 9));
+        var slider = bar.AddComponent(new Slider { Value = 0, FillColor = new ColorRgba(0.95f, 0.45f, 0.3f), BackColor = new ColorRgba(1f, 1f, 1f, 0.25f) });
+        var counter = panel.AddComponent(new WaveCounter { Schedule = schedule, Label = label.GetComponent<TextLabel>(), Timeline = slider });
+        for (int w = 0; w < schedule.WaveCount; w++)
+        {
+            float at = schedule.End > 0 ? (float)(schedule.Starts[w] / schedule.End) : 0f;
+            var mark = Node(bar, $"Wave{w + 1}", new Vector2(at, 0.5f), Vector2.Zero, new Vector2(5, 17));
+            counter.Marks.Add(Picture(mark, null, WaveCounter.MarkAhead));
+        }
+    }
+
+    /// <summary>The number sits beside the bar, on its side towards the middle of the lane.</summary>
+    private static void TowerNumber(UIHPBarTower tower, bool enemy)
+    {
+        var view = tower.CanvasHPBar!.Parent!;
+        var bar = tower.CanvasHPBar;
+        bar.AddComponent(new SideColour { Enemy = enemy });
+        var number = view.AddChild(new Entity("HealthNumber") { LocalPosition = bar.LocalPosition + new Vector3(enemy ? -1.75f : 1.75f, 0, 0) });
+        number.AddComponent(new Canvas { Mode = CanvasMode.World, SortingOrder = 2 });
+        number.AddComponent(new UiRect { Size = new Vector2(150, 30) });
+        number.AddComponent(new TextLabel { Text = TowerHealthNumber.Text(tower.HP, tower.HP), FontSize = 22, Color = Cream, Align = enemy ? TextAlign.Right : TextAlign.Left });
+        number.AddComponent(new TowerHealthNumber { Tower = tower });
+    }
+
+    private static void AddShortfall(Entity card, Entity coinPanel)
+    {
+        var cover = card.GetChild(3);
+        var badge = Node(cover, "Shortfall", new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(92, 24));
+        Picture(badge, null, Shortfall);
+        var amount = Text(badge, "Amount", "need 0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 24), 18, Cream);
+        badge.SetActive(false);
+        card.AddComponent(new CardShortfall { Badge = badge, Amount = amount.GetComponent<TextLabel>(), CoinCounter = coinPanel });
+    }
+
+    private static void KeyCap(Entity parent, string name, string caption, Vector2 pos, Vector2? anchor = null, float width = 26)
+    {
+        if (caption.Length == 0) return;
+        var cap = Node(parent, name, anchor ?? new Vector2(0.5f, 0.5f), pos, new Vector2(MathF.Max(width, 14 + 11 * caption.Length), 26));
+        Picture(cap, "Ui/key_cap", fill: ImageFill.Sliced);
+        var text = Text(cap, "Key", caption, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(60, 24), 17, Cream);
+        text.GetComponent<TextLabel>()!.Shadow = false;
+    }
+
+    /// <summary>The pause panel names its keys: Esc resumes, Q goes to the level map.</summary>
+    private static void PausePanelKeys(Entity pausePanel, BattleKeyBindings bindings)
+    {
+        var panel = Find(pausePanel, "Panel")!;
+        Text(panel, "Keys", $"{BattleKeyBindings.Caption(bindings[BattleKeyAction.Pause])} resume  ·  Q level map", new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(500, 30), 22, Gold);
+        if (Find(panel, "Resume") is { } resume) KeyCap(resume, "Key", BattleKeyBindings.Caption(bindings[BattleKeyAction.Pause]), new Vector2(-88, 30), width: 40);
+        if (Find(panel, "Map") is { } map) KeyCap(map, "Key", "Q", new Vector2(88, 30));
+    }
+
+    private static Entity? Find(Entity? root, string name)
+    {
+        if (root is null) return null;
+        foreach (var e in root.SelfAndDescendants()) if (e.Name == name) return e;
+        return null;
+    }
+}
