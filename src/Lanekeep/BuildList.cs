@@ -11,10 +11,11 @@ namespace Lanekeep;
 /// </summary>
 public static class BuildList
 {
-    public static void Register(World world)
+    public static GameContent Register(World world, string? levelsFolder = null)
     {
         world.Services.Set<IAnalytics>(new LocalAnalytics(world.Log));
-        GameScenes.Register(world);
+        var content = GameScenes.Register(world, levelsFolder);
         world.Scenes.Register(GalleryScene.Definition());
+        return content;
     }
 }

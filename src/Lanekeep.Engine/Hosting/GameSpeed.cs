@@ -17,7 +17,11 @@ public sealed class GameSpeed
     }
 
     /// <summary>The speed after this one: 1, 2, 3, then 1 again.</summary>
-    public static int After(int framesPerDraw) => framesPerDraw >= Fastest ? Slowest : Math.Max(Slowest, framesPerDraw + 1);
+    public static int After(int framesPerDraw)
+    {
+        int now = Math.Clamp(framesPerDraw, Slowest, Fastest);
+        return now == Fastest ? Slowest : now + 1;
+    }
 
     /// <summary>The world's speed, made on first use.</summary>
     public static GameSpeed Of(World world)

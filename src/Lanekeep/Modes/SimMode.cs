@@ -4,6 +4,7 @@ using Lanekeep.Cli;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Sim;
+using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Modes;
 
@@ -31,11 +32,12 @@ public static class SimMode
         var strategy = OptionKinds.Named("--strategy", "How the auto-player picks among the ready cards (levels only).", SimStrategy.Cheapest);
         var runs = OptionKinds.WholeNumber("--runs", "Play this many seeds, from --seed on, then print a summary line.", 1, MaxRuns, 1);
         var mix = OptionKinds.Text("--mix", "Also write the battle's whole sound (music and effects, through the game's mixer) as a WAV file, and print its peak and loudness on a second line.", "FILE.wav");
+        var record = OptionKinds.Text("--record", "Also write the battle's replay there (replay FILE plays it again).", "FILE" + BattleReplay.Extension);
         var verbose = OptionKinds.Verbose();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, verbose,
+            level, scene, seconds, seed, strategy, runs, mix, record, verbose,
         };
         command.Validators.Add(line =>
         {
@@ -43,6 +45,8 @@ public static class SimMode
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
             if (line.Given(mix) && line.Given(runs)) line.AddError("--mix records one battle; it does not go with --runs.");
+            if (line.Given(record) && line.Given(runs)) line.AddError("--record keeps one battle; it does not go with --runs.");
+            if (line.Given(record) && hasScene) line.AddError("--record keeps a level's battle; the sandbox has none to keep.");
         });
         command.SetAction(line =>
         {
@@ -52,14 +56,32 @@ public static class SimMode
             using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
             if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);
+            BattleReplay? kept = null;
+            Action<BattleReplay>? keep = line.Given(record) ? r => kept = r : null;
             Func<int, SimResult> play = levelNumber is int n
-                ? s => BattleSim.RunLevel(n, s, line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log: log, levelsFolder: context.LevelsFolder, mix: recording)
+                ? s => BattleSim.RunLevel(n, s, line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log: log, levelsFolder: context.LevelsFolder, mix: recording, recorded: keep)
                 : s => BattleSim.RunSandbox(line.GetValue(seconds) ?? SandboxSeconds, s, log: log, mix: recording);
             Action<SimResult>? heard = recording is null ? null
                 : r => context.Out.WriteLine(recording.Finish(r.Result == "undecided" ? null : r.Seconds).ToJsonLine());
-            return Play(context, play, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), sandbox: levelNumber is null, heard);
+            int code = Play(context, play, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), sandbox: levelNumber is null, heard);
+            return code == 0 && kept is not null ? Keep(context, kept, line.GetValue(record)!) : code;
         });
         return command;
+    }
+
+    /// <summary>Writes the replay; a file that cannot be written is said and exits 1 (the battle's line is already out).</summary>
+    private static int Keep(CliContext context, BattleReplay replay, string path)
+    {
+        try
+        {
+            replay.Save(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            context.Error.WriteLine($"The replay could not be written to '{path}': {e.Message}");
+            return 1;
+        }
     }
 
     private const double SandboxSeconds = 120, MaxSeconds = 36_000;

@@ -1,7 +1,9 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content.Sim;
 using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Modes;
 
@@ -10,6 +12,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 {
     /// <summary>For a screenshot: the frames to run and the PNG to write; null to play.</summary>
     public (int Frames, string OutPath)? Screenshot { get; init; }
+
+    /// <summary>A recorded battle to show: its own saved values and inputs, never the player's.</summary>
+    public BattleReplay? Replay { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -18,11 +23,15 @@ public static class WindowRun
     public static int Run(CliContext context, WindowRequest request)
     {
         bool screenshot = request.Screenshot is not null;
-        using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot);
+        var replay = request.Replay;
+        using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
-        var prefs = storage.Prefs;
-        var world = new World(prefs, log);
-        BuildList.Register(world);
+        IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
+        var world = new World(prefs, log, seed: replay?.Seed ?? 1);
+        var content = BuildList.Register(world, context.LevelsFolder);
+        string? replayScene;
+        try { replayScene = replay is null ? null : ReplaySim.SceneOf(content, replay); }
+        catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
 
@@ -32,7 +41,7 @@ public static class WindowRun
             Height = request.Size.Height,
             StartScene = request.Scene,
             Frames = request.Screenshot?.Frames,
-            FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
+            FixedFrameMicros = screenshot ? 1_000_000 / 60 : replay?.FrameMicros,
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
             Notice = storage.NotSaving,
@@ -47,7 +56,16 @@ public static class WindowRun
         }
         try
         {
-            if (!host.LoadStartScene()) return 1;
+            if (replay is not null)
+            {
+                // The recorded start, then its inputs before each frame; the player's own only move the window.
+                BattleStart.Restore(world, replay);
+                world.Scenes.LoadNow(replayScene!);
+                var feeder = new ReplayFeeder(world, replay);
+                host.BeforeWorldFrame = () => { if (!feeder.AtEnd) feeder.BeforeFrame(); };
+                host.IgnorePlayerInput = true;
+            }
+            else if (!host.LoadStartScene()) return 1;
         }
         catch (SceneBuildException e)
         {
