@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Lanekeep.Cli;
+using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Modes;
 
@@ -13,16 +14,31 @@ public static class ScreenshotMode
         var output = OptionKinds.Text("--out", "The PNG file to write.", "FILE.png", "screenshot.png");
         output.AcceptLegalFilePathsOnly();
         var size = OptionKinds.Size();
+        var replay = OptionKinds.Text("--replay", "Play this recorded battle (from sim --record or Save replay) instead of a scene.", "FILE" + BattleReplay.Extension);
         var verbose = OptionKinds.Verbose();
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, verbose,
+            scene, frames, output, size, replay, verbose,
         };
-        command.SetAction(line => WindowRun.Run(context, new WindowRequest(line.GetValue(scene), line.GetValue(size), line.GetValue(verbose))
+        command.Validators.Add(line =>
         {
-            Screenshot = (line.GetValue(frames), line.GetValue(output)!),
-        }));
+            if (line.Given(replay) && line.Given(scene)) line.AddError("--replay plays its own battle's scene; give --scene or --replay, not both.");
+        });
+        command.SetAction(line =>
+        {
+            BattleReplay? recorded = null;
+            if (line.GetValue(replay) is { } path)
+            {
+                try { recorded = BattleReplay.Load(path); }
+                catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }
+            }
+            return WindowRun.Run(context, new WindowRequest(recorded?.Scene ?? line.GetValue(scene), line.GetValue(size), line.GetValue(verbose))
+            {
+                Screenshot = (line.GetValue(frames), line.GetValue(output)!),
+                Replay = recorded,
+            });
+        });
         return command;
     }
 }

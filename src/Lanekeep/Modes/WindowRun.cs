@@ -3,6 +3,7 @@ using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Sim;
 using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Progress;
 using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Modes;
@@ -29,6 +30,12 @@ public static class WindowRun
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
         var world = new World(prefs, log, seed: replay?.Seed ?? 1);
         var content = BuildList.Register(world, context.LevelsFolder);
+        if (!screenshot && replay is null && storage.NotSaving is null)
+        {
+            // Best times and saved replays live beside the saves, in files of their own.
+            world.Services.Set(BattleRecords.Open(storage.Folder, log));
+            world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
+        }
         string? replayScene;
         try { replayScene = replay is null ? null : ReplaySim.SceneOf(content, replay); }
         catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }
@@ -41,7 +48,7 @@ public static class WindowRun
             Height = request.Size.Height,
             StartScene = request.Scene,
             Frames = request.Screenshot?.Frames,
-            FixedFrameMicros = screenshot ? 1_000_000 / 60 : replay?.FrameMicros,
+            FixedFrameMicros = replay?.FrameMicros ?? (screenshot ? 1_000_000 / 60 : null),
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
             Notice = storage.NotSaving,

@@ -17,6 +17,7 @@ namespace Lanekeep.Game.Content.Scenes;
 public static class BattleHud
 {
     public static readonly ColorRgba Shortfall = new(0.55f, 0.08f, 0.06f, 0.92f);
+    public static readonly ColorRgba ReportHighlight = new(0.6f, 0.32f, 0.05f);
 
     /// <summary>The tower cards in the order of their keys (5, 6, 7, 8, 9).</summary>
     public static readonly string[] TowerCardOrder = { "strike", "heal", "bomb", "finisher", "ward" };
@@ -34,6 +35,16 @@ public static class BattleHud
         foreach (var name in TowerCardOrder)
             if (parts.TowerCards.TryGetValue(name, out var gated) && gated.GetComponent<EnablrOnLevelUp>() is not null)
                 gated.Entity.AddComponent(new LockedCardRing { Ring = gated.Entity.GetChild(3).GetChild(0) });
+
+        scene.Add(new Entity("BattleReport")).AddComponent(new BattleReport
+        {
+            PlayerSpawner = parts.PlayerSpawner,
+            EnemySide = parts.Waves.Entity,
+            EnemyTowerBody = parts.Waves.Entity.GetChild(0),
+            Level = level.LevelIndex,
+        });
+        ReportPanel(parts.Results.GetChild(0));
+        ReportPanel(parts.Results.GetChild(1));
 
         if (recorder is not null)
         {
@@ -74,6 +85,40 @@ public static class BattleHud
         KeyCap(speed, "Key", BattleKeyBindings.Caption(bindings[BattleKeyAction.Speed]), new Vector2(-34, -30), width: 40);
         PausePanelKeys(keyed.PausePanel, bindings);
     }
+
+    /// <summary>The report stands to the right of the result panel, on the same dimmer.</summary>
+    private static void ReportPanel(Entity resultHolder)
+    {
+        var node = Node(resultHolder, "Report", new Vector2(0.5f, 0.5f), new Vector2(462, 0), new Vector2(330, 450));
+        Picture(node, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
+        var panel = node.AddComponent(new BattleReportPanel { UnitName = UnitTitle });
+        float y = -40;
+        TextLabel Line(string name, float size, ColorRgba color, float gap)
+        {
+            var e = Text(node, name, "", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(276, size + 8), size, color, TextAlign.Left);
+            y -= gap;
+            var label = e.GetComponent<TextLabel>()!;
+            label.Shadow = false;
+            return label;
+        }
+        Text(node, "Title", "Battle report", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(290, 36), 28, Gold);
+        y -= 42;
+        panel.Time = Line("Time", 22, Ink, 28);
+        panel.Best = Line("Best", 20, ReportHighlight, 34);
+        for (int i = 0; i < BattleReportPanel.UnitLines; i++) panel.Units.Add(Line($"Units{i}", 19, Ink, 25));
+        y -= 8;
+        panel.Coins = Line("Coins", 19, Ink, 26);
+        panel.Tower = Line("Tower", 19, Ink, 26);
+        panel.BestUnit = Line("BestUnit", 19, ReportHighlight, 26);
+        var save = Button(node, "SaveReplay", "Save replay", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(210, 56), 24);
+        save.Bind(panel, p => p.SaveReplay());
+        panel.SaveButton = save.Entity;
+        panel.Saved = Text(node, "Saved", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(290, 26), 17, Ink).GetComponent<TextLabel>();
+        panel.Saved!.Shadow = false;
+    }
+
+    private static string UnitTitle(int unit) =>
+        unit >= 1 && unit <= Units.UnitDesigns.Player.Count ? Units.UnitDesigns.Player[unit - 1].Title : "Unit " + unit;
 
     private static IEnumerable<UIPlayerParams> AllCards(BattleParts parts) => parts.UnitCards.Concat(parts.TowerCards.Values);
 

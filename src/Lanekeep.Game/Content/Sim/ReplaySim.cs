@@ -25,13 +25,15 @@ public static class ReplaySim
 
     /// <param name="framesPerDraw">a speed to hold throughout (1 to 3); null follows the replay's own speed presses</param>
     /// <exception cref="ReplayRefusedException">the replay's level is missing, broken or not the one it was recorded on</exception>
-    public static SimResult Run(BattleReplay replay, DebugLog? log = null, string? levelsFolder = null, int? framesPerDraw = null)
+    /// <param name="prepare">given the world before the battle loads (tests add services there)</param>
+    public static SimResult Run(BattleReplay replay, DebugLog? log = null, string? levelsFolder = null, int? framesPerDraw = null, Action<World>? prepare = null)
     {
         var host = BattleSim.NewWorld(replay.Seed, BattleStart.Store(replay), log, levelsFolder, null, out var content);
         var world = host.World;
         host.FrameMicros = replay.FrameMicros;
         string scene = SceneOf(content, replay);
 
+        prepare?.Invoke(world);
         BattleStart.Restore(world, replay);
         world.Scenes.LoadNow(scene);
         var parts = BattleSim.FindParts(world);
