@@ -1,8 +1,8 @@
+using Lanekeep.Game.Rigs;
+
 namespace Lanekeep.Game.Content.Units;
 
 public enum UnitKind { Melee, Ranged, Healer }
-
-public enum Weapon { SwordShield, TwoHanded, Bow, Gun, Staff }
 
 /// <summary>
 /// What one unit is: its look (race and weapon pick the rig), its fighting stats and its battle card.
@@ -24,7 +24,8 @@ public sealed record UnitDesign(
     float ShotPause = 0,
     float Reach = 0)
 {
-    public string Rig => $"{Race}.{Weapon}";
+    /// <summary>The unit's body and gear.</summary>
+    public RigDefinition Rig => RigLibrary.Get(Race, Weapon);
 
     public string ClassIcon => Kind switch
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Content.Units;
 

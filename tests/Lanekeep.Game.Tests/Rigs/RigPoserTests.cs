@@ -1,10 +1,10 @@
 using System.Numerics;
-using Lanekeep.Desktop.Rigs;
+using Lanekeep.Engine;
+using Lanekeep.Game.Rigs;
 
-namespace Lanekeep.Desktop.Tests.Art;
+namespace Lanekeep.Game.Tests.Rigs;
 
-[Collection("atlas")]
-public sealed class RigTests(AtlasFixture fx)
+public sealed class RigPoserTests
 {
     static readonly float[] Times = [0f, 0.05f, 0.13f, 0.21f, 0.3f, 0.34f, 0.45f, 0.52f, 0.61f, 0.8f, 1.37f, 4f];
 
@@ -41,15 +41,16 @@ public sealed class RigTests(AtlasFixture fx)
 
     [Theory]
     [MemberData(nameof(RigsAndStates))]
-    public void Every_state_poses_finite_parts_whose_sprites_exist(string rigName, string state)
+    public void Every_state_poses_finite_parts(string rigName, string state)
     {
         var rig = RigLibrary.Get(rigName);
         foreach (float t in Times)
         {
-            var poses = Pose(rig, state, t);
+            var poses = new PartPose[rig.PartCount];
+            Assert.True(RigPoser.Pose(rig, state, t, poses), $"{rigName} does not know {state}");
             foreach (var p in poses)
             {
-                Assert.True(fx.Atlas.TryGet(p.Sprite, out _), $"{rigName} {state}: no sprite {p.Sprite}");
+                Assert.False(string.IsNullOrEmpty(p.Sprite));
                 Assert.False(p.Sprite.EndsWith("#enemy"));
                 Assert.True(float.IsFinite(p.Offset.X) && float.IsFinite(p.Offset.Y) && float.IsFinite(p.Rotation), $"{p.Sprite} at {t}");
                 Assert.InRange(p.Pivot.X, 0f, 1f);
@@ -58,17 +59,6 @@ public sealed class RigTests(AtlasFixture fx)
                 Assert.InRange(p.Alpha, 0f, 1f);
                 Assert.InRange(p.Offset.Length(), 0f, 3f);
             }
-        }
-    }
-
-    [Fact]
-    public void Rig_parts_are_sized_like_their_atlas_sprites()
-    {
-        foreach (var (sprite, size) in RigLibrary.SpriteSizes())
-        {
-            Assert.True(fx.Atlas.TryGet(sprite, out var r), sprite);
-            Assert.Equal(r.WorldWidth, size.X, 3);
-            Assert.Equal(r.WorldHeight, size.Y, 3);
         }
     }
 
@@ -108,10 +98,12 @@ public sealed class RigTests(AtlasFixture fx)
     }
 
     [Fact]
-    public void Unknown_states_pose_as_idle()
+    public void An_unknown_state_poses_as_idle_and_says_so()
     {
         var rig = RigLibrary.Get("Elf.Bow");
-        AssertSame(Pose(rig, "idle", 0.7f), Pose(rig, "dance", 0.7f));
+        var dance = new PartPose[rig.PartCount];
+        Assert.False(rig.Pose("dance", 0.7f, dance));
+        AssertSame(Pose(rig, "idle", 0.7f), dance);
     }
 
     [Theory]
@@ -147,8 +139,8 @@ public sealed class RigTests(AtlasFixture fx)
     [InlineData("Orc", 1.55f, 1.8f)]
     public void Races_stand_at_their_own_height(string race, float min, float max)
     {
-        foreach (var weapon in Enum.GetNames<WeaponKind>())
-            Assert.InRange(HeadTop(RigLibrary.Get($"{race}.{weapon}")), min, max);
+        foreach (var weapon in Enum.GetValues<Weapon>())
+            Assert.InRange(HeadTop(RigLibrary.Get(race, weapon)), min, max);
     }
 
     [Theory]

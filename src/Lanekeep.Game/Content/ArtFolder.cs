@@ -1,4 +1,4 @@
-namespace Lanekeep.Desktop.Hosting;
+namespace Lanekeep.Game.Content;
 
 /// <summary>Finds the game's SVG folder: copied beside the program, or in the source tree when run from it.</summary>
 public static class ArtFolder
@@ -17,4 +17,7 @@ public static class ArtFolder
         }
         return null;
     }
+
+    /// <summary>Where <see cref="Find"/> looks, for a log line when it finds nothing.</summary>
+    public static string Searched => $"'{BesideProgram}' beside the program and '{InSourceTree}' above it";
 }

@@ -1,25 +1,24 @@
 using System.Numerics;
 
-namespace Lanekeep.Desktop.Rigs;
+using Lanekeep.Engine;
+using static Lanekeep.Game.Rigs.AnimationStates;
+
+namespace Lanekeep.Game.Rigs;
 
 /// <summary>
-/// Poses a rig for a state at a time into that state. walk, idle and victory loop; the rest play
-/// once and hold their last pose. Unknown states pose as idle. Pure maths, no allocation per call.
+/// Poses a rig for one of the <see cref="AnimationStates"/> at a time into that state. walk, idle and
+/// victory loop; the rest play once and hold their last pose. A state it does not know poses as idle
+/// and is reported to the caller. Pure maths, no allocation per call.
 /// </summary>
 public static class RigPoser
 {
-    public const string Walk = "walk", Idle = "idle", Attack1Hand = "attack-1hand", Attack2Hand = "attack-2hand",
-        AttackShield = "attack-shield", Block = "block", Die = "die", Victory = "victory",
-        AttackBow = "attack-bow", AttackGun = "attack-gun";
-
-    public static readonly IReadOnlyList<string> States =
-        [Walk, Idle, Attack1Hand, Attack2Hand, AttackShield, Block, Die, Victory, AttackBow, AttackGun];
+    public static IReadOnlyList<string> States => All;
 
     public const float WalkCycle = 0.8f;
     public const float IdleCycle = 2.4f;
     public const float VictoryCycle = 1.0f;
 
-    public static bool IsLooping(string state) => state is Walk or Idle or Victory || !States.Contains(state);
+    public static bool IsLooping(string state) => AnimationStates.IsLooping(state) || !IsKnown(state);
 
     /// <summary>Length of one cycle (loops) or of the motion before the hold (one-shots).</summary>
     public static float Duration(string state) => state switch
@@ -40,9 +39,9 @@ public static class RigPoser
     {
         ArgumentNullException.ThrowIfNull(rig);
         bool ranged = state is AttackBow or AttackGun;
-        if (rig.Weapon == WeaponKind.Staff && (ranged || state is Attack1Hand or Attack2Hand)) return CastRelease;
-        if (ranged && rig.Weapon == WeaponKind.Bow) return BowRelease;
-        if (ranged && rig.Weapon == WeaponKind.Gun) return GunFire;
+        if (rig.Weapon == Weapon.Staff && (ranged || state is Attack1Hand or Attack2Hand)) return CastRelease;
+        if (ranged && rig.Weapon == Weapon.Bow) return BowRelease;
+        if (ranged && rig.Weapon == Weapon.Gun) return GunFire;
         return state switch
         {
             Attack1Hand or Attack2Hand or AttackBow or AttackGun => ChopHit,
@@ -90,40 +89,40 @@ public static class RigPoser
 
     // ---- stances and timelines, per weapon ----
 
-    static P Stance(WeaponKind w) => w switch
+    static P Stance(Weapon w) => w switch
     {
-        WeaponKind.SwordShield => new P { Main = 0.35f, Wpn = -0.6f, Other = 0.75f, Shield = 0.05f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
-        WeaponKind.TwoHanded => new P { Main = 0.55f, Wpn = -0.5f, LegF = 0.15f, LegB = -0.15f, Alpha = 1 },
-        WeaponKind.Bow => new P { Main = 0.5f, Wpn = 0.15f, Other = 0.1f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
-        WeaponKind.Gun => new P { Main = 0.5f, Wpn = 0.6f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
+        Weapon.SwordShield => new P { Main = 0.35f, Wpn = -0.6f, Other = 0.75f, Shield = 0.05f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
+        Weapon.TwoHanded => new P { Main = 0.55f, Wpn = -0.5f, LegF = 0.15f, LegB = -0.15f, Alpha = 1 },
+        Weapon.Bow => new P { Main = 0.5f, Wpn = 0.15f, Other = 0.1f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
+        Weapon.Gun => new P { Main = 0.5f, Wpn = 0.6f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
         _ => new P { Main = 0.5f, Wpn = -0.12f, Other = 0.15f, LegF = 0.12f, LegB = -0.12f, Alpha = 1 },
     };
 
-    static Key[] Chop(WeaponKind w)
+    static Key[] Chop(Weapon w)
     {
         var s = Stance(w);
         // Per weapon: the weapon's angle when raised and when it lands.
         (float up, float down) = w switch
         {
-            WeaponKind.SwordShield => (0.7f, -1.9f),
-            WeaponKind.TwoHanded => (0.9f, -1.95f),
-            WeaponKind.Bow => (0.6f, -1.0f),
-            WeaponKind.Gun => (1.3f, -0.5f),
+            Weapon.SwordShield => (0.7f, -1.9f),
+            Weapon.TwoHanded => (0.9f, -1.95f),
+            Weapon.Bow => (0.6f, -1.0f),
+            Weapon.Gun => (1.3f, -0.5f),
             _ => (0.5f, -1.2f),
         };
         var wind = s; wind.Main = 3.15f; wind.Wpn = up; wind.Lean = 0.1f; wind.LegF = 0.05f; wind.LegB = -0.2f; wind.RootX = -0.03f; wind.Head = 0.08f;
         var hit = s; hit.Main = 1.3f; hit.Wpn = down; hit.Lean = -0.16f; hit.LegF = 0.38f; hit.LegB = -0.25f; hit.RootX = 0.07f; hit.Head = -0.1f;
         var follow = hit; follow.Main = 1.05f; follow.Wpn = down - 0.12f; follow.Lean = -0.12f;
-        if (w == WeaponKind.SwordShield) { wind.Other = 1.0f; hit.Other = 0.55f; follow.Other = 0.6f; }
+        if (w == Weapon.SwordShield) { wind.Other = 1.0f; hit.Other = 0.55f; follow.Other = 0.6f; }
         return [new(0, s), new(0.22f, wind), new(ChopHit, hit), new(0.5f, follow)];
     }
 
-    static Key[] Bash(WeaponKind w)
+    static Key[] Bash(Weapon w)
     {
         var s = Stance(w);
         var back = s; back.Lean = 0.07f; back.RootX = -0.04f; back.LegF = 0.05f; back.LegB = -0.2f;
         var hit = s; hit.Lean = -0.2f; hit.RootX = 0.15f; hit.LegF = 0.42f; hit.LegB = -0.3f; hit.Head = -0.05f;
-        if (w == WeaponKind.SwordShield)
+        if (w == Weapon.SwordShield)
         {
             back.Other = 0.45f; back.Shield = 0.12f; back.Main = 0.1f;
             hit.Other = 1.45f; hit.Shield = -0.18f; hit.Main = 0.05f;
@@ -137,25 +136,25 @@ public static class RigPoser
         return [new(0, s), new(0.15f, back), new(BashHit, hit), new(0.45f, after)];
     }
 
-    static Key[] Guard(WeaponKind w)
+    static Key[] Guard(Weapon w)
     {
         var s = Stance(w);
         var g = s; g.LegF = 0.32f; g.LegB = -0.3f; g.Lean = -0.06f; g.Head = -0.04f;
         switch (w)
         {
-            case WeaponKind.SwordShield: g.Other = 1.35f; g.Shield = 0f; g.Main = 0.25f; g.Wpn = 0.25f; break;
-            case WeaponKind.TwoHanded: g.Main = 1.9f; g.Wpn = -1.45f; break;
-            case WeaponKind.Gun: g.Main = 1.55f; g.Wpn = 0.55f; break;
-            case WeaponKind.Bow: g.Main = 1.5f; g.Wpn = 0f; g.Other = 0.8f; break;
+            case Weapon.SwordShield: g.Other = 1.35f; g.Shield = 0f; g.Main = 0.25f; g.Wpn = 0.25f; break;
+            case Weapon.TwoHanded: g.Main = 1.9f; g.Wpn = -1.45f; break;
+            case Weapon.Gun: g.Main = 1.55f; g.Wpn = 0.55f; break;
+            case Weapon.Bow: g.Main = 1.5f; g.Wpn = 0f; g.Other = 0.8f; break;
             default: g.Main = 1.5f; g.Wpn = -0.2f; g.Other = 1.2f; break;
         }
         return [new(0, s), new(0.2f, g)];
     }
 
-    static Key[] Shoot(WeaponKind w)
+    static Key[] Shoot(Weapon w)
     {
         var s = Stance(w);
-        if (w == WeaponKind.Bow)
+        if (w == Weapon.Bow)
         {
             var raise = s; raise.Main = 1.72f; raise.Wpn = 0.15f; raise.Other = -0.45f; raise.Lean = 0.03f; raise.Draw = 1; raise.Arrow = 1;
             var nock = raise; nock.Other = -0.55f;
@@ -173,14 +172,14 @@ public static class RigPoser
 
     static Key[] Cast()
     {
-        var s = Stance(WeaponKind.Staff);
+        var s = Stance(Weapon.Staff);
         var up = s; up.Main = 2.55f; up.Wpn = 0.15f; up.Other = 1.3f; up.Lean = 0.06f; up.Head = 0.08f; up.Glow = 0.6f;
         var push = s; push.Main = 1.85f; push.Wpn = -0.4f; push.Other = 1.55f; push.Lean = -0.08f; push.Glow = 1f; push.RootX = 0.03f;
         var end = s; end.Main = 1.0f; end.Wpn = -0.2f; end.Other = 0.5f; end.Glow = 0f;
         return [new(0, s), new(0.17f, up), new(CastRelease, push), new(0.5f, end)];
     }
 
-    static Key[] Fall(WeaponKind w)
+    static Key[] Fall(Weapon w)
     {
         var s = Stance(w);
         var hit = s; hit.Lean = 0.15f; hit.Head = 0.25f; hit.RootX = -0.04f; hit.Main += 0.5f; hit.Other += 0.6f; hit.Alpha = 0.9f;
@@ -195,18 +194,18 @@ public static class RigPoser
         public required Key[] Chop, Bash, Guard, Shoot, Fall;
     }
 
-    static readonly Dictionary<WeaponKind, Timelines> Tables = Enum.GetValues<WeaponKind>().ToDictionary(w => w, w => new Timelines
+    static readonly Dictionary<Weapon, Timelines> Tables = Enum.GetValues<Weapon>().ToDictionary(w => w, w => new Timelines
     {
-        Chop = w == WeaponKind.Staff ? Cast() : Chop(w),
+        Chop = w == Weapon.Staff ? Cast() : Chop(w),
         Bash = Bash(w),
         Guard = Guard(w),
-        Shoot = w is WeaponKind.Bow or WeaponKind.Gun ? Shoot(w) : w == WeaponKind.Staff ? Cast() : Chop(w),
+        Shoot = w is Weapon.Bow or Weapon.Gun ? Shoot(w) : w == Weapon.Staff ? Cast() : Chop(w),
         Fall = Fall(w),
     });
 
     // ---- evaluation ----
 
-    static P Evaluate(WeaponKind w, RaceBody body, string state, float t)
+    static P Evaluate(Weapon w, RaceBody body, string state, float t)
     {
         var tl = Tables[w];
         switch (state)
@@ -249,7 +248,7 @@ public static class RigPoser
         return r < 0 ? r + cycle : r;
     }
 
-    static P IdlePose(WeaponKind w, float t)
+    static P IdlePose(Weapon w, float t)
     {
         var p = Stance(w);
         float b = MathF.Sin(Wrap(t, IdleCycle) / IdleCycle * MathF.Tau);
@@ -261,7 +260,7 @@ public static class RigPoser
         return p;
     }
 
-    static P WalkPose(WeaponKind w, RaceBody body, float t)
+    static P WalkPose(Weapon w, RaceBody body, float t)
     {
         var p = Stance(w);
         float ph = Wrap(t, WalkCycle) / WalkCycle * MathF.Tau;
@@ -274,11 +273,11 @@ public static class RigPoser
         // Arms swing against the legs; a weapon arm swings less, a shield arm barely.
         p.Main += -0.12f * s;
         p.Wpn += -0.05f * s;
-        p.Other += (w == WeaponKind.SwordShield ? 0.1f : 0.35f) * s; // a shield arm barely
+        p.Other += (w == Weapon.SwordShield ? 0.1f : 0.35f) * s; // a shield arm barely
         return p;
     }
 
-    static P VictoryPose(WeaponKind w, float t)
+    static P VictoryPose(Weapon w, float t)
     {
         var p = Stance(w);
         float u = Wrap(t, VictoryCycle) / VictoryCycle;
@@ -294,12 +293,12 @@ public static class RigPoser
         p.Other = 2.55f - 0.12f * wave;
         p.Wpn = w switch
         {
-            WeaponKind.Gun => 1.2f,
-            WeaponKind.Bow => -0.1f,
+            Weapon.Gun => 1.2f,
+            Weapon.Bow => -0.1f,
             _ => 0.15f + 0.1f * wave,
         };
         p.Shield = 0.15f;
-        if (w == WeaponKind.Staff) p.Glow = 0.5f + 0.3f * wave;
+        if (w == Weapon.Staff) p.Glow = 0.5f + 0.3f * wave;
         return p;
     }
 
@@ -341,12 +340,14 @@ public static class RigPoser
         return AngleTo(shoulder, grip + axis * t);
     }
 
-    public static void Pose(RigDefinition rig, string state, float timeInState, Span<PartPose> output)
+    /// <summary>Fills the rig's parts for the state; false (posed as idle) when the state is not one of <see cref="AnimationStates"/>.</summary>
+    public static bool Pose(RigDefinition rig, string state, float timeInState, Span<PartPose> output)
     {
         ArgumentNullException.ThrowIfNull(rig);
         if (output.Length < rig.PartCount)
             throw new ArgumentException($"Need room for {rig.PartCount} parts.", nameof(output));
-        state ??= Idle;
+        bool known = IsKnown(state);
+        if (!known) state = Idle;
         float t = float.IsFinite(timeInState) ? Math.Max(0f, timeInState) : 0f;
 
         var body = rig.Body;
@@ -370,9 +371,9 @@ public static class RigPoser
         float wpnRot = p.Wpn + lean;
 
         // Weapons held in two hands pull the free arm onto the haft or barrel.
-        if (w is WeaponKind.TwoHanded or WeaponKind.Gun)
+        if (w is Weapon.TwoHanded or Weapon.Gun)
         {
-            var axis = w == WeaponKind.Gun ? Rot(Vector2.UnitX, wpnRot) : Rot(new Vector2(0, 1), wpnRot);
+            var axis = w == Weapon.Gun ? Rot(Vector2.UnitX, wpnRot) : Rot(new Vector2(0, 1), wpnRot);
             armB = ArmOnLine(shoulderB, body.ArmLength, mainHand, axis, rig.WeaponGeometry.SecondGrip * ws);
         }
 
@@ -459,6 +460,7 @@ public static class RigPoser
                 q.Offset.Y += p.Lift;
             }
         }
+        return known;
     }
 
     const float StringLength = 0.5f;

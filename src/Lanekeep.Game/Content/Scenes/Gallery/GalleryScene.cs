@@ -1,10 +1,9 @@
 using System.Numerics;
-using Lanekeep.Desktop.Display;
-using Lanekeep.Desktop.Rigs;
 using Lanekeep.Engine;
+using Lanekeep.Game.Rigs;
 using Image = Lanekeep.Engine.Image;
 
-namespace Lanekeep.Desktop.Gallery;
+namespace Lanekeep.Game.Content.Scenes.Gallery;
 
 /// <summary>
 /// A scene that shows the art in use: every unit rig going through every animator state, the
@@ -20,10 +19,10 @@ public static class GalleryScene
     // Which state each race's row starts on, so that one moment shows every state somewhere.
     private static readonly string[][] FirstStates =
     [
-        [RigPoser.AttackShield, RigPoser.Attack2Hand, RigPoser.AttackBow, RigPoser.AttackGun, RigPoser.Attack1Hand],
-        [RigPoser.Walk, RigPoser.Walk, RigPoser.Walk, RigPoser.Walk, RigPoser.Walk],
-        [RigPoser.Idle, RigPoser.Block, RigPoser.Victory, RigPoser.Idle, RigPoser.Block],
-        [RigPoser.Attack1Hand, RigPoser.Victory, RigPoser.Die, RigPoser.AttackGun, RigPoser.Die],
+        [AnimationStates.AttackShield, AnimationStates.Attack2Hand, AnimationStates.AttackBow, AnimationStates.AttackGun, AnimationStates.Attack1Hand],
+        [AnimationStates.Walk, AnimationStates.Walk, AnimationStates.Walk, AnimationStates.Walk, AnimationStates.Walk],
+        [AnimationStates.Idle, AnimationStates.Block, AnimationStates.Victory, AnimationStates.Idle, AnimationStates.Block],
+        [AnimationStates.Attack1Hand, AnimationStates.Victory, AnimationStates.Die, AnimationStates.AttackGun, AnimationStates.Die],
     ];
 
     public static readonly ColorRgba Ink = new(0.12f, 0.1f, 0.09f);
@@ -58,7 +57,7 @@ public static class GalleryScene
     private static void Backdrop(Scene scene)
     {
         string[] layers = ["Background/sky", "Background/hills_far", "Background/hills_near", "Background/ground"];
-        var centre = new Vector3(0, (WorldView.Top + WorldView.Bottom) / 2f, 0);
+        var centre = new Vector3(0, Scenes.Backdrop.ViewCenterY, 0);
         for (int i = 0; i < layers.Length; i++)
         {
             var layer = new Entity(layers[i]) { LocalPosition = centre };
@@ -79,23 +78,23 @@ public static class GalleryScene
         // The units stand on the battlefield itself; each gets a name plate with its rig and its current state.
         const float cellW = 139, cellH = 106, left = 8, top = 676;
         var races = RigLibrary.Races;
-        var weapons = Enum.GetValues<WeaponKind>();
+        var weapons = Enum.GetValues<Weapon>();
         for (int r = 0; r < races.Count; r++)
         {
             for (int w = 0; w < weapons.Length; w++)
             {
                 float cx = left + w * cellW + cellW / 2, baseY = top - (r + 1) * cellH + 36;
-                string rig = $"{races[r]}.{weapons[w]}";
-                var unit = new Entity(rig) { LocalPosition = WorldAt(cx, baseY) };
+                var rig = RigLibrary.Get(races[r], weapons[w]);
+                var unit = new Entity(rig.Name) { LocalPosition = WorldAt(cx, baseY) };
                 unit.AddComponent(new RigRenderer { Rig = rig, Scale = 0.62f, Order = 10 });
                 unit.AddComponent(new Animator());
 
-                var plate = Place(canvas, "Plate " + rig, cx - 64, baseY - 33, 128, 31);
+                var plate = Place(canvas, "Plate " + rig.Name, cx - 64, baseY - 33, 128, 31);
                 plate.AddComponent(new Image { Sprite = new Sprite("Ui/card_cover") { SliceBorder = 8 }, Fill = ImageFill.Sliced, Color = new ColorRgba(1, 1, 1, 0.78f), BlocksPointer = false });
-                Label(plate, rig, 0, 16, 128, 13, 12, Paper, shadow: false);
+                Label(plate, rig.Name, 0, 16, 128, 13, 12, Paper, shadow: false);
                 var caption = Label(plate, "", 0, 2, 128, 13, 12, StateGold, shadow: false);
 
-                var states = RigPoser.States.ToList();
+                var states = AnimationStates.All.ToList();
                 int first = states.IndexOf(FirstStates[r][w]);
                 var order = states.Skip(first).Concat(states.Take(first)).ToArray();
                 unit.AddComponent(new StateCycler { States = order, Caption = caption.GetComponent<TextLabel>() });
@@ -129,7 +128,7 @@ public static class GalleryScene
     /// <summary>A stretch of lane: player units walking right, enemies (mirrored, in their colours) walking left, with health bars and damage numbers.</summary>
     private static void Lane(Scene scene, Entity canvas)
     {
-        float feet = WorldView.ToWorld(new Vector2(0, 52)).Y;
+        float feet = WorldAt(0, 52).Y;
         (string rig, float from, float to, float seconds, bool enemy)[] walkers =
         [
             ("Human.SwordShield", 3.0f, 5.4f, 3.0f, false),
@@ -141,9 +140,9 @@ public static class GalleryScene
         foreach (var (rig, from, to, seconds, enemy) in walkers)
         {
             var unit = new Entity($"Lane {rig}") { LocalPosition = new Vector3(from, feet, enemy ? 0.1f : 0f) };
-            unit.AddComponent(new RigRenderer { Rig = rig, EnemyColors = enemy, Scale = 0.85f, Order = 10 });
+            unit.AddComponent(new RigRenderer { Rig = RigLibrary.Get(rig), EnemyColors = enemy, Scale = 0.85f, Order = 10 });
             var animator = unit.AddComponent(new Animator());
-            animator.Play(RigPoser.Walk);
+            animator.Play(AnimationStates.Walk);
             unit.AddComponent(new LaneWalker { FromX = from, ToX = to, Seconds = seconds });
 
             var overlay = new Entity("Overlay") { LocalPosition = new Vector3(0, 1.55f, 0) };
@@ -173,10 +172,11 @@ public static class GalleryScene
 
     // ---- helpers, in reference pixels ----
 
+    /// <summary>The world point under a reference pixel: the view of the lane is <see cref="Scenes.Backdrop.ViewSize"/>, centred on <see cref="Scenes.Backdrop.ViewCenterY"/>.</summary>
     public static Vector3 WorldAt(float refX, float refY)
     {
-        var w = WorldView.ToWorld(new Vector2(refX, refY));
-        return new Vector3(w.X, w.Y, 0);
+        float perUnit = Canvas.ReferenceWidth / Scenes.Backdrop.ViewSize.X;
+        return new Vector3((refX - Canvas.ReferenceWidth / 2f) / perUnit, (refY - Canvas.ReferenceHeight / 2f) / perUnit + Scenes.Backdrop.ViewCenterY, 0);
     }
 
     /// <summary>A child whose rectangle starts at (x, y) of its parent's, bottom-left.</summary>

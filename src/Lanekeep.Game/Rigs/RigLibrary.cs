@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Lanekeep.Desktop.Rigs;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Rigs;
 
 /// <summary>The twenty unit rigs, "Race.Weapon", built from the part SVGs' measurements.</summary>
 public static class RigLibrary
@@ -64,18 +66,25 @@ public static class RigLibrary
             HipSpread: 0.05f, Lean: -0.06f, WeaponScale: 1.12f, Stride: 0.45f),
     };
 
-    static readonly Dictionary<WeaponKind, WeaponGeometry> Geometry = new()
+    static readonly Dictionary<Weapon, WeaponGeometry> Geometry = new()
     {
-        [WeaponKind.SwordShield] = new WeaponGeometry(0f, new Vector2(0f, 0.70f)),
-        [WeaponKind.TwoHanded] = new WeaponGeometry(0.19f, new Vector2(0f, 0.76f)),
-        [WeaponKind.Bow] = new WeaponGeometry(0f, new Vector2(-0.13f, 0.43f)),
-        [WeaponKind.Gun] = new WeaponGeometry(0.27f, new Vector2(0.59f, 0.085f)),
-        [WeaponKind.Staff] = new WeaponGeometry(0f, new Vector2(0f, 0.63f)),
+        [Weapon.SwordShield] = new WeaponGeometry(0f, new Vector2(0f, 0.70f)),
+        [Weapon.TwoHanded] = new WeaponGeometry(0.19f, new Vector2(0f, 0.76f)),
+        [Weapon.Bow] = new WeaponGeometry(0f, new Vector2(-0.13f, 0.43f)),
+        [Weapon.Gun] = new WeaponGeometry(0.27f, new Vector2(0.59f, 0.085f)),
+        [Weapon.Staff] = new WeaponGeometry(0f, new Vector2(0f, 0.63f)),
     };
 
     static readonly Dictionary<string, RigDefinition> Rigs = BuildAll();
 
     public static IReadOnlyList<string> Names { get; } = Rigs.Keys.ToArray();
+
+    /// <summary>The rig of a race carrying a weapon.</summary>
+    public static RigDefinition Get(string race, Weapon weapon) =>
+        TryGet(race, weapon, out var rig) ? rig : throw new KeyNotFoundException($"No rig for race '{race}' with {weapon}.");
+
+    public static bool TryGet(string race, Weapon weapon, out RigDefinition rig) =>
+        Rigs.TryGetValue(RigDefinition.NameOf(race, weapon), out rig!);
 
     public static RigDefinition Get(string rigName) =>
         Rigs.TryGetValue(rigName, out var rig) ? rig : throw new KeyNotFoundException($"No rig named '{rigName}'.");
@@ -96,7 +105,7 @@ public static class RigLibrary
     {
         var rigs = new Dictionary<string, RigDefinition>(StringComparer.Ordinal);
         foreach (var race in Races)
-            foreach (var weapon in Enum.GetValues<WeaponKind>())
+            foreach (var weapon in Enum.GetValues<Weapon>())
             {
                 var rig = new RigDefinition(race, weapon, Bodies[race], Geometry[weapon], PartsFor(race, weapon));
                 rigs.Add(rig.Name, rig);
@@ -110,7 +119,7 @@ public static class RigLibrary
         return new RigPart(slot, sprite, new Vector2(w / 100f, h / 100f), new Vector2(px / w, py / h));
     }
 
-    static RigPart[] PartsFor(string race, WeaponKind weapon)
+    static RigPart[] PartsFor(string race, Weapon weapon)
     {
         string u = $"Units/{race}/";
         RigPart armBack = Part(PartSlot.ArmBack, u + "arm_back", u + "arm");
@@ -127,16 +136,16 @@ public static class RigLibrary
         return weapon switch
         {
             // Facing right, the near arm is the sword arm; the far arm holds the shield out in front of the body.
-            WeaponKind.SwordShield =>
+            Weapon.SwordShield =>
             [
                 armBack, legBack, legFront, torso, head,
                 Part(PartSlot.Shield, "Weapons/shield", "Weapons/shield"),
                 W("sword"), armFront,
             ],
-            WeaponKind.TwoHanded => [armBack, legBack, legFront, torso, head, W("greataxe"), armFront],
+            Weapon.TwoHanded => [armBack, legBack, legFront, torso, head, W("greataxe"), armFront],
             // The near arm holds the bow out; the far arm draws, its hand behind the head, so the
             // string passes behind the body while the arrow lies along the cheek, easy to read.
-            WeaponKind.Bow =>
+            Weapon.Bow =>
             [
                 armBack, legBack, legFront,
                 Part(PartSlot.StringTop, "Weapons/bowstring", "Weapons/bowstring"),
@@ -145,13 +154,13 @@ public static class RigLibrary
                 Part(PartSlot.Arrow, "Fx/arrow", "Fx/arrow"),
                 W("bow"), armFront,
             ],
-            WeaponKind.Gun =>
+            Weapon.Gun =>
             [
                 armBack, legBack, legFront, torso, head, W("gun"),
                 Part(PartSlot.Flash, "Weapons/muzzle_flash", "Weapons/muzzle_flash"),
                 armFront,
             ],
-            WeaponKind.Staff =>
+            Weapon.Staff =>
             [
                 armBack, legBack, legFront, torso, head, W("staff"),
                 Part(PartSlot.Glow, "Fx/heal_orb", "Fx/heal_orb"),

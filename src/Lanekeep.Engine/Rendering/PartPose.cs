@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanekeep.Desktop.Rigs;
+namespace Lanekeep.Engine;
 
 /// <summary>
 /// Where one sprite of a unit goes this frame. The unit faces right (+x), y up, and the

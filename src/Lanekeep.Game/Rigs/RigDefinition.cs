@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Lanekeep.Desktop.Rigs;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Rigs;
 
 /// <summary>What a rig part stands for; the poser moves each kind by its own joint.</summary>
 public enum PartSlot
@@ -24,8 +26,6 @@ public enum PartSlot
     /// <summary>Healing light at the staff head while casting.</summary>
     Glow,
 }
-
-public enum WeaponKind { SwordShield, TwoHanded, Bow, Gun, Staff }
 
 /// <summary>
 /// One sprite of a rig. <see cref="Size"/> is the sprite's world size (it must match the atlas);
@@ -51,26 +51,34 @@ public sealed record WeaponGeometry(
     float SecondGrip, // second hand (axe haft, gun barrel) as a distance along the weapon's axis
     Vector2 Tip);     // staff head, gun muzzle, or the bow's top tip (the bottom tip mirrors it)
 
-public sealed class RigDefinition
+/// <summary>A race's body carrying one weapon: its parts, measurements and weapon geometry, posed by <see cref="RigPoser"/>.</summary>
+public sealed class RigDefinition : IRig
 {
     public string Name { get; }
     public string Race { get; }
-    public WeaponKind Weapon { get; }
+    public Weapon Weapon { get; }
     /// <summary>Parts in draw order, back to front.</summary>
     public IReadOnlyList<RigPart> Parts { get; }
     public int PartCount => Parts.Count;
     public RaceBody Body { get; }
     public WeaponGeometry WeaponGeometry { get; }
 
-    internal RigDefinition(string race, WeaponKind weapon, RaceBody body, WeaponGeometry geometry, IReadOnlyList<RigPart> parts)
+    internal RigDefinition(string race, Weapon weapon, RaceBody body, WeaponGeometry geometry, IReadOnlyList<RigPart> parts)
     {
         Race = race;
         Weapon = weapon;
-        Name = $"{race}.{weapon}";
+        Name = NameOf(race, weapon);
         Body = body;
         WeaponGeometry = geometry;
         Parts = parts;
     }
+
+    public bool Pose(string state, float timeInState, Span<PartPose> output) => RigPoser.Pose(this, state, timeInState, output);
+
+    public override string ToString() => Name;
+
+    /// <summary>"Race.Weapon", the rig's name.</summary>
+    public static string NameOf(string race, Weapon weapon) => $"{race}.{weapon}";
 
     internal int IndexOf(PartSlot slot)
     {

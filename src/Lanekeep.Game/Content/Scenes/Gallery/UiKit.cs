@@ -1,9 +1,9 @@
 using System.Numerics;
 using Lanekeep.Engine;
 using Image = Lanekeep.Engine.Image;
-using static Lanekeep.Desktop.Gallery.GalleryScene;
+using static Lanekeep.Game.Content.Scenes.Gallery.GalleryScene;
 
-namespace Lanekeep.Desktop.Gallery;
+namespace Lanekeep.Game.Content.Scenes.Gallery;
 
 /// <summary>The UI kit part of the gallery: panel, buttons in their states, battle cards with the cooldown ring, map nodes, the hand, a health bar and the icons.</summary>
 internal static class UiKit

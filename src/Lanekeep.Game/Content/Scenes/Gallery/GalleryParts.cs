@@ -1,8 +1,9 @@
 using System.Numerics;
 using Lanekeep.Engine;
+using Lanekeep.Game.Rigs;
 using Image = Lanekeep.Engine.Image;
 
-namespace Lanekeep.Desktop.Gallery;
+namespace Lanekeep.Game.Content.Scenes.Gallery;
 
 /// <summary>Plays each state of a list in turn on the unit's animator, replaying one-shot states, and names the state shown.</summary>
 public sealed class StateCycler : Component
@@ -15,21 +16,19 @@ public sealed class StateCycler : Component
     private float _inState;
     private float _sinceReplay;
 
-    protected internal override void OnFirstFrame() => Next();
+    protected override void OnFirstFrame() => Next();
 
-    protected internal override void OnFrameStep()
+    protected override void OnFrameStep()
     {
         _inState += World.DeltaTime;
         _sinceReplay += World.DeltaTime;
         if (_inState >= SecondsPerState) Next();
-        else if (_sinceReplay >= ReplayEvery && !Loops(States[_index]))
+        else if (_sinceReplay >= ReplayEvery && !AnimationStates.IsLooping(States[_index]))
         {
             _sinceReplay = 0;
             GetComponent<Animator>()?.Play(States[_index]);
         }
     }
-
-    private static bool Loops(string state) => state is "walk" or "idle" or "victory";
 
     private void Next()
     {
@@ -47,7 +46,7 @@ public sealed class ButtonLook : Component
     public bool Hovered { get; set; }
     public bool Pressed { get; set; }
 
-    protected internal override void OnFrameStep()
+    protected override void OnFrameStep()
     {
         if (GetComponent<Button>() is not { } b) return;
         b.IsHovered = Hovered;
@@ -70,7 +69,7 @@ public sealed class CooldownRing : Component
     private static readonly ColorRgba Red = new(0.9f, 0.2f, 0.15f);
     private static readonly ColorRgba Green = new(0.3f, 0.9f, 0.3f);
 
-    protected internal override void OnFrameStep()
+    protected override void OnFrameStep()
     {
         Progress = (Progress + World.DeltaTime / Seconds) % 1.25f; // a quarter of the cycle shows it ready
         float p = MathF.Min(1f, Progress);
@@ -88,7 +87,7 @@ public sealed class LaneWalker : Component
     public float ToX { get; set; }
     public float Seconds { get; set; } = 3f;
 
-    protected internal override void OnFirstFrame() => Leg(ToX);
+    protected override void OnFirstFrame() => Leg(ToX);
 
     private void Leg(float x)
     {
@@ -107,13 +106,13 @@ public sealed class FloatingNumber : Component
     private float _t;
     private Vector3 _start;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         _start = Entity.LocalPosition;
         _t = Phase;
     }
 
-    protected internal override void OnFrameStep()
+    protected override void OnFrameStep()
     {
         _t = (_t + World.DeltaTime) % Seconds;
         float k = _t / Seconds;
@@ -127,7 +126,7 @@ public sealed class HealthSwing : Component
 {
     private float _t;
 
-    protected internal override void OnFrameStep()
+    protected override void OnFrameStep()
     {
         _t += World.DeltaTime;
         if (GetComponent<Slider>() is { } s) s.Value = 0.55f + 0.4f * MathF.Cos(_t * 1.3f);
