@@ -1,4 +1,4 @@
-using Lanekeep.Desktop.Audio;
+using Lanekeep.Engine;
 
 namespace Lanekeep.Desktop.Hosting;
 

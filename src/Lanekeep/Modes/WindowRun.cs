@@ -1,5 +1,4 @@
 using Lanekeep.Cli;
-using Lanekeep.Desktop.Audio;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content;
@@ -41,7 +40,7 @@ public static class WindowRun
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
             Notice = storage.NotSaving,
-            Sounds = () => SoundBank.CreateAll().Values.Select(s => new ClipSamples(s.Name, s.SampleRate, s.Samples, s.Loops)),
+            Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
         };
 
         using var host = DesktopHost.Open(world, options);

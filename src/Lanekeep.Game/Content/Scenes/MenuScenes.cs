@@ -99,10 +99,13 @@ public static class MenuScenes
         label.AddComponent(new DiamondLabel());
     }
 
+    /// <summary>Nothing else plays on the menus, so the music (a −20 LUFS clip) plays near its own level.</summary>
+    public const float MenuMusicVolume = 0.8f;
+
     private static void Music(Scene scene)
     {
         var music = scene.Add(new Entity("Music"));
-        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = 0.35f });
+        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = MenuMusicVolume });
     }
 }
 
