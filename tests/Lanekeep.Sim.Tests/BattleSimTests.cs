@@ -1,7 +1,7 @@
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 using Lanekeep.Game.Tests.Fixtures;
 
-namespace Lanekeep.Game.Tests.Content;
+namespace Lanekeep.Sim.Tests;
 
 public class BattleSimTests
 {

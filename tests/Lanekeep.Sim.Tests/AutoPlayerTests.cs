@@ -1,10 +1,10 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 using Lanekeep.Game.Platform;
 
-namespace Lanekeep.Game.Tests.Content;
+namespace Lanekeep.Sim.Tests;
 
 public class AutoPlayerTests
 {

@@ -1,6 +1,6 @@
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 
-namespace Lanekeep.Game.Tests.Content;
+namespace Lanekeep.Sim.Tests;
 
 public class SimSummaryTests
 {

@@ -1,8 +1,8 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 using Lanekeep.Game.Progress;
 
-namespace Lanekeep.Game.Tests.Content;
+namespace Lanekeep.Sim.Tests;
 
 /// <summary>Stored unit levels that are not finite numbers must not make a battle that can never end.</summary>
 public class StoredLevelsTests

@@ -1,7 +1,6 @@
-using Lanekeep.Game.Content.Sim;
-using Lanekeep.Game.Tests.Content.Sounds;
+using Lanekeep.Sim;
 
-namespace Lanekeep.Game.Tests.Content;
+namespace Lanekeep.Sim.Tests;
 
 public sealed class BattleMixTests(SoundBankFixture bank) : IClassFixture<SoundBankFixture>, IDisposable
 {

@@ -10,7 +10,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 
-namespace Lanekeep.Game.Content.Sim;
+namespace Lanekeep.Sim;
 
 /// <summary>How the auto-player picks a card among the ready ones.</summary>
 public enum SimStrategy { Cheapest, Strongest, Units, Idle }

@@ -1,7 +1,7 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.BattleFlow;
 
-namespace Lanekeep.Game.Content.Sim;
+namespace Lanekeep.Sim;
 
 /// <summary>One press the auto-player made: when it saw the card ready, the reaction it drew, and whether the press missed.</summary>
 public readonly record struct AutoPress(string Card, double SeenAt, double Reaction, bool Missed);

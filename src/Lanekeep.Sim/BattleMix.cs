@@ -3,7 +3,7 @@ using System.Text.Json;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Sounds;
 
-namespace Lanekeep.Game.Content.Sim;
+namespace Lanekeep.Sim;
 
 /// <summary>
 /// Records a headless battle through the game's own mixer: every sound the battle asks for, music

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Lanekeep.Game.Content.Sim;
+namespace Lanekeep.Sim;
 
 /// <summary>What a series of headless battles came to: wins, losses and the median battle length.</summary>
 public sealed class SimSummary
