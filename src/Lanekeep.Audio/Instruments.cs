@@ -1,9 +1,9 @@
-namespace Lanekeep.Game.Content.Sounds;
+namespace Lanekeep.Audio;
 
 /// <summary>The music's voices. Each renders one note, from silence back to silence.</summary>
-internal static class Instruments
+public static class Instruments
 {
-    private const float Sr = Audio.SampleRate;
+    private const float Sr = Signal.SampleRate;
 
     /// <summary>
     /// Plucked string (Karplus–Strong): one period of the released string's shape circulating in
@@ -50,8 +50,8 @@ internal static class Instruments
         // Scaled by the burst's peak so every note starts equally hard, whatever its noise.
         float exciteGain = 1.2f * velocity / peak;
 
-        int holdSamples = Audio.Samples(hold);
-        int len = holdSamples + Audio.Samples(0.2f);
+        int holdSamples = Signal.Samples(hold);
+        int len = holdSamples + Signal.Samples(0.2f);
         float ringing = MathF.Pow(0.001f, 1f / (hz * ringSeconds));
         float muted = MathF.Pow(0.001f, 1f / (hz * 0.06f));
         float prev = 0f;
@@ -87,7 +87,7 @@ internal static class Instruments
     public static int FmBass(float[] output, float hz, float gate, float velocity)
     {
         var env = new Adsr(0.004f, 0.18f, 0.55f, 0.06f);
-        int len = Audio.Samples(env.Length(gate));
+        int len = Signal.Samples(env.Length(gate));
         var carrier = new Phasor();
         var modulator = new Phasor();
         float step = hz / Sr;
@@ -119,7 +119,7 @@ internal static class Instruments
     /// <summary>Three detuned saws under a slow envelope: pads, and strings when given vibrato.</summary>
     public static int Ensemble(float[] output, float hz, float hold, float velocity, Adsr env, float vibratoDepth, uint seed)
     {
-        int len = Audio.Samples(env.Length(hold));
+        int len = Signal.Samples(env.Length(hold));
         var rng = new Noise(seed);
         // Three players, never quite together.
         float p0 = rng.Next(), p1 = rng.Next(), p2 = rng.Next();
@@ -183,7 +183,7 @@ internal static class Instruments
     public static int Flute(float[] output, float hz, float hold, float velocity, uint seed)
     {
         var env = new Adsr(0.06f, 0.12f, 0.85f, 0.14f);
-        int len = Audio.Samples(env.Length(hold));
+        int len = Signal.Samples(env.Length(hold));
         float phase = 0f;
         var rng = new Noise(seed);
         var breath = Biquad.BandPass(hz * 2f, 1.5f);
@@ -222,7 +222,7 @@ internal static class Instruments
 
     public static int Kick(float[] scratch, float velocity)
     {
-        int n = Audio.Samples(0.4f);
+        int n = Signal.Samples(0.4f);
         Span<float> b = scratch.AsSpan(0, n);
         b.Clear();
         Layers.Thump(b, 0f, 130f, 46f, 0.025f, 0.11f, velocity, 0.001f);
@@ -233,7 +233,7 @@ internal static class Instruments
 
     public static int Snare(float[] scratch, float velocity, uint seed)
     {
-        int n = Audio.Samples(0.3f);
+        int n = Signal.Samples(0.3f);
         Span<float> b = scratch.AsSpan(0, n);
         b.Clear();
         Layers.Thump(b, 0f, 240f, 185f, 0.01f, 0.045f, 0.5f * velocity, 0.001f);
@@ -245,7 +245,7 @@ internal static class Instruments
 
     public static int Hat(float[] scratch, float velocity, bool open, uint seed)
     {
-        int n = Audio.Samples(open ? 0.35f : 0.12f);
+        int n = Signal.Samples(open ? 0.35f : 0.12f);
         Span<float> b = scratch.AsSpan(0, n);
         b.Clear();
         Layers.Burst(b, 0f, Biquad.HighPass(7500f, 0.9f), 0.0005f, open ? 0.09f : 0.02f, velocity, seed);
@@ -256,7 +256,7 @@ internal static class Instruments
     /// <summary>A big low war drum.</summary>
     public static int Tom(float[] scratch, float hz, float velocity, uint seed)
     {
-        int n = Audio.Samples(0.8f);
+        int n = Signal.Samples(0.8f);
         Span<float> b = scratch.AsSpan(0, n);
         b.Clear();
         Layers.Thump(b, 0f, hz * 1.6f, hz, 0.04f, 0.22f, velocity, 0.002f);
@@ -267,7 +267,7 @@ internal static class Instruments
 
     public static int Crash(float[] scratch, float velocity, uint seed)
     {
-        int n = Audio.Samples(2f);
+        int n = Signal.Samples(2f);
         Span<float> b = scratch.AsSpan(0, n);
         b.Clear();
         Layers.Burst(b, 0f, Biquad.HighPass(4500f, 0.7f), 0.003f, 0.45f, velocity, seed);

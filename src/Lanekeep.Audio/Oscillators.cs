@@ -1,7 +1,7 @@
-namespace Lanekeep.Game.Content.Sounds;
+namespace Lanekeep.Audio;
 
 /// <summary>Waveforms over a phase measured in cycles (0..1).</summary>
-internal static class Osc
+public static class Osc
 {
     private const int TableSize = 4096;
     private static readonly float[] SineTable = BuildSineTable();
@@ -68,7 +68,7 @@ internal static class Osc
 }
 
 /// <summary>Phase accumulator in cycles.</summary>
-internal struct Phasor
+public struct Phasor
 {
     public float Phase;
 

@@ -1,7 +1,7 @@
-namespace Lanekeep.Game.Content.Sounds;
+namespace Lanekeep.Audio;
 
 /// <summary>Attack/decay/sustain/release, in seconds, for a note held for a given time.</summary>
-internal readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
+public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
 {
     public float At(float t, float hold)
     {
@@ -41,7 +41,7 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
     }
 }
 
-internal static class Env
+public static class Env
 {
     /// <summary>Quick linear attack into an exponential decay: the shape of every hit.</summary>
     public static float Hit(float t, float attack, float decayTau)
@@ -81,14 +81,14 @@ internal static class Env
 /// <summary>
 /// <see cref="Env.Hit"/> stepped one sample at a time, with the decay kept as a running product.
 /// </summary>
-internal struct HitEnvelope
+public struct HitEnvelope
 {
     private readonly int _attackSamples;
     private readonly float _decayStep;
     private int _i;
     private float _level;
 
-    public HitEnvelope(float attack, float decayTau, int sampleRate = Audio.SampleRate)
+    public HitEnvelope(float attack, float decayTau, int sampleRate = Signal.SampleRate)
     {
         _attackSamples = Math.Max(1, (int)(attack * sampleRate));
         _decayStep = MathF.Exp(-1f / (decayTau * sampleRate));

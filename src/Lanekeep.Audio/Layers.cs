@@ -1,18 +1,18 @@
-namespace Lanekeep.Game.Content.Sounds;
+namespace Lanekeep.Audio;
 
 /// <summary>A partial of a struck object: frequency, level and how fast it dies.</summary>
-internal readonly record struct Mode(float Hz, float Amp, float Tau);
+public readonly record struct Mode(float Hz, float Amp, float Tau);
 
 /// <summary>Building blocks the effects are layered from. Times are in seconds.</summary>
-internal static class Layers
+public static class Layers
 {
-    private const float Sr = Audio.SampleRate;
+    private const float Sr = Signal.SampleRate;
 
     /// <summary>Sine that glides from one pitch to another while it dies: thuds, booms, kicks.</summary>
     public static void Thump(Span<float> buf, float at, float fromHz, float toHz, float glideTau, float decayTau, float gain, float attack = 0.002f)
     {
-        int start = Audio.Samples(at);
-        int len = Math.Min(buf.Length - start, Audio.Samples(attack + decayTau * 8f));
+        int start = Signal.Samples(at);
+        int len = Math.Min(buf.Length - start, Signal.Samples(attack + decayTau * 8f));
         var ph = new Phasor(0.25f);
         // Exponentials as running products: same curves, far cheaper per sample.
         float glide = 1f, glideStep = MathF.Exp(-1f / (glideTau * Sr));
@@ -28,8 +28,8 @@ internal static class Layers
     /// <summary>Filtered white noise under a hit envelope.</summary>
     public static void Burst(Span<float> buf, float at, Biquad filter, float attack, float decayTau, float gain, uint seed)
     {
-        int start = Audio.Samples(at);
-        int len = Math.Min(buf.Length - start, Audio.Samples(attack + decayTau * 8f));
+        int start = Signal.Samples(at);
+        int len = Math.Min(buf.Length - start, Signal.Samples(attack + decayTau * 8f));
         var noise = new Noise(seed);
         var env = new HitEnvelope(attack, decayTau);
         for (int i = 0; i < len; i++)
@@ -41,8 +41,8 @@ internal static class Layers
     /// <summary>Unfiltered noise under a hit envelope: the sharpest possible transient.</summary>
     public static void Crack(Span<float> buf, float at, float decayTau, float gain, uint seed)
     {
-        int start = Audio.Samples(at);
-        int len = Math.Min(buf.Length - start, Audio.Samples(decayTau * 8f));
+        int start = Signal.Samples(at);
+        int len = Math.Min(buf.Length - start, Signal.Samples(decayTau * 8f));
         var noise = new Noise(seed);
         var env = new HitEnvelope(0.0002f, decayTau);
         for (int i = 0; i < len; i++)
@@ -54,10 +54,10 @@ internal static class Layers
     /// <summary>Sum of damped partials: metal, wood, stone, bells.</summary>
     public static void Modes(Span<float> buf, float at, ReadOnlySpan<Mode> modes, float gain, float attack = 0.0005f)
     {
-        int start = Audio.Samples(at);
+        int start = Signal.Samples(at);
         foreach (Mode m in modes)
         {
-            int len = Math.Min(buf.Length - start, Audio.Samples(attack + m.Tau * 8f));
+            int len = Math.Min(buf.Length - start, Signal.Samples(attack + m.Tau * 8f));
             var ph = new Phasor();
             float step = m.Hz / Sr;
             var env = new HitEnvelope(attack, m.Tau);
@@ -88,8 +88,8 @@ internal static class Layers
     /// </summary>
     public static void Swept(Span<float> buf, float at, float length, Func<float, float> centreHz, float q, Func<float, float> level, float gain, uint seed)
     {
-        int start = Audio.Samples(at);
-        int len = Math.Min(buf.Length - start, Audio.Samples(length));
+        int start = Signal.Samples(at);
+        int len = Math.Min(buf.Length - start, Signal.Samples(length));
         var noise = new Noise(seed);
         var bp = Biquad.BandPass(centreHz(0f), q);
         for (int i = 0; i < len; i++)
@@ -106,8 +106,8 @@ internal static class Layers
     /// <summary>Noise through a low-pass whose cutoff follows a curve over normalised time: blasts.</summary>
     public static void SweptLow(Span<float> buf, float at, float length, Func<float, float> cutoffHz, Func<float, float> level, float gain, uint seed)
     {
-        int start = Audio.Samples(at);
-        int len = Math.Min(buf.Length - start, Audio.Samples(length));
+        int start = Signal.Samples(at);
+        int len = Math.Min(buf.Length - start, Signal.Samples(length));
         var noise = new Noise(seed);
         var lp = Biquad.LowPass(cutoffHz(0f), 0.8f);
         for (int i = 0; i < len; i++)
@@ -141,9 +141,9 @@ internal static class Layers
     /// </summary>
     public static void Brass(Span<float> buf, float at, float hz, float hold, float gain, float brightness = 1f, float scoopSemitones = 1f, float vibrato = 0.004f, float bendEnd = 0f)
     {
-        int start = Audio.Samples(at);
+        int start = Signal.Samples(at);
         var amp = new Adsr(0.03f, 0.12f, 0.8f, 0.12f);
-        int len = Math.Min(buf.Length - start, Audio.Samples(amp.Length(hold)));
+        int len = Math.Min(buf.Length - start, Signal.Samples(amp.Length(hold)));
         var ph = new Phasor();
         var ph2 = new Phasor(0.37f);
         var lp = Biquad.LowPass(400f, 1.1f);
@@ -174,8 +174,8 @@ internal static class Layers
             float at = from + (to - from) * x;
             float hz = rising ? lowHz + (highHz - lowHz) * (x * 0.7f + 0.3f * rng.Next()) : rng.Range(lowHz, highHz);
             float dur = rng.Range(0.04f, 0.09f);
-            int start = Audio.Samples(at);
-            int len = Math.Min(buf.Length - start, Audio.Samples(dur));
+            int start = Signal.Samples(at);
+            int len = Math.Min(buf.Length - start, Signal.Samples(dur));
             var ph = new Phasor();
             float g = gain * rng.Range(0.5f, 1f);
             for (int i = 0; i < len; i++)
@@ -190,7 +190,7 @@ internal static class Layers
     public static float[] Fold(float[] buf, int loopLength)
     {
         var loop = new float[loopLength];
-        Audio.AddWrapped(loop, 0, buf);
+        Signal.AddWrapped(loop, 0, buf);
         return loop;
     }
 }

@@ -1,9 +1,9 @@
-namespace Lanekeep.Game.Content.Sounds;
+namespace Lanekeep.Audio;
 
 /// <summary>
 /// xorshift32 noise. Our own generator so every start-up renders the exact same samples.
 /// </summary>
-internal struct Noise
+public struct Noise
 {
     private uint _state;
 

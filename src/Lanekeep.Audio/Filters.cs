@@ -1,19 +1,19 @@
-namespace Lanekeep.Game.Content.Sounds;
+namespace Lanekeep.Audio;
 
 /// <summary>One-pole low-pass; high-pass is the input minus the low-pass.</summary>
-internal struct OnePole
+public struct OnePole
 {
     private float _a;
     private float _z;
 
-    public OnePole(float cutoffHz, int sampleRate = Audio.SampleRate)
+    public OnePole(float cutoffHz, int sampleRate = Signal.SampleRate)
     {
         _a = 0f;
         _z = 0f;
         SetCutoff(cutoffHz, sampleRate);
     }
 
-    public void SetCutoff(float cutoffHz, int sampleRate = Audio.SampleRate)
+    public void SetCutoff(float cutoffHz, int sampleRate = Signal.SampleRate)
     {
         _a = MathF.Exp(-2f * MathF.PI * cutoffHz / sampleRate);
     }
@@ -27,7 +27,7 @@ internal struct OnePole
     public float HighPass(float x) => x - LowPass(x);
 }
 
-internal enum BiquadKind
+public enum BiquadKind
 {
     LowPass,
     HighPass,
@@ -35,7 +35,7 @@ internal enum BiquadKind
 }
 
 /// <summary>Second-order filter (RBJ cookbook shapes), transposed direct form II.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;
@@ -52,7 +52,7 @@ internal struct Biquad
     }
 
     /// <summary>Retune without clearing state, so sweeps stay smooth.</summary>
-    public void Set(BiquadKind kind, float hz, float q, int sampleRate = Audio.SampleRate)
+    public void Set(BiquadKind kind, float hz, float q, int sampleRate = Signal.SampleRate)
     {
         hz = Math.Clamp(hz, 10f, sampleRate * 0.45f);
         float w = 2f * MathF.PI * hz / sampleRate;
@@ -99,7 +99,7 @@ internal struct Biquad
 /// Small mono room (parallel damped combs into all-passes). Lengths are prime-ish so the
 /// echoes never line up into a metallic ring.
 /// </summary>
-internal sealed class Reverb
+public sealed class Reverb
 {
     private static readonly int[] CombLengths = [1117, 1189, 1277, 1361, 1423, 1493, 1559, 1621];
     private static readonly int[] AllPassLengths = [557, 443, 341, 227];
@@ -203,7 +203,7 @@ internal sealed class Reverb
 
         // The all-passes forget their input within half a second, so each stretch of the loop
         // can be diffused on its own after a short run-in over what comes just before it.
-        int runIn = Math.Min(n, Audio.SampleRate / 2);
+        int runIn = Math.Min(n, Signal.SampleRate / 2);
         var diffused = new float[n];
         Parallel.For(0, chunks, c =>
         {
@@ -240,7 +240,7 @@ internal sealed class Reverb
 }
 
 /// <summary>Feedback delay with a darkening loop, for echoes that fade into the room.</summary>
-internal sealed class Echo
+public sealed class Echo
 {
     private readonly float[] _line;
     private readonly float _feedback;

@@ -1,7 +1,7 @@
-namespace Lanekeep.Game.Content.Sounds;
+namespace Lanekeep.Audio;
 
-/// <summary>Buffer plumbing shared by the effects and the music.</summary>
-internal static class Audio
+/// <summary>Buffer plumbing shared by every sound made from these blocks: sample counts, mixing in, reverb, finishing a clip.</summary>
+public static class Signal
 {
     public const int SampleRate = 44100;
 
