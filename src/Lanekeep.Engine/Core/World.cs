@@ -281,13 +281,14 @@ public sealed class World
     public void Destroy(Entity entity)
     {
         if (entity.DestroyQueued || !entity.Exists) return;
-        if (!entity.IsLive)
+        if (!entity.IsLive && !(entity.Scene is { } scene && IsSceneLive(scene)))
         {
-            // A dormant entity never had moments; just drop it, children too.
+            // A dormant entity (a template, a tree not in any scene) never had moments; just drop it, children too.
             foreach (var e in entity.SelfAndDescendants()) e.Exists = false;
             entity.DetachFromParentForDestroy();
             return;
         }
+        // Live, or in the scene being loaded and about to wake: it gets its moments, then goes at the frame's end.
         entity.DestroyQueued = true;
         _destroyQueue.Add(entity);
     }
