@@ -5,6 +5,7 @@ using SkiaSharp;
 
 namespace Lanekeep.Desktop.Tests.Hosting;
 
+[Collection("window")]
 public class GalleryWindowTests
 {
     [WindowFact]
