@@ -37,6 +37,8 @@ public sealed class DesktopHost : IDisposable
         _input = new InputPump(_buttons);
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Draw = () => Renderer.Draw(World, Letterbox);
+        // This thread is the world's main loop from here on.
+        SynchronizationContext.SetSynchronizationContext(world.Context);
     }
 
     public World World { get; }

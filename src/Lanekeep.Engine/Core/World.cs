@@ -12,6 +12,7 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = new();
     private bool _liveNeedsCompaction;
     private long _lastAutoFlushMicros;
+    private int _lastEntityId;
 
     public World(IPreferenceStore? prefs = null, DebugLog? log = null, IAudioBackend? audio = null, int seed = 1)
     {
@@ -28,7 +29,6 @@ public sealed class World
         Scenes = new SceneManager(this);
         KeptScene = new Scene("(kept)", -1) { World = this };
         ActiveScene = new Scene("(empty)", -1) { World = this };
-        SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     public GameClock Clock { get; } = new();
@@ -81,7 +81,14 @@ public sealed class World
     public void Step(long frameMicros)
     {
         if (frameMicros <= 0) throw new ArgumentOutOfRangeException(nameof(frameMicros));
+        var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        try { Frame(frameMicros); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    private void Frame(long frameMicros)
+    {
         FrameCount++;
         Clock.FrameMicros += frameMicros;
         FrameSeconds = frameMicros / (float)GameClock.MicrosPerSecond;
@@ -163,9 +170,15 @@ public sealed class World
 
     internal void Invoke(Component c, Action<Component> moment)
     {
+        // Moments also run outside frames (a load at start-up, a copy made by a tool); the delayed
+        // tasks they start must still report to this world.
+        var outer = SynchronizationContext.Current;
+        if (outer != Context) SynchronizationContext.SetSynchronizationContext(Context);
         try { moment(c); }
         catch (Exception e) { Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {e}"); }
+        finally { if (outer != Context) SynchronizationContext.SetSynchronizationContext(outer); }
     }
+
 
     private void RunFirstFrames()
     {
@@ -194,6 +207,7 @@ public sealed class World
         {
             if (e.IsLive) continue;
             e.IsLive = true;
+            if (e.Id == 0) e.Id = ++_lastEntityId;
             foreach (var c in e.ComponentList.ToArray()) Register(c);
         }
         foreach (var e in root.SelfAndDescendants())

@@ -36,7 +36,7 @@ public static class Cards
         var p = card.AddComponent(new UIPlayerParams { _mobsList = catalogue, playerMobNumber = slot, CostObject = price });
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
-        if (ClickSounds is not null) AddClickSound(ClickSounds, button);
+        WithClickSound(button);
         return new CardParts(button, p);
     }
 
@@ -71,7 +71,7 @@ public static class Cards
         var p = card.AddComponent(new UIPlayerParams { playerMobNumber = 0, Cost = cost, _timer = cooldown, spritePlayer = new Sprite(iconSprite), level = 0, CostObject = price });
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
-        if (ClickSounds is not null) AddClickSound(ClickSounds, button);
+        WithClickSound(button);
         return new CardParts(button, p);
     }
 
@@ -97,7 +97,7 @@ public static class Cards
         card.AddComponent(new PlayerLevelUp());
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
-        if (ClickSounds is not null) AddClickSound(ClickSounds, button);
+        WithClickSound(button);
         return new CardParts(button, p);
     }
 
