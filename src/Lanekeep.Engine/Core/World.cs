@@ -58,6 +58,9 @@ public sealed class World
     public Scene ActiveScene { get; internal set; }
     public Scene KeptScene { get; }
 
+    /// <summary>Raised at the end of every fixed step, after its contacts: observers only (a state hash), never game logic.</summary>
+    public event Action? FixedStepEnded;
+
     /// <summary>Drawing, supplied by a window backend; headless runs leave it empty.</summary>
     public Action? Draw { get; set; }
 
@@ -68,7 +71,8 @@ public sealed class World
     /// One frame. The order:
     ///  1. first frames that are due;
     ///  2. fixed steps while a whole step is owed: fixed-step moments, routines waiting for the
-    ///     fixed step, then contact detection and contact moments;
+    ///     fixed step, then contact detection and contact moments, then the observers of
+    ///     <see cref="FixedStepEnded"/> (the state hash), then first frames of what the step made;
     ///  3. input and UI clicks;
     ///  4. frame-step moments;
     ///  5. delayed-task continuations that are due;
@@ -108,6 +112,7 @@ public sealed class World
             Routines.ResumeAfterFixedStep();
             Contacts.Step();
             InFixedStep = false;
+            FixedStepEnded?.Invoke();
             RunFirstFrames();
         }
         EnterFrameTime();

@@ -8,7 +8,7 @@ namespace Lanekeep.Game.Battle;
 /// A tower's health: lowered by its side's tower-hit event, shown on the tower's bar with a shake of
 /// the tower picture (child 1 of the bar's parent); at 0 or below it ends the battle.
 /// </summary>
-public class UIHPBarTower : Component
+public class UIHPBarTower : Component, IHashedState
 {
     public enum Tower
     {
@@ -129,6 +129,9 @@ public class UIHPBarTower : Component
             bar.LocalScale += new Vector3(1.2f, 0, 0);
         }
     }
+
+    /// <summary>The tower's health belongs in the world's state hash.</summary>
+    public void AddState(ref StateHash hash) => hash.Add(HP);
 
     private Entity? TowerPicture() =>
         CanvasHPBar?.Parent is { ChildCount: > 1 } parent ? parent.GetChild(1) : null;
