@@ -1,7 +1,9 @@
+using System.CodeDom.Compiler;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Content.Units;
@@ -46,6 +48,8 @@ public class ClassWideStateTests
         (typeof(UnitDesigns), nameof(UnitDesigns.Enemy), "the enemy unit designs"),
         (typeof(SandboxScene), nameof(SandboxScene.EnemyKeys), "the sandbox's enemy keys"),
         (typeof(SandboxScene), "<Level>k__BackingField", "the sandbox's level data"),
+        (typeof(LevelBounds), nameof(LevelBounds.Backgrounds), "the level files' known backgrounds"),
+        (typeof(LevelLoader), "StrictUtf8", "the level files' text decoder"),
         (typeof(Clips), "ByName", "one clip handle per sound name"),
         (typeof(SoundBank), "Recipes", "the sound recipes"),
         (typeof(SoundBank), "ByName", "the recipes by name"),
@@ -68,9 +72,17 @@ public class ClassWideStateTests
     private static IEnumerable<FieldInfo> MutableStatics() =>
         new[] { typeof(BattleState).Assembly, typeof(World).Assembly }
             .SelectMany(a => a.GetTypes())
-            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .Where(t => !IsGenerated(t))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsLiteral && !(f.IsInitOnly && (f.FieldType.IsValueType || f.FieldType == typeof(string))));
+
+    /// <summary>Made by the compiler or a source generator (lambda caches, regular expressions), not written by us.</summary>
+    private static bool IsGenerated(Type t)
+    {
+        for (var x = t; x is not null; x = x.DeclaringType)
+            if (x.IsDefined(typeof(CompilerGeneratedAttribute)) || x.IsDefined(typeof(GeneratedCodeAttribute))) return true;
+        return false;
+    }
 
     [Fact]
     public void Every_mutable_static_is_a_class_wide_value_or_a_table_that_holds_no_game_state()
@@ -79,7 +91,10 @@ public class ClassWideStateTests
         var known = ClassWide.Select(c => Key(c.Type, c.Field)).Concat(Tables.Select(t => Key(t.Type, t.Field)))
             .OrderBy(k => k, StringComparer.Ordinal).ToList();
 
-        Assert.Equal(known, found);
+        var unlisted = found.Except(known).ToList();
+        var gone = known.Except(found).ToList();
+        Assert.True(unlisted.Count == 0 && gone.Count == 0,
+            $"Not listed: {string.Join(", ", unlisted)}. Listed but not found: {string.Join(", ", gone)}.");
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using SkiaSharp;
 
 namespace Lanekeep.Desktop.Tests.Hosting;
 
-[Collection("window")]
+[Collection(WindowFactAttribute.OneWindowAtATime)]
 public class GalleryWindowTests
 {
     [WindowFact]

@@ -8,7 +8,7 @@ using Raylib_cs;
 
 namespace Lanekeep.Desktop.Tests.Input;
 
-[Collection("window")]
+[Collection(WindowFactAttribute.OneWindowAtATime)]
 public class InputPumpTests
 {
     private static readonly Letterbox Window = Letterbox.Fit(640, 360);
