@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Modes;

@@ -3,8 +3,8 @@ using System.Globalization;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Sim;
 using Lanekeep.Game.Replays;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
 
