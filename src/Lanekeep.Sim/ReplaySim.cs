@@ -43,7 +43,8 @@ public static class ReplaySim
         var stepper = new FrameStepper(world, replay.FrameMicros) { BeforeWorldFrame = feeder.BeforeFrame };
         double Seconds() => feeder.Elapsed / (double)GameClock.MicrosPerSecond;
 
-        // As the sim: one frame, then the watching starts; it ends 1.5 s after the decision, at the cap, or where the recording ended.
+        // As the sim: one frame, then the watching starts; the battle runs to where the recording ended
+        // (for a sim run, 1.5 s after the decision or at its cap).
         bool started = false;
         double decidedAt = -1;
         stepper.AfterWorldFrame = () =>
@@ -57,9 +58,8 @@ public static class ReplaySim
             {
                 tracker.Step();
                 if (tracker.Decided && decidedAt < 0) decidedAt = Seconds();
-                if (decidedAt >= 0 && Seconds() - decidedAt >= 1.5) stepper.Halted = true;
             }
-            if (feeder.AtEnd || (replay.MaxSeconds > 0 && Seconds() >= replay.MaxSeconds)) stepper.Halted = true;
+            if (feeder.AtEnd) stepper.Halted = true;
         };
         while (!stepper.Halted)
         {
