@@ -37,6 +37,12 @@ public static class WindowRun
             world.Services.Set(BattleRecords.Open(storage.Folder, log));
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
         }
+        else if (screenshot)
+        {
+            // A picture shows the battle's end as a player sees it; nothing can press Save in a screenshot.
+            world.Services.Set(new BattleRecords());
+            world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
+        }
         string? replayScene;
         try { replayScene = replay is null ? null : ReplaySim.SceneOf(content, replay); }
         catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }

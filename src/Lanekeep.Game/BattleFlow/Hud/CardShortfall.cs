@@ -8,7 +8,7 @@ namespace Lanekeep.Game.BattleFlow.Hud;
 /// <summary>
 /// Tells the player plainly that a card waits for coins: a badge "need 3" on the card's cover while
 /// the coins fall short of its price, and a press on it then shakes the coin counter. The card's own
-/// cover, price and cooldown are left as they are.
+/// cover, price and cooldown are left as they are. A card still locked behind a tower level shows its lock alone.
 /// </summary>
 public class CardShortfall : Component
 {
@@ -17,19 +17,21 @@ public class CardShortfall : Component
     public Entity? CoinCounter;
     private UIPlayerParams? _card;
     private Button? _button;
+    private EnablrOnLevelUp? _gate;
     private int _shownShortfall = -1;
 
     protected override void OnActivated()
     {
         _card = GetComponent<UIPlayerParams>();
         _button = GetComponent<Button>();
+        _gate = GetComponent<EnablrOnLevelUp>();
         _button?.AddRefusedHandler(OnRefused);
     }
 
     protected override void OnDeactivated() => _button?.RemoveRefusedHandler(OnRefused);
 
-    /// <summary>Coins the card still lacks; 0 when its price is covered.</summary>
-    public int Shortfall => _card is null ? 0 : Math.Max(0, _card.Cost - World.Prefs.GetInt(PreferenceKeys.Coins));
+    /// <summary>Coins the card still lacks; 0 when its price is covered, or while its lock is what holds it back.</summary>
+    public int Shortfall => _card is null || _gate is { _isOpen: false } ? 0 : Math.Max(0, _card.Cost - World.Prefs.GetInt(PreferenceKeys.Coins));
 
     protected override void OnFrameStep()
     {
