@@ -54,10 +54,11 @@ public sealed class WorldPainter
     public void Draw(World world, in Affine2 worldToWindow)
     {
         Collect(world);
+        bool calm = CalmScreen.IsOn(world);
         for (int i = 0; i < _count; i++)
         {
             var r = _entries[i].Renderer;
-            if (r is SpriteRenderer s) DrawSprite(s, worldToWindow);
+            if (r is SpriteRenderer s) DrawSprite(s, worldToWindow, calm);
             else if (r is RigRenderer rig) DrawRig(rig, worldToWindow);
         }
         for (int i = 0; i < _count; i++) _entries[i].Renderer = null!;
@@ -92,13 +93,14 @@ public sealed class WorldPainter
         return count;
     }
 
-    private void DrawSprite(SpriteRenderer r, in Affine2 worldToWindow)
+    private void DrawSprite(SpriteRenderer r, in Affine2 worldToWindow, bool calm)
     {
         var sprite = r.Sprite!;
         if (!_art.TryGet(sprite.Asset, r.EnemyColors, out var art)) return;
         var size = SizeOf(sprite, art);
         float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
-        var m = Affine2.FromMatrix(r.Entity.WorldMatrix).Then(worldToWindow);
+        var matrix = calm && r.Entity.GetComponent<DrawnAtRest>() is not null ? DrawnAtRest.RestMatrix(r.Entity) : r.Entity.WorldMatrix;
+        var m = Affine2.FromMatrix(matrix).Then(worldToWindow);
         _quads.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
     }
 

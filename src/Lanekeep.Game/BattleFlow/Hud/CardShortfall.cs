@@ -7,7 +7,8 @@ namespace Lanekeep.Game.BattleFlow.Hud;
 
 /// <summary>
 /// Tells the player plainly that a card waits for coins: a badge "need 3" on the card's cover while
-/// the coins fall short of its price, and a press on it then shakes the coin counter. The card's own
+/// the coins fall short of its price, and a press on it then shakes the coin counter (not on a calm
+/// screen, where the badge says it alone). The card's own
 /// cover, price and cooldown are left as they are. A card still locked behind a tower level shows its lock alone.
 /// </summary>
 public class CardShortfall : Component
@@ -44,7 +45,7 @@ public class CardShortfall : Component
 
     private void OnRefused()
     {
-        if (Shortfall <= 0 || CoinCounter is not { Exists: true } counter) return;
+        if (Shortfall <= 0 || CoinCounter is not { Exists: true } counter || CalmScreen.IsOn(World)) return;
         var tweens = World.Tweens;
         if (tweens.IsTweening(counter)) return;
         tweens.Sequence(counter)

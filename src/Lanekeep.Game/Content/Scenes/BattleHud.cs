@@ -45,6 +45,7 @@ public static class BattleHud
         });
         ReportPanel(parts.Results.GetChild(0));
         ReportPanel(parts.Results.GetChild(1));
+        ScaleWidgets(parts);
 
         if (recorder is not null)
         {
@@ -85,6 +86,26 @@ public static class BattleHud
         KeyCap(speed, "Key", BattleKeyBindings.Caption(bindings[BattleKeyAction.Speed]), new Vector2(-34, -30), width: 40);
         PausePanelKeys(keyed.PausePanel, bindings);
     }
+
+    /// <summary>The player's UI scale, applied when the battle opens: the HUD from its corners and edges, the panels from the centre.</summary>
+    private static void ScaleWidgets(BattleParts parts)
+    {
+        var scaled = parts.Hud.AddComponent(new ScaledWidgets());
+        var row = parts.UnitCards[0].Entity.Parent!;
+        foreach (var widget in parts.Hud.Children)
+            scaled.OnScreen.Add((widget, widget == row ? Engine.Canvas.ReferenceWidth / CardRowWidth : float.MaxValue));
+        for (int i = 0; i < parts.Results.ChildCount; i++)
+            foreach (var widget in parts.Results.GetChild(i).Children) scaled.OnScreen.Add((widget, float.MaxValue));
+        foreach (var tower in new[] { parts.PlayerTower, parts.EnemyTower })
+        {
+            var view = tower.CanvasHPBar!.Parent!;
+            scaled.InTheWorld.Add(tower.CanvasHPBar);
+            scaled.InTheWorld.AddRange(view.Children.Where(c => c.Name == "HealthNumber"));
+        }
+    }
+
+    /// <summary>The cards' span from the first unit card's left edge to the level-up card's right edge, with a margin.</summary>
+    private const float CardRowWidth = 1250;
 
     /// <summary>The report stands to the right of the result panel, on the same dimmer.</summary>
     private static void ReportPanel(Entity resultHolder)
@@ -154,6 +175,8 @@ public static class BattleHud
     {
         var view = tower.CanvasHPBar!.Parent!;
         var bar = tower.CanvasHPBar;
+        // A calm screen shows the tower still while its hit shake runs.
+        view.GetChild(1).AddComponent(new DrawnAtRest());
         bar.AddComponent(new SideColour { Enemy = enemy });
         var number = view.AddChild(new Entity("HealthNumber") { LocalPosition = bar.LocalPosition + new Vector3(enemy ? -1.75f : 1.75f, 0, 0) });
         number.AddComponent(new Canvas { Mode = CanvasMode.World, SortingOrder = 2 });

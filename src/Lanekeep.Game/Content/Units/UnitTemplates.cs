@@ -119,6 +119,7 @@ public static class UnitTemplates
     {
         var overlay = new Entity("Overlay");
         overlay.AddComponent(new Canvas { Mode = CanvasMode.World, SortingOrder = 5 });
+        overlay.AddComponent(new ScaledOverlay());
         var bar = overlay.AddChild(new Entity("HPBar"));
         bar.AddComponent(new UiRect { Size = new Vector2(45, 6) });
         bar.AddComponent(new Slider { Value = 1, FillColor = SidePalette.Standard.Of(enemy), BackColor = new ColorRgba(0.12f, 0.05f, 0.05f, 0.8f) });

@@ -1,4 +1,5 @@
 using Lanekeep.Engine;
+using Lanekeep.Game.BattleFlow.Hud;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
@@ -9,11 +10,12 @@ namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 /// <summary>A real level's battle on the headless host, its opening cover gone, with coins to spend.</summary>
 public sealed class LevelWorld
 {
-    public LevelWorld(int level = 1, int coins = 100)
+    public LevelWorld(int level = 1, int coins = 100, int scale = UiScale.DefaultPercent)
     {
         BattleFixture.ResetClassWide();
         Host = new HeadlessHost(new World());
         World.Services.Set<IAnalytics>(new LocalAnalytics(World.Log));
+        World.Services.Set(new UiScale { Percent = scale });
         GameScenes.Register(World);
         Scene = World.Scenes.LoadNow(GameScenes.LevelScene(level));
         // The level's opening cover takes every press for its first second.
