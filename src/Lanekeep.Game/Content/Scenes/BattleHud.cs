@@ -55,7 +55,6 @@ public static class BattleHud
             recorder.Controls.Add("Resume");
         }
         if (!keys) return;
-        var bindings = new BattleKeyBindings();
         var keyed = new BattleKeys
         {
             PauseButton = hud.Children.First(c => c.Name == "PauseButton"),
@@ -81,10 +80,10 @@ public static class BattleHud
             var size = unit ? Cards.UnitCardSize : Cards.TowerCardSize;
             // Unit cards show the class icon top left, tower cards their no-target mark top right.
             var corner = new Vector2(unit ? size.X / 2 - 15 : -size.X / 2 + 10, size.Y / 2 - 12);
-            KeyCap(hints, action.ToString(), BattleKeyBindings.Caption(bindings[action]), new Vector2(control.LocalPosition.X, control.LocalPosition.Y) + corner);
+            KeyCap(hints, action.ToString(), action, new Vector2(control.LocalPosition.X, control.LocalPosition.Y) + corner);
         }
-        KeyCap(speed, "Key", BattleKeyBindings.Caption(bindings[BattleKeyAction.Speed]), new Vector2(-34, -30), width: 40);
-        PausePanelKeys(keyed.PausePanel, bindings);
+        KeyCap(speed, "Key", BattleKeyAction.Speed, new Vector2(-34, -30), width: 40);
+        PausePanelKeys(keyed.PausePanel);
     }
 
     /// <summary>The player's UI scale, applied when the battle opens: the HUD from its corners and edges, the panels from the centre.</summary>
@@ -195,22 +194,26 @@ public static class BattleHud
         card.AddComponent(new CardShortfall { Badge = badge, Amount = amount.GetComponent<TextLabel>(), CoinCounter = coinPanel });
     }
 
-    private static void KeyCap(Entity parent, string name, string caption, Vector2 pos, Vector2? anchor = null, float width = 26)
+    /// <summary>A key cap whose letter is filled in from the player's bindings when the battle opens; null action for a fixed key.</summary>
+    private static void KeyCap(Entity parent, string name, BattleKeyAction? action, Vector2 pos, float width = 26, string fixedKey = "")
     {
-        if (caption.Length == 0) return;
-        var cap = Node(parent, name, anchor ?? new Vector2(0.5f, 0.5f), pos, new Vector2(MathF.Max(width, 14 + 11 * caption.Length), 26));
+        var cap = Node(parent, name, new Vector2(0.5f, 0.5f), pos, new Vector2(width, 26));
         Picture(cap, "Ui/key_cap", fill: ImageFill.Sliced);
-        var text = Text(cap, "Key", caption, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(60, 24), 17, Cream);
-        text.GetComponent<TextLabel>()!.Shadow = false;
+        var text = Text(cap, "Key", fixedKey, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(60, 24), 17, Cream);
+        var label = text.GetComponent<TextLabel>()!;
+        label.Shadow = false;
+        if (action is { } a) cap.AddComponent(new KeyHint { Action = a, Label = label });
+        else cap.AddComponent(new KeyHint { Action = BattleKeyAction.Pause, Label = label, Format = fixedKey });
     }
 
-    /// <summary>The pause panel names its keys: Esc resumes, Q goes to the level map.</summary>
-    private static void PausePanelKeys(Entity pausePanel, BattleKeyBindings bindings)
+    /// <summary>The pause panel names its keys: the pause key resumes, Q goes to the level map.</summary>
+    private static void PausePanelKeys(Entity pausePanel)
     {
         var panel = Find(pausePanel, "Panel")!;
-        Text(panel, "Keys", $"{BattleKeyBindings.Caption(bindings[BattleKeyAction.Pause])} resume  ·  Q level map", new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(500, 30), 22, Gold);
-        if (Find(panel, "Resume") is { } resume) KeyCap(resume, "Key", BattleKeyBindings.Caption(bindings[BattleKeyAction.Pause]), new Vector2(-88, 30), width: 40);
-        if (Find(panel, "Map") is { } map) KeyCap(map, "Key", "Q", new Vector2(88, 30));
+        var line = Text(panel, "Keys", "", new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(500, 30), 22, Gold);
+        line.AddComponent(new KeyHint { Action = BattleKeyAction.Pause, Label = line.GetComponent<TextLabel>(), Format = "{0} resume  ·  Q level map", IsHelpText = true });
+        if (Find(panel, "Resume") is { } resume) KeyCap(resume, "Key", BattleKeyAction.Pause, new Vector2(-88, 30), width: 40);
+        if (Find(panel, "Map") is { } map) KeyCap(map, "Key", null, new Vector2(88, 30), fixedKey: "Q");
     }
 
     private static Entity? Find(Entity? root, string name)

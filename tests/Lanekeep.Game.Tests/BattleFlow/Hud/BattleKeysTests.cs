@@ -100,17 +100,43 @@ public class BattleKeysTests
         Assert.Equal(1, GameSpeed.Of(b.World).FramesPerDraw);
     }
 
+    private static string Cap(LevelWorld b, BattleKeyAction a) =>
+        b.Find("KeyHints").Children.First(c => c.Name == a.ToString()).GetChild(0).GetComponent<TextLabel>()!.Text;
+
     [Fact]
-    public void Every_card_shows_the_key_that_presses_it()
+    public void Every_card_shows_the_key_that_presses_it_and_the_pause_panel_names_its_keys()
     {
         var b = new LevelWorld();
-        var hints = b.Find("KeyHints");
-        string Cap(BattleKeyAction a) => hints.Children.First(c => c.Name == a.ToString()).GetChild(0).GetComponent<TextLabel>()!.Text;
-        Assert.Equal("1", Cap(BattleKeyAction.UnitCard1));
-        Assert.Equal("4", Cap(BattleKeyAction.UnitCard4));
-        Assert.Equal("5", Cap(BattleKeyAction.TowerCard1));
-        Assert.Equal("9", Cap(BattleKeyAction.TowerCard5));
-        Assert.Equal("L", Cap(BattleKeyAction.LevelUp));
-        Assert.Contains("Q level map", b.Find("PausePanel").GetChild(0).Children.Select(c => c.GetComponent<TextLabel>()?.Text ?? "").Where(t => t.Length > 0).Last());
+        Assert.Equal("1", Cap(b, BattleKeyAction.UnitCard1));
+        Assert.Equal("4", Cap(b, BattleKeyAction.UnitCard4));
+        Assert.Equal("5", Cap(b, BattleKeyAction.TowerCard1));
+        Assert.Equal("9", Cap(b, BattleKeyAction.TowerCard5));
+        Assert.Equal("L", Cap(b, BattleKeyAction.LevelUp));
+        b.Press(Key.Escape);
+        Assert.Equal("Esc resume  ·  Q level map", b.Find("PausePanel").GetChild(0).Children.First(c => c.Name == "Keys").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Remapped_keys_press_their_cards_and_show_on_them_and_hints_can_be_turned_off()
+    {
+        var b = new LevelWorld(setUp: w =>
+        {
+            w.Services.Set(new BattleKeyBindings(new Dictionary<BattleKeyAction, Key> { [BattleKeyAction.UnitCard1] = Key.A, [BattleKeyAction.Pause] = Key.P }));
+            w.Services.Set(new KeyHints { Shown = false });
+        });
+        var card = b.Find("UnitCard1").GetComponent<UIPlayerParams>()!;
+        b.Host.Advance(card._timer + 0.5);
+
+        b.Press(Key.D1);
+        Assert.True(card._activeTimer <= 0, "the old key still pressed the card");
+        b.Press(Key.A);
+        Assert.True(card._activeTimer > card._timer - 0.1f, "the new key did not press the card");
+        b.Press(Key.P);
+        Assert.True(b.Find("PausePanel").ActiveSelf);
+
+        Assert.Equal("A", Cap(b, BattleKeyAction.UnitCard1));
+        var hint = b.Find("KeyHints").Children.First(c => c.Name == nameof(BattleKeyAction.UnitCard1));
+        Assert.False(hint.GetComponent<Image>()!.Enabled);
+        Assert.False(hint.GetChild(0).GetComponent<TextLabel>()!.Enabled);
     }
 }

@@ -10,12 +10,13 @@ namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 /// <summary>A real level's battle on the headless host, its opening cover gone, with coins to spend.</summary>
 public sealed class LevelWorld
 {
-    public LevelWorld(int level = 1, int coins = 100, int scale = UiScale.DefaultPercent)
+    public LevelWorld(int level = 1, int coins = 100, int scale = UiScale.DefaultPercent, Action<World>? setUp = null)
     {
         BattleFixture.ResetClassWide();
         Host = new HeadlessHost(new World());
         World.Services.Set<IAnalytics>(new LocalAnalytics(World.Log));
         World.Services.Set(new UiScale { Percent = scale });
+        setUp?.Invoke(World);
         GameScenes.Register(World);
         Scene = World.Scenes.LoadNow(GameScenes.LevelScene(level));
         // The level's opening cover takes every press for its first second.
