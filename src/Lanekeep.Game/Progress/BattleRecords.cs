@@ -7,7 +7,8 @@ using Lanekeep.Engine;
 namespace Lanekeep.Game.Progress;
 
 /// <summary>
-/// The player's records that are not progress: each level's best winning time, for the level map.
+/// The player's records that are not progress: each level's best winning time, for the level map,
+/// and the units met in battle (either side), for the unit guide.
 /// Kept in "records.json" in the data folder, a file of its own (the preference store holds only the
 /// game's own keys), written whole or not at all: a temporary file beside it, then renamed over it.
 /// A file that cannot be read is moved aside with a log line and the records start afresh.
@@ -18,6 +19,7 @@ public sealed class BattleRecords
     public const int Format = 1;
 
     private readonly Dictionary<int, double> _best = new();
+    private readonly SortedSet<string> _seen = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog? _log;
 
@@ -37,6 +39,19 @@ public sealed class BattleRecords
     /// <summary>The level's best winning time in seconds, or null when it has not been won.</summary>
     public double? BestSeconds(int level) => _best.TryGetValue(level, out var s) ? s : null;
 
+    /// <summary>True once the unit (by its design name) has been met in a battle.</summary>
+    public bool HasSeen(string unit) => _seen.Contains(unit);
+
+    public IReadOnlyCollection<string> Seen => _seen;
+
+    /// <summary>Notes the units met in a battle; saved when any is new.</summary>
+    public void NoteSeen(IEnumerable<string> units)
+    {
+        bool added = false;
+        foreach (var u in units) added |= u.Length > 0 && _seen.Add(u);
+        if (added) Save();
+    }
+
     /// <summary>Offers a winning time; true (and saved) when it is the level's best so far.</summary>
     public bool OfferWin(int level, double seconds)
     {
@@ -54,6 +69,16 @@ public sealed class BattleRecords
         return records;
     }
 
+    /// <summary>The records of a file, kept in memory: nothing is written back, and a bad file is left where it is.</summary>
+    public static BattleRecords ReadOnly(string file, DebugLog? log = null)
+    {
+        var shown = new BattleRecords(file, log) { _readOnly = true };
+        shown.Load();
+        return shown;
+    }
+
+    private bool _readOnly;
+
     private void Load()
     {
         if (_path is null || !File.Exists(_path)) return;
@@ -69,10 +94,18 @@ public sealed class BattleRecords
                     _best[level] = s;
                 else _log?.Write($"Records: the best time '{key}' = {node?.ToJsonString()} is not a level and a time; left out.");
             }
+            foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
+                if (node?.GetValue<string>() is { Length: > 0 } unit) _seen.Add(unit);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException or UnauthorizedAccessException)
         {
             _best.Clear();
+            _seen.Clear();
+            if (_readOnly)
+            {
+                _log?.Write($"Records file {_path} could not be read ({e.Message}); none are shown.");
+                return;
+            }
             string aside = _path + ".damaged";
             try { File.Move(_path, aside, overwrite: true); }
             catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
@@ -82,10 +115,12 @@ public sealed class BattleRecords
 
     private void Save()
     {
-        if (_path is null) return;
+        if (_path is null || _readOnly) return;
         var best = new JsonObject();
         foreach (var (level, s) in _best.OrderBy(p => p.Key)) best[level.ToString(CultureInfo.InvariantCulture)] = Math.Round(s, 2);
-        var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best };
+        var seen = new JsonArray();
+        foreach (var unit in _seen) seen.Add(unit);
+        var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best, ["seen"] = seen };
         string temp = _path + ".tmp";
         try
         {

@@ -15,11 +15,12 @@ public static class ScreenshotMode
         output.AcceptLegalFilePathsOnly();
         var size = OptionKinds.Size();
         var replay = OptionKinds.Text("--replay", "Play this recorded battle (from sim --record or Save replay) instead of a scene.", "FILE" + BattleReplay.Extension);
+        var records = OptionKinds.Text("--records", "Show the best times and units met of this records file (read, never written).", "records.json");
         var verbose = OptionKinds.Verbose();
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, replay, verbose,
+            scene, frames, output, size, replay, records, verbose,
         };
         command.Validators.Add(line =>
         {
@@ -37,6 +38,7 @@ public static class ScreenshotMode
             {
                 Screenshot = (line.GetValue(frames), line.GetValue(output)!),
                 Replay = recorded,
+                RecordsFile = line.GetValue(records),
             });
         });
         return command;

@@ -17,6 +17,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 
     /// <summary>A recorded battle to show: its own saved values and inputs, never the player's.</summary>
     public BattleReplay? Replay { get; init; }
+
+    /// <summary>For a screenshot: a records file to show (best times, units met); it is read, never written.</summary>
+    public string? RecordsFile { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -40,7 +43,7 @@ public static class WindowRun
         else if (screenshot)
         {
             // A picture shows the battle's end as a player sees it; nothing can press Save in a screenshot.
-            world.Services.Set(new BattleRecords());
+            world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
             world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
         }
         string? replayScene;

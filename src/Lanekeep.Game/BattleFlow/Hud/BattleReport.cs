@@ -15,7 +15,8 @@ public sealed class UnitTally
 /// fielded and lost by kind, coins earned and spent, the damage dealt to the enemy tower, and which
 /// kind did best. An enemy that falls is counted for the player's unit nearest to it, a hit on the
 /// enemy tower for the player's unit nearest the tower. On a win the level's best time is offered
-/// to the records, when the game keeps them.
+/// to the records, when the game keeps them, and the units met (both sides) are noted there for the
+/// unit guide, at the decision or when the battle is left.
 /// </summary>
 public class BattleReport : Component
 {
@@ -39,6 +40,8 @@ public class BattleReport : Component
 
     private readonly Dictionary<int, (Entity Unit, int Kind)> _mine = new();
     private readonly HashSet<int> _lost = new(), _felled = new();
+    private readonly HashSet<string> _met = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _enemiesSeen = new();
     private int _lastCoins = int.MinValue;
     private long _decidedFrame = -1;
 
@@ -61,7 +64,18 @@ public class BattleReport : Component
         _decidedFrame = World.FrameCount;
         Won = won;
         if (won && World.Services.Get<BattleRecords>() is { } records) NewBest = records.OfferWin(Level, Seconds);
+        NoteMet();
     }
+
+    protected override void OnDeactivated() => NoteMet();
+
+    private void NoteMet()
+    {
+        if (_met.Count > 0) World.Services.Get<BattleRecords>()?.NoteSeen(_met);
+    }
+
+    /// <summary>The design names of the units met so far.</summary>
+    public IReadOnlyCollection<string> Met => _met;
 
     private void TowerHit(int damage)
     {
@@ -94,16 +108,30 @@ public class BattleReport : Component
             foreach (var child in PlayerSpawner.Entity.Children)
             {
                 if (child.Tag != BattleTags.Player || child.GetComponent<CreateMob>() is not { } mob || mob is TestTowerAttack) continue;
-                if (_mine.TryAdd(child.Id, (child, mob.PlayerMobNumberShopFix))) Tally(mob.PlayerMobNumberShopFix).Fielded++;
+                if (!_mine.TryAdd(child.Id, (child, mob.PlayerMobNumberShopFix))) continue;
+                Tally(mob.PlayerMobNumberShopFix).Fielded++;
+                int n = mob.PlayerMobNumberShopFix;
+                if (n >= 1 && n <= Content.Units.UnitDesigns.Player.Count) _met.Add(Content.Units.UnitDesigns.Player[n - 1].Name);
             }
         foreach (var (id, (unit, kind)) in _mine)
             if (!_lost.Contains(id) && (!unit.Exists || unit.GetComponent<CreateMob>() is not { _health: > 0 }) && _lost.Add(id)) Tally(kind).Lost++;
 
         if (EnemySide is not null)
             foreach (var enemy in EnemySide.Children)
+            {
+                if (enemy.Tag == BattleTags.Evil && _enemiesSeen.Add(enemy.Id) && Content.Units.UnitDesigns.FindEnemy(DesignName(enemy.Name)) is { } design)
+                    _met.Add(design.Name);
                 if (enemy.Tag == BattleTags.Evil && enemy.GetComponent<CreateMob>() is { _health: <= 0 } && _felled.Add(enemy.Id)
                     && Nearest(enemy.Position.X, CreditReach) is int kind)
                     Tally(kind).Felled++;
+            }
+    }
+
+    /// <summary>A copy's name without what copying may add to it.</summary>
+    private static string DesignName(string name)
+    {
+        int cut = name.IndexOf('(');
+        return (cut < 0 ? name : name[..cut]).Trim();
     }
 
     private int? Nearest(float x, float reach)

@@ -36,6 +36,7 @@ public static class GameScenes
         }
         world.Scenes.Register(Sandbox, s => SandboxScene.Build(s, content));
         world.Scenes.Register(SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
+        world.Scenes.Register(UnitGuideScene.Name, UnitGuideScene.Build);
         return content;
     }
 }
