@@ -10,7 +10,7 @@ var modes = new Dictionary<string, IReadOnlyDictionary<string, bool>>
     [""] = new Dictionary<string, bool> { ["--scene"] = true, ["--size"] = true, ["--verbose"] = false, ["--help"] = false },
     ["screenshot"] = new Dictionary<string, bool>
     {
-        ["--scene"] = true, ["--frames"] = true, ["--out"] = true, ["--size"] = true, ["--verbose"] = false, ["--help"] = false,
+        ["--scene"] = true, ["--frames"] = true, ["--out"] = true, ["--size"] = true, ["--prefs"] = true, ["--verbose"] = false, ["--help"] = false,
     },
     ["sim"] = SimMode.Options,
 };
@@ -29,9 +29,9 @@ if (line.Has("--help"))
 
           Lanekeep [--scene NAME] [--size WxH] [--verbose]
               Opens the game window (on the first scene of the build list, or NAME).
-          Lanekeep screenshot [--scene NAME] [--frames N] [--out FILE.png] [--size WxH] [--verbose]
+          Lanekeep screenshot [--scene NAME] [--frames N] [--out FILE.png] [--size WxH] [--prefs FILE.json] [--verbose]
               Opens a window, runs N frames (default 60) of the scene, writes the last one as a PNG
-              (default screenshot.png) and exits.
+              (default screenshot.png) and exits. --prefs starts from the stored keys in FILE.json.
 
           Lanekeep sim --level N [--seed S] [--strategy cheapest|strongest|units|idle]
           Lanekeep sim --scene Sandbox [--seconds T] [--seed S]
@@ -42,7 +42,7 @@ if (line.Has("--help"))
     return 0;
 }
 
-int width = 1280, height = 720;
+int width = 0, height = 0;
 if (line.Get("--size") is { } sizeText && !CommandLine.TryParseSize(sizeText, out width, out height))
 {
     Console.Error.WriteLine($"--size wants WIDTHxHEIGHT (for example 1280x720), not '{sizeText}'.");
@@ -59,7 +59,20 @@ bool verbose = line.Has("--verbose");
 bool screenshot = line.Mode == "screenshot";
 using var log = new DebugLog(capture: false, console: verbose, filePath: Path.Combine(DataFolder.Default(), "lanekeep.log"));
 IPreferenceStore prefs = screenshot ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(DataFolder.Default(), "preferences.db"), log);
+if (screenshot && line.Get("--prefs") is { } seedFile)
+{
+    try { Lanekeep.Game.Progress.PreferenceSeed.Apply(prefs, File.ReadAllText(seedFile)); }
+    catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+    {
+        Console.Error.WriteLine($"--prefs wants a JSON file of keys and numbers: {e.Message}");
+        return 2;
+    }
+}
 var world = new World(prefs, log);
+// Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
+var settings = screenshot ? new PlayerSettings() : PlayerSettings.LoadDefault(log);
+world.Services.Set(settings);
+if (width == 0) (width, height) = screenshot ? (1280, 720) : (settings.WindowWidth, settings.WindowHeight);
 BuildList.Register(world);
 if (line.Get("--scene") is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
 {
@@ -76,6 +89,7 @@ var options = new HostOptions
     FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
     ScreenshotPath = screenshot ? line.Get("--out") ?? "screenshot.png" : null,
     Audio = !screenshot,
+    Settings = screenshot ? null : settings,
     Sounds = () => SoundBank.CreateAll().Values.Select(s => new ClipSamples(s.Name, s.SampleRate, s.Samples, s.Loops)),
 };
 

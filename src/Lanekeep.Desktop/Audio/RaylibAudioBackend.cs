@@ -95,6 +95,29 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    private float _musicVolume = 1f, _effectsVolume = 1f;
+
+    /// <summary>The player's music volume, over every music source.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set { _musicVolume = Math.Clamp(value, 0f, 1f); Reapply(); }
+    }
+
+    /// <summary>The player's effects volume, over every other source.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set { _effectsVolume = Math.Clamp(value, 0f, 1f); Reapply(); }
+    }
+
+    private float Gain(AudioSource source) => source.IsMusic ? _musicVolume : _effectsVolume;
+
+    private void Reapply()
+    {
+        foreach (var source in _playing.Keys.ToArray()) VolumeChanged(source);
+    }
+
     public unsafe void AddClips(IEnumerable<ClipSamples> clips)
     {
         foreach (var c in clips)
@@ -127,7 +150,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var clip = Find(source.Clip);
         if (clip is null) return;
         var playing = new Playing { Clip = clip };
-        float volume = source.Volume;
+        float volume = source.Volume * Gain(source);
         if (source.Loop)
         {
             var stream = Raylib.LoadAudioStream((uint)clip.Samples.SampleRate, 32, 1);
@@ -153,15 +176,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var c = Find(clip);
         if (c is null) return;
         int v = TakeVoice(c, null);
-        Raylib.SetSoundVolume(c.Voices[v], Math.Clamp(source.Volume * volumeScale, 0f, 1f));
+        Raylib.SetSoundVolume(c.Voices[v], Math.Clamp(source.Volume * volumeScale * Gain(source), 0f, 1f));
         Raylib.PlaySound(c.Voices[v]);
     }
 
     public void VolumeChanged(AudioSource source)
     {
         if (!_playing.TryGetValue(source, out var p)) return;
-        if (p.Stream is { } s) Raylib.SetAudioStreamVolume(s, source.Volume);
-        else if (p.Clip is { } c && p.Voice >= 0 && c.Owners[p.Voice] == p.Token) Raylib.SetSoundVolume(c.Voices[p.Voice], source.Volume);
+        float volume = source.Volume * Gain(source);
+        if (p.Stream is { } s) Raylib.SetAudioStreamVolume(s, volume);
+        else if (p.Clip is { } c && p.Voice >= 0 && c.Owners[p.Voice] == p.Token) Raylib.SetSoundVolume(c.Voices[p.Voice], volume);
     }
 
     /// <summary>Keeps looping streams fed and forgets plain plays that have finished.</summary>

@@ -29,6 +29,7 @@ public sealed class UiPainter : IDisposable
     ];
 
     private readonly AtlasTextures _art;
+    private readonly RigPortraits _portraits;
     private readonly TextPainter _text;
     private readonly Shader _silhouette;
     private readonly bool _hasSilhouette;
@@ -36,13 +37,17 @@ public sealed class UiPainter : IDisposable
     public UiPainter(AtlasTextures art, TextPainter text)
     {
         _art = art;
+        _portraits = new RigPortraits(art);
         _text = text;
         _silhouette = Raylib.LoadShaderFromMemory(null, SilhouetteShader);
         _hasSilhouette = Raylib.IsShaderValid(_silhouette) && _silhouette.Id != Rlgl.GetShaderIdDefault();
     }
 
-    /// <summary>Draws the items of one kind of canvas, in list order.</summary>
-    public void Draw(IReadOnlyList<UiDrawItem> items, CanvasMode mode, in Letterbox letterbox)
+    /// <summary>
+    /// Draws the items of one kind of canvas, in list order. Screen canvases with a negative sorting
+    /// order are backdrops, drawn behind the world: <paramref name="backdrops"/> picks them or the rest.
+    /// </summary>
+    public void Draw(IReadOnlyList<UiDrawItem> items, CanvasMode mode, in Letterbox letterbox, bool backdrops = false)
     {
         var screen = letterbox.ReferenceToWindow;
         var world = WorldView.WorldToReference.Then(screen);
@@ -50,6 +55,7 @@ public sealed class UiPainter : IDisposable
         {
             var item = items[i];
             if (item.Canvas.Mode != mode) continue;
+            if (mode == CanvasMode.Screen && IsBackdrop(item.Canvas) != backdrops) continue;
             if (mode == CanvasMode.Screen) DrawItem(item, screen, 1f, letterbox.Scale);
             else
             {
@@ -58,6 +64,8 @@ public sealed class UiPainter : IDisposable
             }
         }
     }
+
+    public static bool IsBackdrop(Canvas canvas) => canvas.Mode == CanvasMode.Screen && canvas.SortingOrder < 0;
 
     /// <param name="toWindow">box units to window pixels</param>
     /// <param name="uiPx">box units per UI pixel (font sizes, borders and outline distances are in UI pixels)</param>
@@ -115,6 +123,11 @@ public sealed class UiPainter : IDisposable
         }
 
         var sprite = image.ShownSprite;
+        if (sprite is not null && RigPortraits.IsPortrait(sprite.Asset))
+        {
+            if (outline is null) _portraits.Draw(sprite.Asset, m, rect, QuadBatch.ToColor(color));
+            return;
+        }
         ArtSprite art = default;
         bool hasArt = sprite is not null && _art.TryGet(sprite.Asset, false, out art);
         if (sprite is not null && !hasArt) return;

@@ -33,6 +33,9 @@ public sealed record HostOptions
 
     public Func<IEnumerable<ClipSamples>>? Sounds { get; init; }
 
+    /// <summary>The player's settings: volumes and fullscreen are applied as they change, the window size is kept in them.</summary>
+    public Engine.PlayerSettings? Settings { get; init; }
+
     /// <summary>The scene to open first; null opens the first of the build list.</summary>
     public string? StartScene { get; init; }
 

@@ -22,6 +22,9 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool PlayOnActivation { get; set; }
+
+    /// <summary>Music follows the music volume of the settings; every other source the effects volume.</summary>
+    public bool IsMusic { get; set; }
     public bool IsPlaying { get; private set; }
 
     public float Volume

@@ -58,6 +58,11 @@ public sealed class World
     public Scene ActiveScene { get; internal set; }
     public Scene KeptScene { get; }
 
+    /// <summary>Set by the game's quit button; the window closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Drawing, supplied by a window backend; headless runs leave it empty.</summary>
     public Action? Draw { get; set; }
 

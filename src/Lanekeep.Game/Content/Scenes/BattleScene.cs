@@ -71,7 +71,7 @@ public static class BattleScene
         results.AddComponent(new Progress.LevelCompleteFlag { _indexLevel = level.LevelIndex });
 
         var music = scene.Add(new Entity("Music"));
-        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = 0.4f });
+        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = 0.4f, IsMusic = true });
         music.AddComponent(new SoundBackgroundController());
 
         LevelCover.Build(scene);
