@@ -14,6 +14,7 @@ public static class SimMode
     public static readonly IReadOnlyDictionary<string, bool> Options = new Dictionary<string, bool>
     {
         ["--level"] = true, ["--scene"] = true, ["--seconds"] = true, ["--seed"] = true, ["--strategy"] = true,
+        ["--report"] = false, ["--seeds"] = true, ["--out"] = true,
         ["--verbose"] = false, ["--help"] = false,
     };
 
@@ -23,6 +24,7 @@ public static class SimMode
         if (line.Get("--seed") is { } seedText && !int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
             return Fail($"--seed wants a whole number, not '{seedText}'.");
         using var log = new DebugLog(capture: false, console: line.Has("--verbose"));
+        if (line.Has("--report")) return BalanceCommand.Run(line.Get("--seeds"), line.Get("--out"), log);
 
         if (line.Get("--scene") is { } scene)
         {

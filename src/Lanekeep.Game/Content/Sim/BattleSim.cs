@@ -70,6 +70,8 @@ public static class BattleSim
         var host = NewWorld(seed, prefs, log);
         var world = host.World;
         var scene = world.Scenes.LoadNow(GameScenes.LevelScene(level));
+        if (scene.Name != GameScenes.LevelScene(level))
+            throw new ArgumentException($"Level {level} could not be built; see the log for its level file.");
         var parts = FindParts(world);
         var result = new SimResult { Scene = scene.Name, Level = level };
         var tracker = new Tracker(world, parts, result);

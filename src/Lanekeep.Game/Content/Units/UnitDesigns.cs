@@ -8,6 +8,7 @@ public enum Weapon { SwordShield, TwoHanded, Bow, Gun, Staff }
 /// What one unit is: its look (race and weapon pick the rig), its fighting stats and its battle card.
 /// Ranged units and healers also shoot: <see cref="ShotPoints"/> per projectile (negative heals)
 /// and <see cref="ShotPause"/> seconds after each impact, within <see cref="Reach"/> world units.
+/// A unit with a <see cref="Group"/> brings those units in behind it; <see cref="Scale"/> enlarges bosses.
 /// </summary>
 public sealed record UnitDesign(
     string Name,
@@ -22,7 +23,9 @@ public sealed record UnitDesign(
     float Cooldown,
     float ShotPoints = 0,
     float ShotPause = 0,
-    float Reach = 0)
+    float Reach = 0,
+    float Scale = 1,
+    IReadOnlyList<string>? Group = null)
 {
     public string Rig => $"{Race}.{Weapon}";
 
@@ -87,6 +90,17 @@ public static class UnitDesigns
         new("EvilShaman",    "Witch Doctor","Orc",   Weapon.Staff,       UnitKind.Healer, Attack: 4,  Health: 45,  Speed: 5, Cost: 0, Cooldown: 0, ShotPoints: -6, ShotPause: 1.2f, Reach: 2.5f),
         new("EvilBerserker", "Berserker",   "Dwarf", Weapon.TwoHanded,   UnitKind.Melee,  Attack: 17, Health: 95,  Speed: 7, Cost: 0, Cooldown: 0),
         new("EvilWarlord",   "Warlord",     "Orc",   Weapon.TwoHanded,   UnitKind.Melee,  Attack: 26, Health: 240, Speed: 4, Cost: 0, Cooldown: 0),
+
+        // Carriers: each brings its group in behind it, half a second apart.
+        new("EvilRaiderBand", "Raider Band", "Orc",  Weapon.SwordShield, UnitKind.Melee,  Attack: 7,  Health: 50,  Speed: 5, Cost: 0, Cooldown: 0, Group: new[] { "EvilRaider", "EvilRaider" }),
+        new("EvilWarband",   "Warband",     "Orc",   Weapon.TwoHanded,   UnitKind.Melee,  Attack: 10, Health: 70,  Speed: 5, Cost: 0, Cooldown: 0, Group: new[] { "EvilArcher", "EvilGrunt", "EvilArcher" }),
+        new("EvilBlackCompany", "Black Company", "Human", Weapon.SwordShield, UnitKind.Melee, Attack: 13, Health: 120, Speed: 4, Cost: 0, Cooldown: 0, Group: new[] { "EvilKnight", "EvilShaman", "EvilGunner" }),
+
+        // Bosses, one for each region of the map, each at the end of its level's last wave.
+        new("EvilChieftain", "Chieftain",   "Orc",   Weapon.TwoHanded,   UnitKind.Melee,  Attack: 18, Health: 260, Speed: 4, Cost: 0, Cooldown: 0, Scale: 1.3f),
+        new("EvilPaladin",   "Fallen Paladin", "Human", Weapon.SwordShield, UnitKind.Melee, Attack: 22, Health: 400, Speed: 4, Cost: 0, Cooldown: 0, Scale: 1.35f),
+        new("EvilIronLord",  "Iron Lord",   "Dwarf", Weapon.TwoHanded,   UnitKind.Melee,  Attack: 28, Health: 560, Speed: 3, Cost: 0, Cooldown: 0, Scale: 1.45f),
+        new("EvilOverlord",  "Overlord",    "Orc",   Weapon.TwoHanded,   UnitKind.Melee,  Attack: 34, Health: 800, Speed: 4, Cost: 0, Cooldown: 0, Scale: 1.45f),
     };
 
     public static UnitDesign? FindEnemy(string name) => Enemy.FirstOrDefault(e => e.Name == name);

@@ -41,11 +41,12 @@ public static class UnitTemplates
         mob.ClipStep = Clips.Footsteps;
         unit.AddComponent(mob);
 
-        unit.AddComponent(new BoxCollider { Size = BodySize, Offset = new Vector2(0, BodySize.Y / 2) });
+        var body0 = BodySize * d.Scale;
+        unit.AddComponent(new BoxCollider { Size = body0, Offset = new Vector2(0, body0.Y / 2) });
         if (enemy) unit.AddComponent(new PhysicsBody { GravityScale = 0 });
         if (enemy) unit.GetComponent<BoxCollider>()!.IsTrigger = true;
         unit.AddComponent(new Animator());
-        unit.AddComponent(new RigRenderer { Rig = d.Rig, EnemyColors = enemy, Order = 10 });
+        unit.AddComponent(new RigRenderer { Rig = d.Rig, EnemyColors = enemy, Order = 10, Scale = d.Scale });
         unit.AddComponent(new MobVisualEffects { _CanvasEffects = overlayTemplate });
         unit.AddComponent(new BattleFlow.UnitCaption { Title = d.Title });
 
