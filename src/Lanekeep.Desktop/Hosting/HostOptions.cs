@@ -1,4 +1,4 @@
-using Lanekeep.Desktop.Audio;
+using Lanekeep.Engine;
 
 namespace Lanekeep.Desktop.Hosting;
 
@@ -35,6 +35,8 @@ public sealed record HostOptions
 
     /// <summary>The player's settings: volumes and fullscreen are applied as they change, the window size is kept in them.</summary>
     public Engine.PlayerSettings? Settings { get; init; }
+    /// <summary>One line shown along the bottom of the window all run (that progress is not being saved); null shows none.</summary>
+    public string? Notice { get; init; }
 
     /// <summary>The scene to open first; null opens the first of the build list.</summary>
     public string? StartScene { get; init; }

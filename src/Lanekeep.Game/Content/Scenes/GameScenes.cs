@@ -61,13 +61,26 @@ public sealed class GameContent
     public GameCatalogue Catalogue { get; }
     public IReadOnlyDictionary<int, LevelData> Levels => _levels;
 
+    /// <summary>Every battle level with a file, loaded or broken, in order.</summary>
+    public IEnumerable<int> LevelNumbers => _levels.Keys.Concat(_broken.Keys).Where(n => n > 0).Distinct().OrderBy(n => n);
+
     /// <summary>True when level <paramref name="number"/> has a level file that loaded.</summary>
     public bool IsPlayable(int number) => _levels.ContainsKey(number);
 
     public LevelData RequireLevel(int number) =>
         _levels.TryGetValue(number, out var level)
             ? level
-            : throw new LevelDataException(_broken.TryGetValue(number, out var why) ? why : $"level{number}.json", "(file)", "this level could not be loaded");
+            : throw (_broken.TryGetValue(number, out var why)
+                ? LevelDataException.FromMessage(why)
+                : new LevelDataException($"level{number}.json", "(file)", "there is no such level file"));
+
+    /// <summary>True when the level's file was found but could not be loaded: its map node stays closed.</summary>
+    public bool IsBroken(int number) => _broken.ContainsKey(number);
+
+    /// <summary>The line logged when level <paramref name="number"/>'s file could not be loaded (file, field and fault), or null.</summary>
+    public string? BrokenLine(int number) => _broken.TryGetValue(number, out var why) ? BrokenPrefix + why : null;
+
+    private const string BrokenPrefix = "Level file could not be loaded: ";
 
     /// <summary>Loads the catalogue and every level file; a broken file is logged and its level left unplayable.</summary>
     public static GameContent Load(DebugLog log, string levelsFolder)
@@ -92,7 +105,7 @@ public sealed class GameContent
             }
             catch (LevelDataException e)
             {
-                log.Write("Level file could not be loaded: " + e.Message);
+                log.Write(BrokenPrefix + e.Message);
                 content._broken[number] = e.Message;
             }
             catch (IOException e)

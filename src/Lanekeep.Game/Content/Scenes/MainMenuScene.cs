@@ -37,6 +37,7 @@ public static class MainMenuScene
         var sandbox = Button(ui, "Sandbox", "Sandbox", new Vector2(0, 0), new Vector2(100, 44), new Vector2(160, 52), 24);
         sandbox.Bind(links, g => g.LoadLevel(GameScenes.Sandbox));
         MenuParts.Diamonds(ui);
+        Text(ui, "Version", "v" + GameVersion.Current, new Vector2(1, 0), new Vector2(-76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Right);
         // Built last so that it draws over the menu.
         var settings = BuildSettings(ui);
         open.Bind(settings, s => s.Open());

@@ -21,9 +21,12 @@ public static class MenuParts
         return panel;
     }
 
+    /// <summary>Nothing else plays on the menus, so the music (a −20 LUFS clip) plays near its own level.</summary>
+    public const float MenuMusicVolume = 0.8f;
+
     public static void Music(Scene scene)
     {
         var music = scene.Add(new Entity("Music"));
-        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = 0.35f, IsMusic = true });
+        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = MenuMusicVolume });
     }
 }

@@ -49,7 +49,7 @@ public static class IsolatedRuns
         PreferenceSeed.Apply(prefs, prefsJson);
         SimResult r;
         try { r = BattleSim.RunLevel(level, seed, Enum.Parse<SimStrategy>(strategy), maxSeconds: 900, prefs: prefs); }
-        catch (ArgumentException) { return "unplayable,0,0,0"; }
+        catch (SimSetupException) { return "unplayable,0,0,0"; }
         return string.Join(",", r.Result, r.Seconds.ToString("R", CultureInfo.InvariantCulture),
             r.PlayerTowerHealth.ToString(CultureInfo.InvariantCulture), r.EnemyTowerHealth.ToString(CultureInfo.InvariantCulture));
     }
