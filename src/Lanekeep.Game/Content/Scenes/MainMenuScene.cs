@@ -34,10 +34,10 @@ public static class MainMenuScene
         var quit = Button(ui, "Quit", "Quit", new Vector2(0.5f, 0), new Vector2(130, 78), new Vector2(230, 70), 30);
         var quitter = quit.Entity.AddComponent(new MenuQuit());
         quit.Bind(quitter, q => q.Quit());
-        var sandbox = Button(ui, "Sandbox", "Sandbox", new Vector2(0, 0), new Vector2(100, 44), new Vector2(160, 52), 24);
+        var sandbox = Button(ui, "Sandbox", "Sandbox", new Vector2(1, 0), new Vector2(-100, 44), new Vector2(160, 52), 24);
         sandbox.Bind(links, g => g.LoadLevel(GameScenes.Sandbox));
         MenuParts.Diamonds(ui);
-        Text(ui, "Version", "v" + GameVersion.Current, new Vector2(1, 0), new Vector2(-76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Right);
+        Text(ui, "Version", "v" + GameVersion.Current, new Vector2(0, 0), new Vector2(76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Left);
         // Built last so that it draws over the menu.
         var settings = BuildSettings(ui);
         open.Bind(settings, s => s.Open());
