@@ -2,7 +2,7 @@ using Lanekeep.Cli;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 
 namespace Lanekeep;
 

@@ -1,5 +1,5 @@
 using ScottPlot;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 
 namespace Lanekeep;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Desktop.Rigs;
+using Lanekeep.Engine;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;
@@ -14,9 +14,16 @@ public sealed class RigPortraits
     public const string Prefix = "Rig/";
 
     private readonly AtlasTextures _art;
+    private readonly QuadBatch _quads;
+    private readonly Func<string, PartPose[]?>? _restPoses;
     private readonly Dictionary<string, (PartPose[] Poses, Vector4 Bounds)> _cache = new(StringComparer.Ordinal);
 
-    public RigPortraits(AtlasTextures art) => _art = art;
+    public RigPortraits(AtlasTextures art, QuadBatch quads, Func<string, PartPose[]?>? restPoses)
+    {
+        _art = art;
+        _quads = quads;
+        _restPoses = restPoses;
+    }
 
     public static bool IsPortrait(string asset) => asset.StartsWith(Prefix, StringComparison.Ordinal);
 
@@ -44,7 +51,7 @@ public sealed class RigPortraits
             float pw = art.WorldWidth * p.Scale, ph = art.WorldHeight * p.Scale;
             float x0 = -p.Pivot.X * pw, y1 = p.Pivot.Y * ph;
             var part = Affine2.Rotation(p.Rotation).Then(Affine2.Translation(p.Offset)).Then(place);
-            QuadBatch.Draw(art, part, x0, y1 - ph, x0 + pw, y1, tint with { A = (byte)(tint.A * p.Alpha) });
+            _quads.Draw(art, part, x0, y1 - ph, x0 + pw, y1, tint with { A = (byte)(tint.A * p.Alpha) });
         }
         return true;
     }
@@ -52,9 +59,7 @@ public sealed class RigPortraits
     private bool TryPose(string asset, out (PartPose[] Poses, Vector4 Bounds) entry)
     {
         if (_cache.TryGetValue(asset, out entry)) return true;
-        if (!IsPortrait(asset) || !RigLibrary.TryGet(asset[Prefix.Length..], out var rig)) return false;
-        var poses = new PartPose[rig.PartCount];
-        RigPoser.Pose(rig, RigPoser.Idle, 0f, poses);
+        if (!IsPortrait(asset) || _restPoses?.Invoke(asset[Prefix.Length..]) is not { } poses) return false;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var p in poses)

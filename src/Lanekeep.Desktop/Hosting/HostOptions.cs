@@ -16,7 +16,7 @@ public sealed record HostOptions
 
     public bool Hidden { get; init; }
 
-    /// <summary>The SVG folder; null looks beside the program, then up the source tree.</summary>
+    /// <summary>The folder of the SVG art, given by the program that opens the window; without it no window opens.</summary>
     public string? ArtRoot { get; init; }
 
     /// <summary>Stop after this many frames (screenshots, tests); null runs until the window closes.</summary>
@@ -32,6 +32,12 @@ public sealed record HostOptions
     public bool Audio { get; init; } = true;
 
     public Func<IEnumerable<ClipSamples>>? Sounds { get; init; }
+
+    /// <summary>
+    /// The parts of a rig standing at rest, by rig name ("Orc.TwoHanded"), for card pictures named
+    /// "Rig/Orc.TwoHanded"; null when there is no such rig. Without it such pictures are left blank.
+    /// </summary>
+    public Func<string, PartPose[]?>? RestPoses { get; init; }
 
     /// <summary>The player's settings: volumes and fullscreen are applied as they change, the window size is kept in them.</summary>
     public Engine.PlayerSettings? Settings { get; init; }

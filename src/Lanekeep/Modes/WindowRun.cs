@@ -1,6 +1,7 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Sounds;
 
 namespace Lanekeep.Modes;
@@ -41,8 +42,11 @@ public static class WindowRun
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
 
+        string? art = ArtFolder.Find();
+        if (art is null) log.Write($"The art folder was not found (looked for {ArtFolder.Searched}).");
         var options = new HostOptions
         {
+            ArtRoot = art,
             Width = size.Width,
             Height = size.Height,
             StartScene = request.Scene,
@@ -52,6 +56,7 @@ public static class WindowRun
             Audio = !screenshot,
             Notice = storage.NotSaving,
             Settings = screenshot ? null : settings,
+            RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
             Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
         };
 

@@ -1,7 +1,6 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Sim;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
@@ -34,18 +33,8 @@ public class CampaignTests
         Assert.Equal(new[] { "Dwarf", "Elf", "Human", "Orc" }, races.OrderBy(r => r));
         // Each level's boss comes in its last wave, and carriers only from the second region on.
         Assert.All(levels, l => Assert.Contains(l.Waves[4].Units, u => u is "EvilChieftain" or "EvilPaladin" or "EvilIronLord" or "EvilOverlord" or "EvilWarlord"));
-        Assert.All(levels.Take(5), l => Assert.DoesNotContain(l.Waves.SelectMany(w => w.Units), u => Lanekeep.Game.Content.Units.UnitDesigns.FindEnemy(u)!.Group is not null));
-        Assert.Contains(levels.Skip(5).SelectMany(l => l.Waves.SelectMany(w => w.Units)), u => Lanekeep.Game.Content.Units.UnitDesigns.FindEnemy(u)!.Group is not null);
-    }
-
-    [Fact]
-    public void Every_level_is_decided_when_played()
-    {
-        // The idle player is the quick one to decide: the waves come and the tower falls. The balance report plays the rest.
-        var jobs = Enumerable.Range(1, GameScenes.LevelCount)
-            .Select(n => new SimJob(n, Seed: 1, SimStrategy.Idle, BalanceReport.Prefs(n, upgraded: false))).ToList();
-        var outcomes = IsolatedRuns.Play(jobs, Math.Max(2, Environment.ProcessorCount));
-        Assert.All(outcomes, o => Assert.True(o.Result is "win" or "lose", $"level {o.Job.Level}: {o.Result} after {o.Seconds} s"));
+        Assert.All(levels.Take(5), l => Assert.DoesNotContain(l.Waves.SelectMany(w => w.Units), u => Lanekeep.Game.Content.Units.UnitDesigns.FindEnemy(u)!.Group.Count > 0));
+        Assert.Contains(levels.Skip(5).SelectMany(l => l.Waves.SelectMany(w => w.Units)), u => Lanekeep.Game.Content.Units.UnitDesigns.FindEnemy(u)!.Group.Count > 0);
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public static class CardScreenScene
     {
         var card = Node(row, $"Slot{slot}", new Vector2(0.5f, 0.5f), pos, SlotCardSize);
         Picture(card, "Ui/card_frame", blocks: true);
-        var button = card.AddComponent(new Button());
+        var button = WithClickSound(card.AddComponent(new Button()));
         card.AddComponent(new Outline { Color = new ColorRgba(1f, 0.86f, 0.25f), Distance = 6, Enabled = false });
         var face = Node(card, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, SlotCardSize);
         Picture(face, "Ui/card_frame", blocks: true);
@@ -111,7 +111,7 @@ public static class CardScreenScene
     {
         var card = Node(row, $"Unit{unit}", new Vector2(0.5f, 0.5f), pos, UnitCardSize);
         Picture(card, "Ui/card_frame", blocks: true);
-        var button = card.AddComponent(new Button());
+        var button = WithClickSound(card.AddComponent(new Button()));
         var face = Node(card, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, UnitCardSize);
         Picture(face, "Ui/card_frame", blocks: true);
         var labels = Face(face, UnitCardSize, portraitSize: 70, portraitY: 14);

@@ -72,7 +72,7 @@ public static class MainMenuScene
             var hero = scene.Add(new Entity("Hero") { LocalPosition = new Vector3(x, -0.25f, 0) });
             if (mirrored) hero.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             hero.AddComponent(new Animator());
-            hero.AddComponent(new RigRenderer { Rig = rig, Scale = 1.8f });
+            hero.AddComponent(new RigRenderer { Rig = Rigs.RigLibrary.Get(rig), Scale = 1.8f });
             hero.AddComponent(new MainMenuChar());
         }
         _ = content;
