@@ -32,7 +32,8 @@ public class BattleReportTests
         Assert.Equal(sim.PlayerUnitsFielded, new SortedDictionary<int, int>(report.ByUnit.ToDictionary(p => p.Key, p => p.Value.Fielded)));
         // The sim looks at the coins after each frame, the report at each fixed step: a coin may fall either side.
         Assert.InRange(report.CoinsSpent, sim.CoinsSpent - 3, sim.CoinsSpent + 3);
-        Assert.Equal(5000 - sim.EnemyTowerHealth, report.TowerDamage);
+        var enemyTower = world.FindComponents<Lanekeep.Game.Battle.UIHPBarTower>().First(t => t.tower == Lanekeep.Game.Battle.UIHPBarTower.Tower.Evil);
+        Assert.Equal((int)enemyTower.MaxHP - sim.EnemyTowerHealth, report.TowerDamage);
         Assert.NotNull(report.BestUnit);
         Assert.InRange(report.Seconds, sim.Seconds - 1.5, sim.Seconds);
 

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Lanekeep.Desktop.Graphics;
 
 /// <summary>
-/// One frame's picture, drawn from the world's draw moment: black bars, the backdrop colour, the
-/// world (sprites and rigs), world canvases (unit overlays), then screen canvases, all clipped to
+/// One frame's picture, drawn from the world's draw moment: black bars, the backdrop colour, backdrop
+/// canvases (screen canvases of negative sorting order), the world (sprites and rigs), world canvases (unit overlays), then screen canvases, all clipped to
 /// the letterboxed view.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -16,12 +16,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly UiPainter _ui;
     private readonly PopupSpreader _popups = new();
 
-    public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null)
+    public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null, Func<string, PartPose[]?>? restPoses = null)
     {
         _art = art;
         Text = text;
         _world = new WorldPainter(art, Quads, log);
-        _ui = new UiPainter(art, text, Quads);
+        _ui = new UiPainter(art, text, Quads, restPoses);
     }
 
     public TextPainter Text { get; }
@@ -44,10 +44,12 @@ public sealed class SceneRenderer : IDisposable
         // Clearing honours the scissor: the view gets its backdrop without blending a full-screen quad.
         Raylib.ClearBackground(QuadBatch.ToColor(Backdrop));
         var screen = letterbox.ReferenceToWindow;
+        // Pop-up numbers that would cover one another are drawn apart.
+        var items = _popups.Spread(world.Ui.BuildDrawList());
 
+        _ui.Draw(items, CanvasMode.Screen, letterbox, backdrops: true);
         _world.Draw(world, WorldView.WorldToReference.Then(screen));
 
-        var items = _popups.Spread(world.Ui.BuildDrawList());
         _ui.Draw(items, CanvasMode.World, letterbox);
         _ui.Draw(items, CanvasMode.Screen, letterbox);
         Raylib.EndScissorMode();

@@ -17,14 +17,16 @@ public static class ScreenshotMode
         var replay = OptionKinds.Text("--replay", "Play this recorded battle (from sim --record or Save replay) instead of a scene.", "FILE" + BattleReplay.Extension);
         var records = OptionKinds.Text("--records", "Show the best times and units met of this records file (read, never written).", "records.json");
         var verbose = OptionKinds.Verbose();
+        var prefs = OptionKinds.Text("--prefs", "Start from the stored keys of this JSON file ({\"Level complete1\": 1, ...}).", "FILE.json");
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, replay, records, verbose,
+            scene, frames, output, size, verbose, prefs, replay, records,
         };
         command.Validators.Add(line =>
         {
             if (line.Given(replay) && line.Given(scene)) line.AddError("--replay plays its own battle's scene; give --scene or --replay, not both.");
+            if (line.Given(replay) && line.Given(prefs)) line.AddError("--replay starts from its own stored keys; it does not go with --prefs.");
         });
         command.SetAction(line =>
         {
@@ -39,6 +41,7 @@ public static class ScreenshotMode
                 Screenshot = (line.GetValue(frames), line.GetValue(output)!),
                 Replay = recorded,
                 RecordsFile = line.GetValue(records),
+                PrefsFile = line.GetValue(prefs),
             });
         });
         return command;

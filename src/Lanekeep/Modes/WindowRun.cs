@@ -20,6 +20,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 
     /// <summary>For a screenshot: a records file to show (best times, units met); it is read, never written.</summary>
     public string? RecordsFile { get; init; }
+
+    /// <summary>For a screenshot: stored keys to start from.</summary>
+    public string? PrefsFile { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -32,7 +35,19 @@ public static class WindowRun
         using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
+        if (request.PrefsFile is { } seedFile)
+        {
+            try { Lanekeep.Game.Progress.PreferenceSeed.Apply(prefs, File.ReadAllText(seedFile)); }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+            {
+                return GameCommandLine.Refuse(context, $"--prefs wants a JSON file of keys and numbers: {e.Message}");
+            }
+        }
         var world = new World(prefs, log, seed: replay?.Seed ?? 1);
+        // Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
+        var settings = screenshot ? new PlayerSettings() : PlayerSettings.LoadDefault(log);
+        world.Services.Set(settings);
+        var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         var content = BuildList.Register(world, context.LevelsFolder);
         if (!screenshot && replay is null && storage.NotSaving is null)
         {
@@ -57,14 +72,16 @@ public static class WindowRun
         var options = new HostOptions
         {
             ArtRoot = art,
-            Width = request.Size.Width,
-            Height = request.Size.Height,
+            Width = size.Width,
+            Height = size.Height,
             StartScene = request.Scene,
             Frames = request.Screenshot?.Frames,
             FixedFrameMicros = replay?.FrameMicros ?? (screenshot ? 1_000_000 / 60 : null),
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
             Notice = storage.NotSaving,
+            Settings = screenshot ? null : settings,
+            RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
             Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
         };
 
