@@ -21,6 +21,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
     /// <summary>For a screenshot: a records file to show (best times, units met); it is read, never written.</summary>
     public string? RecordsFile { get; init; }
 
+    /// <summary>For a screenshot: buttons to press by name, in turn, before the picture is taken.</summary>
+    public IReadOnlyList<string> Taps { get; init; } = [];
+
     /// <summary>For a screenshot: stored keys to start from.</summary>
     public string? PrefsFile { get; init; }
 }
@@ -47,6 +50,7 @@ public static class WindowRun
         // Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
         var settings = screenshot ? new PlayerSettings() : PlayerSettings.LoadDefault(log);
         world.Services.Set(settings);
+        Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         var content = BuildList.Register(world, context.LevelsFolder);
         if (!screenshot && replay is null && storage.NotSaving is null)
@@ -103,6 +107,7 @@ public static class WindowRun
                 host.IgnorePlayerInput = true;
             }
             else if (!host.LoadStartScene()) return 1;
+            if (request.Taps.Count > 0) host.BeforeWorldFrame = TapInTurn(world, request.Taps);
         }
         catch (SceneBuildException e)
         {
@@ -116,5 +121,21 @@ public static class WindowRun
         if (screenshot)
             context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
         return 0;
+    }
+
+    /// <summary>Presses each named button in turn, one every 20 frames from frame 20 on (panels have time to open).</summary>
+    private static Action TapInTurn(World world, IReadOnlyList<string> names)
+    {
+        int frame = 0, next = 0;
+        return () =>
+        {
+            frame++;
+            if (next >= names.Count || frame % 20 != 0) return;
+            var name = names[next++];
+            var target = world.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants())
+                .FirstOrDefault(e => e.Name == name && e.ActiveInHierarchy && e.GetComponent<Button>() is not null);
+            if (target is not null && world.Ui.BoxOf(target) is UiBox box) world.Ui.Tap(box.Center);
+            else world.Log.Write($"Screenshot: there is no button '{name}' to press.");
+        };
     }
 }

@@ -15,10 +15,28 @@ public sealed class BattleKeyBindings
 {
     private readonly Dictionary<BattleKeyAction, Key> _keys;
 
+    /// <summary>
+    /// The defaults with <paramref name="keys"/> put over them. An action whose own key another action
+    /// takes gets that action's old key in exchange, so no key ever does two things.
+    /// </summary>
     public BattleKeyBindings(IReadOnlyDictionary<BattleKeyAction, Key>? keys = null)
     {
         _keys = new Dictionary<BattleKeyAction, Key>(Defaults);
-        if (keys is not null) foreach (var (action, key) in keys) _keys[action] = key;
+        if (keys is null) return;
+        foreach (var (action, key) in keys)
+        {
+            var old = _keys[action];
+            foreach (var other in _keys.Keys.ToList())
+                if (other != action && _keys[other] == key) _keys[other] = keys.ContainsKey(other) ? Key.None : old;
+            _keys[action] = key;
+        }
+    }
+
+    /// <summary>The action a key does, or null.</summary>
+    public BattleKeyAction? ActionOf(Key key)
+    {
+        foreach (var (action, k) in _keys) if (k == key) return action;
+        return null;
     }
 
     /// <summary>1–4 the unit cards, 5–0 the tower cards, L the level-up, Esc pause, Tab speed.</summary>

@@ -43,6 +43,7 @@ public static class MainMenuScene
         // Built last so that it draws over the menu.
         var settings = BuildSettings(ui);
         open.Bind(settings, s => s.Open());
+        ComfortScreens.Build(ui, settings.Entity);
 
         // A new player goes straight into the tutorial battle.
         var loading = Fill(ui, "Loading");
