@@ -88,6 +88,7 @@ public class ClassWideStateTests
         (typeof(Lanekeep.Game.BattleFlow.Hud.SidePalette), nameof(Lanekeep.Game.BattleFlow.Hud.SidePalette.ColourBlindSafe), "the sides' colour-blind-safe colours"),
         (typeof(BattleHud), nameof(BattleHud.TowerCardOrder), "the tower cards in key order"),
         (typeof(Lanekeep.Game.Replays.BattleReplay), "Json", "the replay file's writer settings"),
+        (typeof(Lanekeep.Game.Presentation.ComfortSettings), nameof(Lanekeep.Game.Presentation.ComfortSettings.Reserved), "the keys a battle action may not take"),
         (typeof(Backdrop), nameof(Backdrop.Themes), "the level backdrops' names"),
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
