@@ -17,12 +17,13 @@ public static class ScreenshotMode
         var replay = OptionKinds.Text("--replay", "Play this recorded battle (from sim --record or Save replay) instead of a scene.", "FILE" + BattleReplay.Extension);
         var records = OptionKinds.Text("--records", "Show the best times and units met of this records file (read, never written).", "records.json");
         var taps = OptionKinds.Text("--tap", "Press these buttons, by name and in turn, a few frames apart, before the picture (Settings,Comfort).", "NAME[,NAME...]");
+        var settingsFile = OptionKinds.Text("--settings", "Take the settings (palette, UI size, keys...) of this settings.json instead of the defaults.", "settings.json");
         var verbose = OptionKinds.Verbose();
         var prefs = OptionKinds.Text("--prefs", "Start from the stored keys of this JSON file ({\"Level complete1\": 1, ...}).", "FILE.json");
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, verbose, prefs, replay, records, taps,
+            scene, frames, output, size, verbose, prefs, replay, records, taps, settingsFile,
         };
         command.Validators.Add(line =>
         {
@@ -43,6 +44,7 @@ public static class ScreenshotMode
                 Replay = recorded,
                 RecordsFile = line.GetValue(records),
                 PrefsFile = line.GetValue(prefs),
+                SettingsFile = line.GetValue(settingsFile),
                 Taps = line.GetValue(taps)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
             });
         });

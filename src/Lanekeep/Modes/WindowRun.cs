@@ -24,6 +24,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
     /// <summary>For a screenshot: buttons to press by name, in turn, before the picture is taken.</summary>
     public IReadOnlyList<string> Taps { get; init; } = [];
 
+    /// <summary>For a screenshot: a settings file to take instead of the defaults.</summary>
+    public string? SettingsFile { get; init; }
+
     /// <summary>For a screenshot: stored keys to start from.</summary>
     public string? PrefsFile { get; init; }
 }
@@ -48,7 +51,9 @@ public static class WindowRun
         }
         var world = new World(prefs, log, seed: replay?.Seed ?? 1);
         // Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
-        var settings = screenshot ? new PlayerSettings() : PlayerSettings.LoadDefault(log);
+        var settings = screenshot
+            ? request.SettingsFile is { } settingsFile ? PlayerSettings.Load(settingsFile, log) : new PlayerSettings()
+            : PlayerSettings.LoadDefault(log);
         world.Services.Set(settings);
         Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);

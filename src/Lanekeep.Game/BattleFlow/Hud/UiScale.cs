@@ -40,6 +40,9 @@ public class ScaledWidgets : Component
 {
     /// <summary>Screen widgets, each growing about its anchor point, up to its largest factor.</summary>
     public readonly List<(Entity Widget, float MaxFactor)> OnScreen = new();
+    /// <summary>How far (world units) the towers' bars move down per whole step of UI scale above 100 %.</summary>
+    public const float WorldDrop = 1f;
+
     /// <summary>World widgets (the towers' bars and numbers) that grow about themselves.</summary>
     public readonly List<Entity> InTheWorld = new();
 
@@ -48,7 +51,12 @@ public class ScaledWidgets : Component
         float factor = UiScale.Of(World);
         if (factor == 1f) return;
         foreach (var (widget, max) in OnScreen) UiScale.ApplyAbout(widget, MathF.Min(factor, max), Vector2.Zero);
-        foreach (var widget in InTheWorld) widget.LocalScale = new Vector3(factor, factor, 1);
+        foreach (var widget in InTheWorld)
+        {
+            widget.LocalScale = new Vector3(factor, factor, 1);
+            // A larger HUD reaches further down from the screen's top: the towers' bars step down out of its way.
+            if (factor > 1) widget.LocalPosition -= new Vector3(0, (factor - 1) * WorldDrop, 0);
+        }
     }
 }
 

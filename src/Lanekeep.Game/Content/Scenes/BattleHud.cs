@@ -82,7 +82,8 @@ public static class BattleHud
             var corner = new Vector2(unit ? size.X / 2 - 15 : -size.X / 2 + 10, size.Y / 2 - 12);
             KeyCap(hints, action.ToString(), action, new Vector2(control.LocalPosition.X, control.LocalPosition.Y) + corner);
         }
-        KeyCap(speed, "Key", BattleKeyAction.Speed, new Vector2(-34, -30), width: 40);
+        // Left of the button, clear of the enemy tower's bar below it.
+        KeyCap(speed, "Key", BattleKeyAction.Speed, new Vector2(-60, 8), width: 40);
         PausePanelKeys(keyed.PausePanel);
     }
 
@@ -92,7 +93,7 @@ public static class BattleHud
         var scaled = parts.Hud.AddComponent(new ScaledWidgets());
         var row = parts.UnitCards[0].Entity.Parent!;
         foreach (var widget in parts.Hud.Children)
-            scaled.OnScreen.Add((widget, widget == row ? Engine.Canvas.ReferenceWidth / CardRowWidth : float.MaxValue));
+            scaled.OnScreen.Add((widget, MaxFactor(widget, row)));
         for (int i = 0; i < parts.Results.ChildCount; i++)
             foreach (var widget in parts.Results.GetChild(i).Children) scaled.OnScreen.Add((widget, float.MaxValue));
         foreach (var tower in new[] { parts.PlayerTower, parts.EnemyTower })
@@ -102,6 +103,16 @@ public static class BattleHud
             scaled.InTheWorld.AddRange(view.Children.Where(c => c.Name == "HealthNumber"));
         }
     }
+
+    /// <summary>
+    /// The card row grows as far as the screen's width allows; the speed and pause buttons, large
+    /// already, do not grow over the enemy tower's bar beneath them.
+    /// </summary>
+    private static float MaxFactor(Entity widget, Entity row) =>
+        widget == row ? Engine.Canvas.ReferenceWidth / CardRowWidth
+        : widget.Name is "SpeedButton" or "PauseButton" ? 1f
+        : widget.Name == "LevelTitle" ? 1.25f // past that it runs into the coin counter
+        : float.MaxValue;
 
     /// <summary>The cards' span from the first unit card's left edge to the level-up card's right edge, with a margin.</summary>
     private const float CardRowWidth = 1250;
@@ -169,7 +180,7 @@ public static class BattleHud
         }
     }
 
-    /// <summary>The number sits beside the bar, on its side towards the middle of the lane.</summary>
+    /// <summary>The number sits just under the bar, centred on it (room for big healths at any UI size).</summary>
     private static void TowerNumber(UIHPBarTower tower, bool enemy)
     {
         var view = tower.CanvasHPBar!.Parent!;
@@ -177,10 +188,10 @@ public static class BattleHud
         // A calm screen shows the tower still while its hit shake runs.
         view.GetChild(1).AddComponent(new DrawnAtRest());
         bar.AddComponent(new SideColour { Enemy = enemy });
-        var number = view.AddChild(new Entity("HealthNumber") { LocalPosition = bar.LocalPosition + new Vector3(enemy ? -1.75f : 1.75f, 0, 0) });
+        var number = view.AddChild(new Entity("HealthNumber") { LocalPosition = bar.LocalPosition + new Vector3(0, -0.38f, 0) });
         number.AddComponent(new Canvas { Mode = CanvasMode.World, SortingOrder = 2 });
-        number.AddComponent(new UiRect { Size = new Vector2(150, 30) });
-        number.AddComponent(new TextLabel { Text = TowerHealthNumber.Text(tower.HP, tower.HP), FontSize = 22, Color = Cream, Align = enemy ? TextAlign.Right : TextAlign.Left });
+        number.AddComponent(new UiRect { Size = new Vector2(240, 30) });
+        number.AddComponent(new TextLabel { Text = TowerHealthNumber.Text(tower.HP, tower.HP), FontSize = 22, Color = Cream });
         number.AddComponent(new TowerHealthNumber { Tower = tower });
     }
 
