@@ -7,7 +7,7 @@ using Lanekeep.Game.Content.Sounds;
 // Every mode of the executable, with the options it takes (true: the option takes a value).
 var modes = new Dictionary<string, IReadOnlyDictionary<string, bool>>
 {
-    [""] = new Dictionary<string, bool> { ["--scene"] = true, ["--size"] = true, ["--verbose"] = false, ["--help"] = false },
+    [""] = new Dictionary<string, bool> { ["--scene"] = true, ["--size"] = true, ["--cloud"] = true, ["--verbose"] = false, ["--help"] = false },
     ["screenshot"] = new Dictionary<string, bool>
     {
         ["--scene"] = true, ["--frames"] = true, ["--out"] = true, ["--size"] = true, ["--verbose"] = false, ["--help"] = false,
@@ -27,8 +27,9 @@ if (line.Has("--help"))
     Console.WriteLine("""
         Lanekeep — a lane battle game.
 
-          Lanekeep [--scene NAME] [--size WxH] [--verbose]
-              Opens the game window (on the first scene of the build list, or NAME).
+          Lanekeep [--scene NAME] [--size WxH] [--cloud URL] [--verbose]
+              Opens the game window (on the first scene of the build list, or NAME). With --cloud the
+              profile and analytics go to the Lanekeep cloud service at URL; without it they stay on this device.
           Lanekeep screenshot [--scene NAME] [--frames N] [--out FILE.png] [--size WxH] [--verbose]
               Opens a window, runs N frames (default 60) of the scene, writes the last one as a PNG
               (default screenshot.png) and exits.
@@ -48,6 +49,12 @@ if (line.Get("--size") is { } sizeText && !CommandLine.TryParseSize(sizeText, ou
     Console.Error.WriteLine($"--size wants WIDTHxHEIGHT (for example 1280x720), not '{sizeText}'.");
     return 2;
 }
+Uri? cloudService = null;
+if (line.Get("--cloud") is { } cloudText && !CloudBoot.TryParseServiceUrl(cloudText, out cloudService))
+{
+    Console.Error.WriteLine($"--cloud wants the service's address (for example http://127.0.0.1:5080), not '{cloudText}'.");
+    return 2;
+}
 int frames = 60;
 if (line.Get("--frames") is { } framesText && (!int.TryParse(framesText, out frames) || frames < 1))
 {
@@ -61,6 +68,7 @@ using var log = new DebugLog(capture: false, console: verbose, filePath: Path.Co
 IPreferenceStore prefs = screenshot ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(DataFolder.Default(), "preferences.db"), log);
 var world = new World(prefs, log);
 BuildList.Register(world);
+using var cloud = CloudBoot.Install(world, cloudService, screenshot ? null : DataFolder.Default());
 if (line.Get("--scene") is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
 {
     Console.Error.WriteLine($"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");

@@ -23,5 +23,6 @@ public static class BattleState
         TestTowerAttack.EvilPosition = null;
         TowerAttacs.timerPeriod = 1;
         TowerAttacs.globalTimer = 5;
+        Progress.DataSaver.dataSaver = null;
     }
 }

@@ -24,11 +24,11 @@ public static class GameScenes
     public static GameContent Register(World world, string? levelsFolder = null)
     {
         var content = GameContent.Load(world.Log, levelsFolder ?? LevelLoader.LevelsFolder);
-        world.Scenes.Register(MainMenu, s => MenuScenes.BuildMainMenu(s, content));
+        world.Scenes.Register(MainMenu, s => { MenuScenes.BuildMainMenu(s, content); CloudObjects.AddProfileKeeper(s); });
         world.Scenes.Register(LevelMap, s => MenuScenes.BuildLevelMap(s, content));
         world.Scenes.Register(PlayerCards, s => MenuScenes.BuildPlaceholder(s, "Battle cards", "Choosing the four units you bring to battle opens here soon."));
         world.Scenes.Register(Shop, s => MenuScenes.BuildPlaceholder(s, "Shop", "Unlocking and upgrading units with diamonds opens here soon."));
-        world.Scenes.Register(Training, s => BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true));
+        world.Scenes.Register(Training, s => { BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true); CloudObjects.AddTrainingAnalytics(s); });
         foreach (var level in content.LevelNumbers)
         {
             int n = level;
