@@ -18,6 +18,9 @@ public sealed class CloudStore : IAsyncDisposable
     private readonly string? _sqlite;
     private readonly ChangeFeed _feed;
 
+    // A SQLite file takes one writer at a time; writers queue here instead of retrying on a busy file.
+    private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
+
     public CloudStore(CloudOptions options, ChangeFeed feed)
     {
         _feed = feed;
@@ -47,6 +50,8 @@ public sealed class CloudStore : IAsyncDisposable
         if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
         var c = new SqliteConnection(_sqlite);
         await c.OpenAsync(ct);
+        // In WAL mode this keeps every commit safe from a crash of the service; only a power cut may lose the last ones.
+        await using (var pragma = Sql.Command(c, null, "PRAGMA synchronous=NORMAL")) await pragma.ExecuteNonQueryAsync(ct);
         return c;
     }
 
@@ -63,9 +68,22 @@ public sealed class CloudStore : IAsyncDisposable
 
     public async Task AddUserAsync(string uid, CancellationToken ct)
     {
+        using var turn = await WriterTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var cmd = Sql.Command(c, null, "INSERT INTO users (uid) VALUES (@uid)", ("uid", uid));
         await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    private async Task<IDisposable?> WriterTurnAsync(CancellationToken ct)
+    {
+        if (_sqlite is null) return null;
+        await _sqliteWriter.WaitAsync(ct);
+        return new Turn(_sqliteWriter);
+    }
+
+    private sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
     }
 
     public async Task<string?> ReadAsync(string path, CancellationToken ct)
@@ -76,6 +94,7 @@ public sealed class CloudStore : IAsyncDisposable
 
     public async Task WriteAsync(string path, string json, CancellationToken ct)
     {
+        using (await WriterTurnAsync(ct))
         await using (var c = await OpenAsync(ct))
         await using (var tx = await c.BeginTransactionAsync(ct))
         {
@@ -91,6 +110,7 @@ public sealed class CloudStore : IAsyncDisposable
     public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
     {
         if (events.Count == 0) return;
+        using var turn = await WriterTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         await EventTable.AppendAsync(c, null, uid, events, ct);
     }
