@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Desktop.Rigs;
 using Lanekeep.Engine;
 using Raylib_cs;
 
@@ -14,14 +13,16 @@ namespace Lanekeep.Desktop.Graphics;
 public sealed class WorldPainter
 {
     private readonly AtlasTextures _art;
+    private readonly QuadBatch _quads;
     private readonly DebugLog? _log;
-    private readonly HashSet<string> _unknownRigs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownStates = new(StringComparer.Ordinal);
     private PartPose[] _poses = new PartPose[16];
     private Entry[] _entries = new Entry[256];
     private int _count;
 
-    public WorldPainter(AtlasTextures art, DebugLog? log = null)
+    public WorldPainter(AtlasTextures art, QuadBatch quads, DebugLog? log = null)
     {
+        _quads = quads;
         _art = art;
         _log = log;
     }
@@ -98,7 +99,7 @@ public sealed class WorldPainter
         var size = SizeOf(sprite, art);
         float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
         var m = Affine2.FromMatrix(r.Entity.WorldMatrix).Then(worldToWindow);
-        QuadBatch.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
+        _quads.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
     }
 
     /// <summary>A sprite's world size: its own when set (one side set keeps the art's aspect), else the art's.</summary>
@@ -113,17 +114,14 @@ public sealed class WorldPainter
 
     private void DrawRig(RigRenderer r, in Affine2 worldToWindow)
     {
-        if (!RigLibrary.TryGet(r.Rig, out var rig))
-        {
-            if (_unknownRigs.Add(r.Rig)) _log?.Write($"Rig '{r.Rig}' is not in the rig library; it is not drawn.");
-            return;
-        }
+        if (r.Rig is not { } rig) return;
         var animator = r.Entity.GetComponent<Animator>();
-        string state = animator?.State ?? RigPoser.Idle;
+        string state = animator?.State ?? Animator.FirstState;
         float time = animator?.StateTime ?? (float)r.World.Time;
         if (_poses.Length < rig.PartCount) _poses = new PartPose[rig.PartCount * 2];
         var poses = _poses.AsSpan(0, rig.PartCount);
-        RigPoser.Pose(rig, state, time, poses);
+        if (!rig.Pose(state, time, poses) && _unknownStates.Add(state))
+            _log?.Write($"Animator state '{state}' of rig '{rig.Name}' is not one the rig knows; it is posed at rest.");
 
         var unit = Affine2.Scaling(r.Scale, r.Scale).Then(Affine2.FromMatrix(r.Entity.WorldMatrix)).Then(worldToWindow);
         var tint = r.Color;
@@ -135,7 +133,7 @@ public sealed class WorldPainter
             // The pivot is given y-down in the picture; the part frame here is y-up.
             float x0 = -p.Pivot.X * w, y1 = p.Pivot.Y * h;
             var m = Affine2.Rotation(p.Rotation).Then(Affine2.Translation(p.Offset)).Then(unit);
-            QuadBatch.Draw(art, m, x0, y1 - h, x0 + w, y1, QuadBatch.ToColor(tint with { A = tint.A * p.Alpha }));
+            _quads.Draw(art, m, x0, y1 - h, x0 + w, y1, QuadBatch.ToColor(tint with { A = tint.A * p.Alpha }));
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Battle;
 
@@ -85,6 +86,11 @@ public partial class CreateMob : Component, Mob
 
     /// <summary>Looped while the unit walks.</summary>
     public AudioClip? ClipStep;
+
+    /// <summary>Played when a fight won by the player's side pays its coins.</summary>
+    public AudioClip? ClipReward;
+
+    public const float RewardVolumeScale = 0.5f;
 
     /// <summary>All sound of a unit goes through the first audio source of its entity.</summary>
     private AudioSource? UnitAudio => GetComponent<AudioSource>();
@@ -192,7 +198,7 @@ public partial class CreateMob : Component, Mob
         {
             case SelectAnimation.Attack:
                 animator.SetBool("IsWalk", false);
-                animator.Play(world.Random.Range(0, 2) == 0 ? "attack-1hand" : "attack-2hand");
+                animator.Play(world.Random.Range(0, 2) == 0 ? AnimationStates.Attack1Hand : AnimationStates.Attack2Hand);
                 if (audio is not null)
                 {
                     audio.Volume = 0.85f;
@@ -201,11 +207,11 @@ public partial class CreateMob : Component, Mob
                 }
                 break;
             case SelectAnimation.Sheld:
-                animator.Play("attack-shield");
+                animator.Play(AnimationStates.AttackShield);
                 break;
             case SelectAnimation.Walk:
                 animator.SetBool("IsWalk", true);
-                animator.Play("walk");
+                animator.Play(AnimationStates.Walk);
                 world.Tweens.Resume(Entity);
                 if (audio is not null)
                 {
@@ -216,10 +222,10 @@ public partial class CreateMob : Component, Mob
                 }
                 break;
             case SelectAnimation.Block:
-                animator.Play("block");
+                animator.Play(AnimationStates.Block);
                 break;
             case SelectAnimation.Die:
-                animator.Play("die");
+                animator.Play(AnimationStates.Die);
                 var dying = animator.Entity;
                 var collider = dying.GetComponent<BoxCollider>();
                 if (collider is not null) collider.Enabled = false;
@@ -230,10 +236,10 @@ public partial class CreateMob : Component, Mob
                 if (animator.Exists) world.Destroy(dying);
                 break;
             case SelectAnimation.Victory:
-                animator.Play("victory");
+                animator.Play(AnimationStates.Victory);
                 break;
             case SelectAnimation.Idle:
-                animator.Play("idle");
+                animator.Play(AnimationStates.Idle);
                 break;
         }
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Lanekeep.Game.Content.Data;
 
@@ -17,49 +18,69 @@ public sealed record LevelData(
     string Background,
     IReadOnlyList<WaveData> Waves)
 {
-    public const int WaveCount = 5;
+    public const int WaveCount = LevelBounds.WaveCount;
 
     public int EnemyCount => Waves.Sum(w => w.Units.Count);
 }
 
 /// <summary>A level file that cannot be played, with the file and field at fault.</summary>
-public sealed class LevelDataException : Exception
+public sealed class LevelDataException : DataFileException
 {
     public LevelDataException(string file, string field, string problem)
-        : base($"{file}: {field}: {problem}")
-    {
-        File = file;
-        Field = field;
-    }
+        : base(file, field, problem) { }
 
-    public string File { get; }
-    public string Field { get; }
+    /// <summary>The same fault again, from its message ("file: field: problem") as it was logged at load.</summary>
+    public static LevelDataException FromMessage(string message)
+    {
+        var parts = message.Split(": ", 3);
+        return parts.Length == 3 ? new LevelDataException(parts[0], parts[1], parts[2]) : new LevelDataException("(unknown file)", "(file)", message);
+    }
 }
 
-/// <summary>Reads and checks level files. Every problem names the file and the field.</summary>
-public static class LevelLoader
+/// <summary>Reads and checks level files against <see cref="LevelBounds"/>. Every problem names the file and the field.</summary>
+public static partial class LevelLoader
 {
     public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
-    public static LevelData Load(string path, ISet<string> knownEnemies) =>
-        Parse(Path.GetFileName(path), System.IO.File.ReadAllText(path), knownEnemies);
+    public static LevelData Load(string path, ISet<string> knownEnemies)
+    {
+        string file = Path.GetFileName(path);
+        return Parse(file, Text(file, System.IO.File.ReadAllBytes(path)), knownEnemies);
+    }
+
+    /// <summary>The file's text; anything but UTF-8 (with or without its byte-order mark) is refused, not guessed at.</summary>
+    public static string Text(string file, byte[] bytes) => Fields(file).Text(bytes);
+
+    private static JsonFields Fields(string file) => new(file, (f, field, problem) => new LevelDataException(f, field, problem));
+
+    /// <summary>The level index a file of this name must carry, or null for a name outside the levelN.json pattern.</summary>
+    public static int? IndexForFileName(string file)
+    {
+        var m = LevelFileName().Match(file);
+        if (!m.Success || !int.TryParse(m.Groups[1].ValueSpan, out int n)) return null;
+        return n == 0 ? -1 : n;
+    }
+
+    [GeneratedRegex(@"^level(\d+)\.json$")]
+    private static partial Regex LevelFileName();
 
     public static LevelData Parse(string file, string json, ISet<string> knownEnemies)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new LevelDataException(file, "(file)", "not valid JSON: " + e.Message); }
-        using (doc)
+        var read = Fields(file);
+        using (var doc = read.Object(json))
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new LevelDataException(file, "(file)", "must be a JSON object");
-            int index = Int(root, file, "levelIndex", -1, 1000);
-            string title = Str(root, file, "title");
-            int playerHp = Int(root, file, "playerTowerHealth", 1, 1_000_000);
-            int enemyHp = Int(root, file, "enemyTowerHealth", 1, 1_000_000);
-            int coins = Int(root, file, "coinsOneStep", 0, 1000);
-            float timer = Float(root, file, "timerStep", 0.05f, 600f);
-            string background = root.TryGetProperty("background", out var bg) && bg.ValueKind == JsonValueKind.String ? bg.GetString()! : "meadow";
+            int index = read.Int(root, "levelIndex", "levelIndex", LevelBounds.MinLevelIndex, LevelBounds.MaxLevelIndex);
+            if (IndexForFileName(file) is { } expected && index != expected)
+                throw new LevelDataException(file, "levelIndex", $"{index} does not match the file's name, which wants {expected}");
+            string title = read.Str(root, "title", "title");
+            if (title.Length > LevelBounds.MaxTitleLength)
+                throw new LevelDataException(file, "title", $"has {title.Length} characters, at most {LevelBounds.MaxTitleLength} fit");
+            int playerHp = read.Int(root, "playerTowerHealth", "playerTowerHealth", LevelBounds.MinTowerHealth, LevelBounds.MaxTowerHealth);
+            int enemyHp = read.Int(root, "enemyTowerHealth", "enemyTowerHealth", LevelBounds.MinTowerHealth, LevelBounds.MaxTowerHealth);
+            int coins = read.Int(root, "coinsOneStep", "coinsOneStep", LevelBounds.MinCoinsOneStep, LevelBounds.MaxCoinsOneStep);
+            float timer = read.Float(root, "timerStep", "timerStep", LevelBounds.MinTimerStep, LevelBounds.MaxTimerStep);
+            string background = Background(root, file);
 
             if (!root.TryGetProperty("waves", out var waves) || waves.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException(file, "waves", "missing (a list of five waves)");
@@ -72,9 +93,11 @@ public static class LevelLoader
             {
                 string field = $"waves[{w}]";
                 if (wave.ValueKind != JsonValueKind.Object) throw new LevelDataException(file, field, "must be an object with interval and units");
-                float interval = Float(wave, file, field + ".interval", 0f, 600f, "interval");
+                float interval = read.Float(wave, field + ".interval", "interval", LevelBounds.MinInterval, LevelBounds.MaxInterval);
                 if (!wave.TryGetProperty("units", out var units) || units.ValueKind != JsonValueKind.Array)
                     throw new LevelDataException(file, field + ".units", "missing (a list of enemy names)");
+                if (units.GetArrayLength() > LevelBounds.MaxUnitsPerWave)
+                    throw new LevelDataException(file, field + ".units", $"has {units.GetArrayLength()} enemies, at most {LevelBounds.MaxUnitsPerWave} per wave");
                 var names = new List<string>();
                 int u = 0;
                 foreach (var unit in units.EnumerateArray())
@@ -94,33 +117,13 @@ public static class LevelLoader
         }
     }
 
-    private static JsonElement Prop(JsonElement obj, string file, string field, string name)
+    private static string Background(JsonElement root, string file)
     {
-        if (!obj.TryGetProperty(name, out var v)) throw new LevelDataException(file, field, "missing");
-        return v;
-    }
-
-    private static int Int(JsonElement obj, string file, string name, int min, int max)
-    {
-        var v = Prop(obj, file, name, name);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new LevelDataException(file, name, "must be a whole number");
-        if (i < min || i > max) throw new LevelDataException(file, name, $"{i} is outside {min}..{max}");
-        return i;
-    }
-
-    private static float Float(JsonElement obj, string file, string field, float min, float max, string? name = null)
-    {
-        var v = Prop(obj, file, field, name ?? field);
-        if (v.ValueKind != JsonValueKind.Number) throw new LevelDataException(file, field, "must be a number");
-        float f = v.GetSingle();
-        if (!float.IsFinite(f) || f < min || f > max) throw new LevelDataException(file, field, $"{f} is outside {min}..{max}");
-        return f;
-    }
-
-    private static string Str(JsonElement obj, string file, string name)
-    {
-        var v = Prop(obj, file, name, name);
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw new LevelDataException(file, name, "must be a non-empty text");
-        return v.GetString()!;
+        if (!root.TryGetProperty("background", out var bg)) return LevelBounds.DefaultBackground;
+        if (bg.ValueKind != JsonValueKind.String) throw new LevelDataException(file, "background", "must be the name of a background");
+        var name = bg.GetString()!;
+        if (!LevelBounds.Backgrounds.Contains(name))
+            throw new LevelDataException(file, "background", $"unknown background '{name}' (known: {string.Join(", ", LevelBounds.Backgrounds)})");
+        return name;
     }
 }

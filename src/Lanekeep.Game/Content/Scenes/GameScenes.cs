@@ -56,11 +56,22 @@ public sealed class GameContent
     public LevelData RequireLevel(int number) =>
         _levels.TryGetValue(number, out var level)
             ? level
-            : throw new LevelDataException(_broken.TryGetValue(number, out var why) ? why : $"level{number}.json", "(file)", "this level could not be loaded");
+            : throw (_broken.TryGetValue(number, out var why)
+                ? LevelDataException.FromMessage(why)
+                : new LevelDataException($"level{number}.json", "(file)", "there is no such level file"));
 
-    /// <summary>Loads the catalogue and every level file; a broken file is logged and its level left unplayable.</summary>
+    /// <summary>True when the level's file was found but could not be loaded: its map node stays closed.</summary>
+    public bool IsBroken(int number) => _broken.ContainsKey(number);
+
+    /// <summary>The line logged when level <paramref name="number"/>'s file could not be loaded (file, field and fault), or null.</summary>
+    public string? BrokenLine(int number) => _broken.TryGetValue(number, out var why) ? BrokenPrefix + why : null;
+
+    private const string BrokenPrefix = "Level file could not be loaded: ";
+
+    /// <summary>Loads the catalogue and every level file; a broken level file is logged and its level left unplayable, a broken unit file logged.</summary>
     public static GameContent Load(DebugLog log, string levelsFolder)
     {
+        if (UnitDesigns.Problem is { } units) log.Write($"Unit file could not be loaded: {units}; the units built into the game are used.");
         var content = new GameContent(new GameCatalogue());
         var known = new HashSet<string>(content.Catalogue.Enemies.Keys, StringComparer.Ordinal);
         if (!Directory.Exists(levelsFolder))
@@ -81,7 +92,7 @@ public sealed class GameContent
             }
             catch (LevelDataException e)
             {
-                log.Write("Level file could not be loaded: " + e.Message);
+                log.Write(BrokenPrefix + e.Message);
                 content._broken[number] = e.Message;
             }
             catch (IOException e)
