@@ -28,7 +28,7 @@ public static class Api
     {
         string uid = Ids.NewUid();
         await store.AddUserAsync(uid, ct);
-        return Results.Json(new SignInAnswer(uid, tokens.Issue(uid)));
+        return Results.Json(new SignInAnswer(uid, tokens.Mint(uid)));
     }
 
     private static async Task ReadAsync(HttpContext http, string path, CloudStore store, ChangeFeed feed, Tokens tokens, CloudOptions options)

@@ -19,7 +19,7 @@ public sealed class Tokens
         _key = key;
     }
 
-    public string Issue(string uid) => Version + "." + uid + "." + Ids.Base64Url(Mac(uid));
+    public string Mint(string uid) => Version + "." + uid + "." + Ids.Base64Url(Mac(uid));
 
     public bool TryVerify(string? token, out string uid)
     {

@@ -77,7 +77,7 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
             "other" => other.Token,
             "junk" => "not-a-token",
             "forged" => "v1." + me.Uid + "." + Ids.Base64Url(RandomNumberGenerator.GetBytes(32)),
-            "foreign" => new Tokens(RandomNumberGenerator.GetBytes(32)).Issue(me.Uid),
+            "foreign" => new Tokens(RandomNumberGenerator.GetBytes(32)).Mint(me.Uid),
             _ => throw new ArgumentException(token),
         };
         string url = target.StartsWith('/') ? target : Wire.DatabasePrefix + target.Replace("{me}", me.Uid);
