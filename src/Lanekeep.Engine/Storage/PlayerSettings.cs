@@ -27,6 +27,7 @@ public sealed class PlayerSettings
     private bool _colourBlind, _calm, _keyHints = true;
     private int _uiScale = DefaultUiScale;
     private readonly SortedDictionary<string, string> _keys = new(StringComparer.Ordinal);
+    private string? _cloud;
 
     /// <param name="path">the settings file; null keeps the settings in memory only (tests, screenshots)</param>
     public PlayerSettings(string? path = null, DebugLog? log = null)
@@ -69,6 +70,9 @@ public sealed class PlayerSettings
         Version++;
     }
 
+    /// <summary>The address of the cloud service to use ("cloud"); none keeps the profile on this device.</summary>
+    public string? CloudService { get => _cloud; set => Set(ref _cloud, string.IsNullOrWhiteSpace(value) ? null : value.Trim()); }
+
     /// <summary>The settings of the player's config folder.</summary>
     public static PlayerSettings LoadDefault(DebugLog? log) => Load(Path.Combine(ConfigFolder.Default(), FileName), log);
 
@@ -107,6 +111,7 @@ public sealed class PlayerSettings
             }
             else log?.Write($"Settings file {path}: keys must be an object of action and key names; the game's own keys are used.");
         }
+        s._cloud = ReadText(o, "cloud", path, log);
         return s;
     }
 
@@ -127,6 +132,7 @@ public sealed class PlayerSettings
             ["keyHints"] = _keyHints,
             ["keys"] = KeysObject(),
         };
+        if (_cloud is not null) o["cloud"] = _cloud;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -157,6 +163,14 @@ public sealed class PlayerSettings
         if (node is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) && d is >= 0 and <= 1) return (float)d;
         log?.Write($"Settings file {path}: {name} must be a number from 0 to 1, not {node.ToJsonString()}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
         return fallback;
+    }
+
+    private static string? ReadText(JsonObject o, string name, string path, DebugLog? log)
+    {
+        if (!o.TryGetPropertyValue(name, out var node) || node is null) return null;
+        if (node is JsonValue v && v.TryGetValue(out string? text) && !string.IsNullOrWhiteSpace(text)) return text.Trim();
+        log?.Write($"Settings file {path}: {name} must be a text, not {node.ToJsonString()}; it is left out.");
+        return null;
     }
 
     private JsonObject KeysObject()

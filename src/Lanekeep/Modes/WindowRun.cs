@@ -29,6 +29,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 
     /// <summary>For a screenshot: stored keys to start from.</summary>
     public string? PrefsFile { get; init; }
+
+    /// <summary>The cloud service to use; none: the one the settings name, else the embedded one.</summary>
+    public Uri? Cloud { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -58,6 +61,7 @@ public static class WindowRun
         Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         var content = BuildList.Register(world, context.LevelsFolder);
+        using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || replay is not null || storage.NotSaving is not null ? null : storage.Folder);
         if (!screenshot && replay is null && storage.NotSaving is null)
         {
             // Best times and saved replays live beside the saves, in files of their own.
