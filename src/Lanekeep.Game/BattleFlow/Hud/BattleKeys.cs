@@ -25,10 +25,15 @@ public class BattleKeys : Component
         BattleKeyAction.TowerCard5, BattleKeyAction.TowerCard6, BattleKeyAction.LevelUp, BattleKeyAction.Speed,
     };
 
+    private BattleKeyBindings? _bindings;
+
+    // The keys are changed in the settings, never during a battle: they are read once when it opens.
+    protected override void OnActivated() => _bindings = BattleKeyBindings.Of(World);
+
     protected override void OnFrameStep()
     {
         var keys = World.Keyboard;
-        var bindings = BattleKeyBindings.Of(World);
+        var bindings = _bindings ??= BattleKeyBindings.Of(World);
         if (keys.WentDown(bindings[BattleKeyAction.Pause])) Back();
         foreach (var action in Presses)
             if (keys.WentDown(bindings[action]) && Controls.TryGetValue(action, out var control)) Tap(control);

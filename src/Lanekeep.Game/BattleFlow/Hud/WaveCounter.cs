@@ -20,7 +20,7 @@ public class WaveCounter : Component
 
     public bool isPauseGame;
     private bool _decided;
-    private string _text = "";
+    private (int Wave, int Seconds) _shown = (-1, -1);
 
     /// <summary>Unpaused seconds since the battle began.</summary>
     public double Elapsed { get; private set; }
@@ -44,12 +44,20 @@ public class WaveCounter : Component
     protected override void OnFrameStep()
     {
         if (Schedule is null) return;
-        var text = TextAt(Schedule, Elapsed);
-        if (text != _text && Label is not null) Label.Text = _text = text;
+        // The line is made again only when what it says changes, not every frame.
+        var now = (Schedule.WaveAt(Elapsed), Schedule.UntilNext(Elapsed) is double s ? SecondsShown(s) : 0);
+        if (now != _shown && Label is not null)
+        {
+            _shown = now;
+            Label.Text = TextAt(Schedule, Elapsed);
+        }
         if (Timeline is not null) Timeline.Value = Schedule.End > 0 ? (float)(Elapsed / Schedule.End) : 1f;
         for (int w = 0; w < Marks.Count && w < Schedule.WaveCount; w++)
             Marks[w].Color = Schedule.Starts[w] <= Elapsed ? MarkPassed : MarkAhead;
     }
+
+    /// <summary>Whole seconds left, rounded up, never below 1 while a wave is still to come.</summary>
+    private static int SecondsShown(double seconds) => Math.Max(1, (int)Math.Ceiling(seconds - 1e-9));
 
     /// <summary>The counter's line at <paramref name="seconds"/> of battle.</summary>
     public static string TextAt(WaveSchedule schedule, double seconds)
@@ -57,7 +65,7 @@ public class WaveCounter : Component
         int wave = schedule.WaveAt(seconds);
         string count = schedule.WaveCount.ToString(CultureInfo.InvariantCulture);
         var until = schedule.UntilNext(seconds);
-        string left = until is double s ? Math.Max(1, (int)Math.Ceiling(s - 1e-9)).ToString(CultureInfo.InvariantCulture) + " s" : "";
+        string left = until is double s ? SecondsShown(s).ToString(CultureInfo.InvariantCulture) + " s" : "";
         if (wave == 0) return $"Wave 1/{count} in {left}";
         string now = $"Wave {wave.ToString(CultureInfo.InvariantCulture)}/{count}";
         return until is null ? now + " · last wave" : $"{now} · next in {left}";
