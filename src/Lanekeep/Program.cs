@@ -1,3 +1,4 @@
 using Lanekeep.Cli;
 
+WindowsConsole.AttachToParent();
 return GameCommandLine.Run(args, CliContext.FromConsole());

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Lanekeep.Engine;
 using Lanekeep.Modes;
 
 namespace Lanekeep.Cli;
@@ -58,7 +59,7 @@ public static class GameCommandLine
     {
         public override int Invoke(ParseResult parseResult)
         {
-            context.Out.WriteLine($"Lanekeep {GameVersion.Text}");
+            context.Out.WriteLine($"Lanekeep {GameVersion.Current}");
             return 0;
         }
     }
