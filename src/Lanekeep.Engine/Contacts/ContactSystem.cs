@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Lanekeep.Engine;
 
 /// <summary>
@@ -237,19 +234,6 @@ public sealed class ContactSystem
     }
 
     private enum ContactKind { Begins, Persists, Ends }
-
-    private static readonly ConcurrentDictionary<Type, bool> Receivers = new();
-
-    /// <summary>True when the component's type overrides a contact moment; the others are never called for contacts.</summary>
-    internal static bool OverridesContactMoments(Type type) => Receivers.GetOrAdd(type, static t =>
-    {
-        foreach (var name in new[] { nameof(Component.OnContactBegins), nameof(Component.OnContactPersists), nameof(Component.OnContactEnds) })
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Entity) });
-            if (m is not null && m.DeclaringType != typeof(Component)) return true;
-        }
-        return false;
-    });
 
     private void Deliver(BoxCollider self, Entity other, ContactKind kind)
     {

@@ -33,7 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Entity is { IsLive: true } && !IsDestroyed) Entity.World!.OnComponentSwitched(this, value);
+            if (Entity is { IsLive: true } && !IsDestroyed) Entity.World!.Lifecycle.OnComponentSwitched(this, value);
         }
     }
 

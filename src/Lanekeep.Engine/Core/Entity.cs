@@ -162,7 +162,7 @@ public sealed class Entity
         }
         else if (newParent.IsLive && !IsLive)
         {
-            newParent.World!.Awaken(this, newParent.Scene!);
+            newParent.World!.Lifecycle.Awaken(this, newParent.Scene!);
             return;
         }
         else
@@ -174,8 +174,8 @@ public sealed class Entity
         if (IsLive && World is not null)
         {
             bool nowActive = ActiveInHierarchy;
-            if (wasActive && !nowActive) World.OnWentInactive(this);
-            else if (!wasActive && nowActive) World.OnWentActive(this);
+            if (wasActive && !nowActive) World.Lifecycle.OnWentInactive(this);
+            else if (!wasActive && nowActive) World.Lifecycle.OnWentActive(this);
         }
     }
 
@@ -199,8 +199,8 @@ public sealed class Entity
         _activeSelf = active;
         if (!IsLive || World is null) return;
         bool nowActive = ActiveInHierarchy;
-        if (wasActive && !nowActive) World.OnWentInactive(this);
-        else if (!wasActive && nowActive) World.OnWentActive(this);
+        if (wasActive && !nowActive) World.Lifecycle.OnWentInactive(this);
+        else if (!wasActive && nowActive) World.Lifecycle.OnWentActive(this);
     }
 
     /// <summary>Sets the flag without any moment; used while building dormant trees.</summary>
@@ -228,7 +228,7 @@ public sealed class Entity
         if (component.Entity is not null) throw new InvalidOperationException("A component belongs to one entity.");
         component.Entity = this;
         ComponentList.Add(component);
-        if (IsLive) World!.AwakenComponent(component);
+        if (IsLive) World!.Lifecycle.AwakenComponent(component);
         return component;
     }
 

@@ -90,10 +90,10 @@ public sealed class SceneManager
         }
 
         _world.FlushPrefs();
-        _world.UnloadScene(_world.ActiveScene);
+        _world.Lifecycle.UnloadScene(_world.ActiveScene);
         scene.World = _world;
         _world.ActiveScene = scene;
-        foreach (var root in scene.Roots.ToArray()) _world.Awaken(root, scene);
+        foreach (var root in scene.Roots.ToArray()) _world.Lifecycle.Awaken(root, scene);
         SceneLoaded?.Invoke(scene);
     }
 }

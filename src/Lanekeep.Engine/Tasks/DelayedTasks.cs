@@ -46,8 +46,7 @@ public sealed class MainThreadContext : SynchronizationContext
 public sealed class DelayedTaskScheduler
 {
     private readonly World _world;
-    private readonly PriorityQueue<Action, (long due, long seq)> _due = new();
-    private long _sequence;
+    private readonly TimedQueue<Action> _due = new();
 
     internal DelayedTaskScheduler(World world) => _world = world;
 
@@ -56,7 +55,7 @@ public sealed class DelayedTaskScheduler
     /// <summary>A delay of game-time milliseconds, counted from now.</summary>
     public DelayAwaitable Delay(int milliseconds) => new(this, milliseconds);
 
-    internal void Schedule(long dueMicros, Action continuation) => _due.Enqueue(continuation, (dueMicros, ++_sequence));
+    internal void Schedule(long dueMicros, Action continuation) => _due.Schedule(dueMicros, continuation);
 
     internal long Now => _world.Clock.NowMicros;
 
@@ -66,9 +65,8 @@ public sealed class DelayedTaskScheduler
         while (true)
         {
             bool any = false;
-            while (_due.TryPeek(out var k, out var key) && key.due <= now)
+            while (_due.TryTakeDue(now, out var k, out _))
             {
-                _due.Dequeue();
                 any = true;
                 try { k(); }
                 catch (Exception e) { _world.Log.Write($"Exception in a delayed task: {e}"); }
