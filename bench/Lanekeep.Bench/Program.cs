@@ -3,6 +3,16 @@ using Lanekeep.Bench;
 
 // "--figures" prints the battle figures side by side in one quick run; no arguments runs every
 // BenchmarkDotNet benchmark; otherwise the usual BenchmarkDotNet switches (--filter, --job ...).
+// "--run Busy 20" steps one battle for 20 s of real time, for a profiler to watch.
 if (args is ["--figures"]) return Figures.Run(Console.Out);
+if (args is ["--run", var battle, var seconds])
+{
+    var world = BattleBench.Make(battle);
+    Console.WriteLine($"{battle}: {world.World.Contacts.ColliderCount} colliders, {world.World.Contacts.ContactCount} pairs in contact, {world.World.LiveComponents.Count} live components, {world.World.Tweens.Count} tweens");
+    var until = DateTime.UtcNow.AddSeconds(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+    while (DateTime.UtcNow < until)
+        for (int i = 0; i < 1000; i++) world.Step();
+    return 0;
+}
 BenchmarkSwitcher.FromAssembly(typeof(ContactBench).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
 return 0;

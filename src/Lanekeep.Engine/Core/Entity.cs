@@ -15,6 +15,9 @@ public sealed class Entity
     private readonly List<Entity> _children = new();
     internal readonly List<Component> ComponentList = new();
 
+    /// <summary>The components that take contact moments, in component order; rebuilt after the components change.</summary>
+    internal Component[]? ContactReceivers;
+
     /// <summary>Routines owned by this entity's components that have not finished.</summary>
     internal List<Routine>? RoutineList;
     private bool _activeSelf = true;
@@ -228,6 +231,7 @@ public sealed class Entity
         if (component.Entity is not null) throw new InvalidOperationException("A component belongs to one entity.");
         component.Entity = this;
         ComponentList.Add(component);
+        ContactReceivers = null;
         if (IsLive) World!.Lifecycle.AwakenComponent(component);
         return component;
     }

@@ -121,6 +121,7 @@ internal sealed class Lifecycle
         if ((moments & Moments.FixedStep) != 0) _fixedSteppers.Add(c);
         if ((moments & Moments.FrameStep) != 0) _frameSteppers.Add(c);
         c.ReceivesContacts = (moments & Moments.Contacts) != 0;
+        c.Entity.ContactReceivers = null;
         if (c is BoxCollider box) _world.Contacts.Register(box);
         else if (c is Canvas canvas) _world.Ui.Register(canvas);
     }
@@ -262,6 +263,7 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
         _world.Routines.StopOwnedBy(c);
         c.Entity.ComponentList.Remove(c);
+        c.Entity.ContactReceivers = null;
         _needsCompaction = true;
     }
 

@@ -30,13 +30,38 @@ public sealed class DebugLog : IDisposable
         get { lock (_lock) return _capture is null ? Array.Empty<string>() : _capture.ToArray(); }
     }
 
+    /// <summary>False when the lines go nowhere (no file, no console, no capture): then writing costs nothing.</summary>
+    public bool IsRead => _capture is not null || _file is not null || Console;
+
     public void Write(string line)
     {
+        if (!IsRead) return;
         lock (_lock)
         {
             _capture?.Add(line);
             _file?.WriteLine(line);
             if (Console) System.Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>Writes the line <paramref name="first"/> followed by <paramref name="second"/>, joining them only where a whole line must be kept.</summary>
+    public void Write(string first, string second)
+    {
+        if (!IsRead) return;
+        lock (_lock)
+        {
+            _capture?.Add(first + second);
+            if (_file is not null)
+            {
+                _file.Write(first);
+                _file.WriteLine(second);
+            }
+            if (Console)
+            {
+                var error = System.Console.Error;
+                error.Write(first);
+                error.WriteLine(second);
+            }
         }
     }
 

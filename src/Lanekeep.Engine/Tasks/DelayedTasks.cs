@@ -13,11 +13,18 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly Queue<(SendOrPostCallback, object?)> _queue = new();
     private readonly object _lock = new();
 
+    /// <summary>How many posts wait; read without the lock so an empty queue costs the frame nothing.</summary>
+    private volatile int _waiting;
+
     public MainThreadContext(DebugLog log) => _log = log;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
-        lock (_lock) _queue.Enqueue((d, state));
+        lock (_lock)
+        {
+            _queue.Enqueue((d, state));
+            _waiting = _queue.Count;
+        }
     }
 
     public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
@@ -27,18 +34,20 @@ public sealed class MainThreadContext : SynchronizationContext
     internal int Drain()
     {
         int ran = 0;
-        while (true)
+        while (_waiting > 0)
         {
             (SendOrPostCallback, object?) item;
             lock (_lock)
             {
-                if (_queue.Count == 0) return ran;
+                if (_queue.Count == 0) break;
                 item = _queue.Dequeue();
+                _waiting = _queue.Count;
             }
             ran++;
             try { item.Item1(item.Item2); }
             catch (Exception e) { _log.Write($"Exception in a delayed task: {e}"); }
         }
+        return ran;
     }
 }
 
