@@ -19,6 +19,7 @@ public sealed class ContactSystem
     private Candidate[] _candidates = new Candidate[64];
     private BoxCollider[] _byRank = new BoxCollider[64];
     private BoxCollider[] _previousByRank = new BoxCollider[64];
+    private int[] _idByRank = new int[64];
     private int _candidateCount, _previousCandidateCount;
 
     /// <summary>The sweep order: the left edge's sortable bits above, the rank below, so equal edges keep registration order.</summary>
@@ -90,8 +91,10 @@ public sealed class ContactSystem
             if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
             if (n == _byRank.Length) Array.Resize(ref _byRank, n * 2);
             if (n == _sweep.Length) Array.Resize(ref _sweep, n * 2);
+            if (n == _idByRank.Length) Array.Resize(ref _idByRank, n * 2);
             var (min, max) = box.WorldBounds();
             _byRank[n] = box;
+            _idByRank[n] = box.ColliderId;
             _candidates[n] = new Candidate { Body = box.Body, Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
             _sweep[n] = ((ulong)SortableBits(min.X) << 32) | (uint)n;
             n++;
@@ -173,12 +176,14 @@ public sealed class ContactSystem
         CountingPass(_sortedLow, _sortedLow, _sortedHigh, _lowRanks, _highRanks, m, n);
 
         if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
-        var byRank = _byRank;
+        var ids = _idByRank;
         var current = _current;
+        var lows = _lowRanks;
+        var highs = _highRanks;
         for (int i = 0; i < m; i++)
         {
-            int low = _lowRanks[i], high = _highRanks[i];
-            current[i] = new Pair { Key = ((long)byRank[low].ColliderId << 32) | (uint)byRank[high].ColliderId, Low = low, High = high };
+            int low = lows[i], high = highs[i];
+            current[i] = new Pair { Key = ((long)ids[low] << 32) | (uint)ids[high], Low = low, High = high };
         }
         _currentCount = m;
     }

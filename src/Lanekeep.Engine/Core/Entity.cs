@@ -120,7 +120,15 @@ public sealed class Entity
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.IndexOfRoot(this) ?? 0;
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var e = this; e is not null; e = e.Parent)
+                if (!e._activeSelf) return false;
+            return true;
+        }
+    }
 
     /// <summary>Adds a child at the end (or at <paramref name="index"/>). A dormant child of a live parent wakes up here.</summary>
     public Entity AddChild(Entity child, int index = -1, bool keepWorldPosition = false)

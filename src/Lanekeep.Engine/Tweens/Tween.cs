@@ -18,7 +18,22 @@ public abstract class Tween
         DurationMicros = Math.Max(0, GameClock.ToMicros(duration));
     }
 
-    public Entity? Target { get; internal set; }
+    private Entity? _target;
+
+    public Entity? Target
+    {
+        get => _target;
+        internal set
+        {
+            if (_target == value) return;
+            var before = _target;
+            _target = value;
+            System?.Retarget(this, before, value);
+        }
+    }
+
+    /// <summary>The tween system that runs this tween, once it has been added to one.</summary>
+    internal TweenSystem? System { get; set; }
     public long DurationMicros { get; }
     public float Duration => DurationMicros / (float)GameClock.MicrosPerSecond;
     public Ease Ease { get; private set; } = Ease.OutQuad;
