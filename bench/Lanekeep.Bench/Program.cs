@@ -3,8 +3,11 @@ using Lanekeep.Bench;
 
 // "--figures" prints the battle figures side by side in one quick run; no arguments runs every
 // BenchmarkDotNet benchmark; otherwise the usual BenchmarkDotNet switches (--filter, --job ...).
-// "--run Busy 20" steps one battle for 20 s of real time, for a profiler to watch.
+// "--run Busy 20" steps one battle for 20 s of real time, for a profiler to watch; "--allocations Busy 20"
+// does the same and prints what it allocates, by type.
 if (args is ["--figures"]) return Figures.Run(Console.Out);
+if (args is ["--allocations", var sampled, var sampleSeconds])
+    return AllocationSampler.Run(sampled, double.Parse(sampleSeconds, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
 if (args is ["--run", var battle, var seconds])
 {
     var world = BattleBench.Make(battle);

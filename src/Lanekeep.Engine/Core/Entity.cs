@@ -225,6 +225,13 @@ public sealed class Entity
             foreach (var d in c.SelfAndDescendants()) yield return d;
     }
 
+    /// <summary>Adds the entity and its descendants to <paramref name="into"/>, in the order of <see cref="SelfAndDescendants"/>.</summary>
+    internal void CollectTree(List<Entity> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectTree(into);
+    }
+
     public bool IsDescendantOf(Entity other)
     {
         for (var p = this; p is not null; p = p.Parent) if (p == other) return true;

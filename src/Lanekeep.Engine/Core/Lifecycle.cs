@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Lanekeep.Engine;
 
 /// <summary>
@@ -95,17 +97,71 @@ internal sealed class Lifecycle
     public void Awaken(Entity root, Scene scene)
     {
         root.SetSceneRecursive(scene, _world);
-        foreach (var e in root.SelfAndDescendants())
+        int bottom = BeginWalk(root);
+        try
         {
-            if (e.IsLive) continue;
-            e.IsLive = true;
-            foreach (var c in e.ComponentList.ToArray()) Register(c);
+            for (Entity? e = null; NextInWalk(bottom, ref e);)
+            {
+                if (e.IsLive) continue;
+                e.IsLive = true;
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Register(comps[i]);
+            }
         }
-        foreach (var e in root.SelfAndDescendants())
+        finally { EndWalk(bottom); }
+        WakeTree(root);
+    }
+
+    /// <summary>Creation and activation for every component of the tree's active entities that has not had them.</summary>
+    private void WakeTree(Entity root)
+    {
+        int bottom = BeginWalk(root);
+        try
         {
-            if (!e.ActiveInHierarchy || !e.Exists) continue;
-            foreach (var c in e.ComponentList.ToArray()) Wake(c);
+            for (Entity? e = null; NextInWalk(bottom, ref e);)
+            {
+                if (!e.ActiveInHierarchy || !e.Exists) continue;
+                // Components that a moment adds meanwhile wake on their own.
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Wake(comps[i]);
+            }
         }
+        finally { EndWalk(bottom); }
+    }
+
+    // ---- walking a tree without allocating ----
+
+    // One stack for every walk, nested ones too: each walk works above the depth it began at.
+    private readonly List<Entity> _walk = new();
+
+    private int BeginWalk(Entity root)
+    {
+        int bottom = _walk.Count;
+        _walk.Add(root);
+        return bottom;
+    }
+
+    /// <summary>
+    /// The next entity of the walk, depth first with parents before children, each entity's children
+    /// read when the walk moves on from it (as <see cref="Entity.SelfAndDescendants"/> reads them).
+    /// </summary>
+    private bool NextInWalk(int bottom, [NotNullWhen(true)] ref Entity? current)
+    {
+        if (current is not null)
+            for (int i = current.ChildCount - 1; i >= 0; i--) _walk.Add(current.GetChild(i));
+        if (_walk.Count == bottom)
+        {
+            current = null;
+            return false;
+        }
+        current = _walk[^1];
+        _walk.RemoveAt(_walk.Count - 1);
+        return true;
+    }
+
+    private void EndWalk(int bottom)
+    {
+        if (_walk.Count > bottom) _walk.RemoveRange(bottom, _walk.Count - bottom);
     }
 
     public void AwakenComponent(Component c)
@@ -149,22 +205,21 @@ internal sealed class Lifecycle
         _firstFrameQueue.Add(c);
     }
 
-    public void OnWentActive(Entity root)
-    {
-        foreach (var e in root.SelfAndDescendants())
-        {
-            if (!e.ActiveInHierarchy || !e.Exists) continue;
-            foreach (var c in e.ComponentList.ToArray()) Wake(c);
-        }
-    }
+    public void OnWentActive(Entity root) => WakeTree(root);
 
     public void OnWentInactive(Entity root)
     {
-        foreach (var e in root.SelfAndDescendants())
+        int bottom = BeginWalk(root);
+        try
         {
-            if (e.ActiveSelf == false && e != root) continue; // its subtree was already inactive
-            foreach (var c in e.ComponentList.ToArray()) Deactivate(c);
+            for (Entity? e = null; NextInWalk(bottom, ref e);)
+            {
+                if (e.ActiveSelf == false && e != root) continue; // its subtree was already inactive
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Deactivate(comps[i]);
+            }
         }
+        finally { EndWalk(bottom); }
         _world.Routines.StopInactive(root);
     }
 
@@ -226,18 +281,25 @@ internal sealed class Lifecycle
         if (!root.Exists) return;
         // A moment of the tree may load a scene, which destroys again: that one gets a list of its own.
         var all = _destroyDepth++ == 0 ? _destroyedTree : new List<Entity>();
-        all.AddRange(root.SelfAndDescendants());
+        root.CollectTree(all);
         try
         {
             foreach (var e in all)
-                foreach (var c in e.ComponentList.ToArray()) Deactivate(c);
+            {
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Deactivate(comps[i]);
+            }
             foreach (var e in all)
-                foreach (var c in e.ComponentList.ToArray())
+            {
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
                 {
+                    var c = comps[i];
                     if (c.IsDestroyed) continue;
                     if (c.HasCreation) Invoke(c, static x => x.OnDestroyed());
                     c.IsDestroyed = true;
                 }
+            }
             foreach (var e in all)
             {
                 e.Exists = false;

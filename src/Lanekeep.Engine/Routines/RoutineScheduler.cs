@@ -17,6 +17,8 @@ public sealed class RoutineScheduler
     private List<Routine> _frameEnd = new(), _spareFrameEnd = new();
     private readonly List<Routine> _awaiting = new();
     private readonly List<Routine> _deferred = new();
+    private readonly List<Entity> _tree = new();
+    private readonly List<Routine> _stopping = new();
     private int _running;
 
     internal RoutineScheduler(World world) => _world = world;
@@ -44,20 +46,34 @@ public sealed class RoutineScheduler
     /// </summary>
     internal void StopInactive(Entity root)
     {
-        foreach (var e in root.SelfAndDescendants())
+        var tree = _tree;
+        root.CollectTree(tree);
+        try
         {
-            if (e.RoutineList is not { Count: > 0 } list) continue;
-            foreach (var r in list.ToArray())
-                if (!r.OwnerAlive) Finish(r);
+            foreach (var e in tree)
+                if (e.RoutineList is { Count: > 0 } list) FinishWhere(list, owner: null);
         }
+        finally { tree.Clear(); }
     }
 
     /// <summary>Ends the routines of a destroyed component.</summary>
     internal void StopOwnedBy(Component owner)
     {
         if (owner.Entity?.RoutineList is not { Count: > 0 } list) return;
-        foreach (var r in list.ToArray())
-            if (r.Owner == owner) Finish(r);
+        FinishWhere(list, owner);
+    }
+
+    /// <summary>Finishes the routines of <paramref name="list"/> owned by <paramref name="owner"/>, or, without one, those whose owner is gone.</summary>
+    private void FinishWhere(List<Routine> list, Component? owner)
+    {
+        var batch = _stopping;
+        batch.AddRange(list);
+        try
+        {
+            foreach (var r in batch)
+                if (owner is null ? !r.OwnerAlive : r.Owner == owner) Finish(r);
+        }
+        finally { batch.Clear(); }
     }
 
     private void Run(Routine r)

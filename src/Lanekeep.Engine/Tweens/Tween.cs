@@ -215,18 +215,21 @@ public sealed class ColorTween : Tween
 /// <summary>Tweens played one after another.</summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Tween> _steps = new();
+    // Steps in a plain array: a sequence of a few steps is one allocation besides itself.
+    private Tween[] _steps = [];
+    private int _count;
     private int _index;
 
     public Sequence(Entity? target) : base(target, 0) { }
 
-    public IReadOnlyList<Tween> Steps => _steps;
+    public IReadOnlyList<Tween> Steps => new ArraySegment<Tween>(_steps, 0, _count);
 
     public Sequence Append(Tween step)
     {
         step.InSequence = true;
         Target ??= step.Target;
-        _steps.Add(step);
+        if (_count == _steps.Length) Array.Resize(ref _steps, Math.Max(4, _count * 2));
+        _steps[_count++] = step;
         return this;
     }
 
@@ -237,7 +240,7 @@ public sealed class Sequence : Tween
     {
         if (!IsActive) return micros;
         if (Target is { Exists: false }) { IsKilled = true; return 0; }
-        while (_index < _steps.Count)
+        while (_index < _count)
         {
             var step = _steps[_index];
             long left = step.Advance(micros);
