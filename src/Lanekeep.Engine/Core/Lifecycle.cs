@@ -32,8 +32,14 @@ internal sealed class Lifecycle
 
     internal void Invoke(Component c, Action<Component> moment)
     {
+        // Moments also run outside frames (a load at start-up, a copy made by a tool); the delayed
+        // tasks they start must still report to this world.
+        var context = _world.Context;
+        var outer = SynchronizationContext.Current;
+        if (outer != context) SynchronizationContext.SetSynchronizationContext(context);
         try { moment(c); }
         catch (Exception e) { LogException(c, e); }
+        finally { if (outer != context) SynchronizationContext.SetSynchronizationContext(outer); }
     }
 
     private void LogException(Component c, Exception e) => _world.Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {e}");
@@ -104,6 +110,7 @@ internal sealed class Lifecycle
             {
                 if (e.IsLive) continue;
                 e.IsLive = true;
+                if (e.Id == 0) e.Id = _world.NextEntityId();
                 var comps = e.ComponentList;
                 for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Register(comps[i]);
             }
@@ -242,13 +249,14 @@ internal sealed class Lifecycle
     public void Destroy(Entity entity)
     {
         if (entity.DestroyQueued || !entity.Exists) return;
-        if (!entity.IsLive)
+        if (!entity.IsLive && !(entity.Scene is { } scene && _world.IsSceneLive(scene)))
         {
-            // A dormant entity never had moments; just drop it, children too.
+            // A dormant entity (a template, a tree not in any scene) never had moments; just drop it, children too.
             foreach (var e in entity.SelfAndDescendants()) e.Exists = false;
             entity.DetachFromParentForDestroy();
             return;
         }
+        // Live, or in the scene being loaded and about to wake: it gets its moments, then goes at the frame's end.
         entity.DestroyQueued = true;
         _destroyQueue.Add(entity);
     }

@@ -8,6 +8,8 @@ namespace Lanekeep.Engine;
 public sealed class World
 {
     private long _lastAutoFlushMicros;
+    private int _lastEntityId;
+    private IPreferenceStore _prefs = null!;
 
     public World(IPreferenceStore? prefs = null, DebugLog? log = null, IAudioBackend? audio = null, int seed = 1)
     {
@@ -25,7 +27,6 @@ public sealed class World
         Scenes = new SceneManager(this);
         KeptScene = new Scene("(kept)", -1) { World = this };
         ActiveScene = new Scene("(empty)", -1) { World = this };
-        SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     public GameClock Clock { get; } = new();
@@ -40,7 +41,16 @@ public sealed class World
     public bool InFixedStep { get; private set; }
 
     public DebugLog Log { get; }
-    public IPreferenceStore Prefs { get; set; }
+    /// <summary>The preference store; a memory store without a log of its own reports into this world's.</summary>
+    public IPreferenceStore Prefs
+    {
+        get => _prefs;
+        set
+        {
+            _prefs = value;
+            if (value is MemoryPreferenceStore { Log: null } store) store.Log = Log;
+        }
+    }
     public IAudioBackend Audio { get; set; }
     public GameRandom Random { get; }
     public Keyboard Keyboard { get; } = new();
@@ -56,6 +66,9 @@ public sealed class World
     public Scene ActiveScene { get; internal set; }
     public Scene KeptScene { get; }
 
+    /// <summary>Raised at the end of every fixed step, after its contacts: observers only (a state hash), never game logic.</summary>
+    public event Action? FixedStepEnded;
+
     /// <summary>Drawing, supplied by a window backend; headless runs leave it empty.</summary>
     public Action? Draw { get; set; }
 
@@ -66,8 +79,9 @@ public sealed class World
     /// One frame. The host reads the window's input (keys, pointer) before it calls this. The order:
     ///  1. first frames that are due;
     ///  2. fixed steps while a whole step is owed, each: fixed-step moments, routines waiting for the
-    ///     fixed step, contact detection and contact moments, then the first frames of components
-    ///     those made;
+    ///     fixed step, contact detection and contact moments, the observers of
+    ///     <see cref="FixedStepEnded"/> (the state hash), then the first frames of components the
+    ///     step made;
     ///  3. input and UI clicks;
     ///  4. frame-step moments;
     ///  5. delayed-task continuations that are due;
@@ -82,7 +96,14 @@ public sealed class World
     public void Step(long frameMicros)
     {
         if (frameMicros <= 0) throw new ArgumentOutOfRangeException(nameof(frameMicros));
+        var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        try { Frame(frameMicros); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    private void Frame(long frameMicros)
+    {
         FrameCount++;
         Clock.FrameMicros += frameMicros;
         FrameSeconds = frameMicros / (float)GameClock.MicrosPerSecond;
@@ -102,6 +123,7 @@ public sealed class World
             Routines.ResumeAfterFixedStep();
             Contacts.Step();
             InFixedStep = false;
+            FixedStepEnded?.Invoke();
             Lifecycle.RunFirstFrames();
         }
         EnterFrameTime();
@@ -152,6 +174,9 @@ public sealed class World
     }
 
     internal bool IsSceneLive(Scene scene) => scene == ActiveScene || scene == KeptScene;
+
+    /// <summary>The next entity number of this world, given as an entity first comes to life.</summary>
+    internal int NextEntityId() => ++_lastEntityId;
 
     /// <summary>Destroys the entity and its children at the end of this frame.</summary>
     public void Destroy(Entity entity) => Lifecycle.Destroy(entity);

@@ -89,9 +89,10 @@ public sealed class PreferenceStoreTests : IDisposable
             store.Flush();
         }
 
-        var line = Assert.Single(_log.Lines, l => l.Contains("could not be read"));
+        var line = Assert.Single(_log.Lines, l => l.Contains("is damaged"));
         Assert.Contains("moved aside", line);
-        var aside = Directory.GetFiles(_folder).Single(f => f.Contains(".unreadable"));
+        Assert.Single(_log.Lines, l => l.Contains("No good copy of the preference store was found; starting with fresh preferences."));
+        var aside = Directory.GetFiles(_folder).Single(f => f.EndsWith(".damaged", StringComparison.Ordinal));
         Assert.Equal(garbage, File.ReadAllBytes(aside));
         using var again = Open();
         Assert.Equal(5, again.GetInt("Coins"));
@@ -109,8 +110,9 @@ public sealed class PreferenceStoreTests : IDisposable
 
         using var again = Open();
         Assert.Equal(9, again.GetInt("Coins"));
-        Assert.True(float.IsNaN(again.GetFloat("Broken")));
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("could not be read"));
+        Assert.True(again.HasKey("Broken"));
+        Assert.Equal(0f, again.GetFloat("Broken")); // kept as stored, read as absent
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("damaged"));
     }
 
     [Fact]
