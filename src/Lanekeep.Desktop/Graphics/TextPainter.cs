@@ -47,8 +47,14 @@ public sealed class TextPainter : IDisposable
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
     /// <summary>Draws one line with its top-left corner at a window point.</summary>
-    public void DrawLine(string text, Vector2 topLeft, float size, Color color) =>
+    public void DrawLine(string text, Vector2 topLeft, float size, Color color)
+    {
         Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
+        Recording?.Text(text, topLeft, size, Spacing(size), color);
+    }
+
+    /// <summary>When set, every line drawn is also written here.</summary>
+    public DrawRecording? Recording { get; set; }
 
     /// <summary>
     /// Lays text out in a window-space box: wrapped at spaces to the box's width (when it has one),
