@@ -99,6 +99,7 @@ public sealed class SceneManager
         }
 
         _world.FlushPrefs();
+        _world.Log.Flush();
         _world.Lifecycle.UnloadScene(_world.ActiveScene);
         scene.World = _world;
         _world.ActiveScene = scene;

@@ -8,6 +8,7 @@ namespace Lanekeep.Engine;
 public sealed class World
 {
     private long _lastAutoFlushMicros;
+    private long _lastLogFlushMicros;
     private int _lastEntityId;
     private IPreferenceStore _prefs = null!;
 
@@ -75,6 +76,9 @@ public sealed class World
     /// <summary>How often (game seconds) the preference store is flushed on its own.</summary>
     public double AutoFlushSeconds { get; set; } = 5;
 
+    /// <summary>How often (game microseconds) the debug log's buffered lines go to its file: a few times a second.</summary>
+    public const long LogFlushMicros = 250_000;
+
     /// <summary>
     /// One frame. The host reads the window's input (keys, pointer) before it calls this. The order:
     ///  1. first frames that are due;
@@ -90,8 +94,8 @@ public sealed class World
     ///  8. drawing (window only);
     ///  9. end-of-frame routines;
     /// 10. pending destroys and scene loads; the preference store's flush every
-    ///     <see cref="AutoFlushSeconds"/>; the keyboard forgets this frame's presses; the lists of live
-    ///     components let go of the destroyed ones.
+    ///     <see cref="AutoFlushSeconds"/>; the debug log's every <see cref="LogFlushMicros"/>; the
+    ///     keyboard forgets this frame's presses; the lists of live components let go of the destroyed ones.
     /// </summary>
     public void Step(long frameMicros)
     {
@@ -156,6 +160,11 @@ public sealed class World
         {
             _lastAutoFlushMicros = Clock.FrameMicros;
             FlushPrefs();
+        }
+        if (Clock.FrameMicros - _lastLogFlushMicros >= LogFlushMicros)
+        {
+            _lastLogFlushMicros = Clock.FrameMicros;
+            Log.Flush();
         }
         Keyboard.EndFrame();
         Lifecycle.Compact();
