@@ -1,7 +1,7 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 using Lanekeep.Game.Platform;
 
 namespace Lanekeep.Bench;

@@ -6,6 +6,7 @@ using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.FrameBench;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Raylib_cs;
@@ -47,7 +48,7 @@ int current = 0;
 world.Scenes.Register("Bench", scene => Shuttle.Populate(scene, current, StepMicros, shuttles));
 world.Scenes.Register("Rigs", scene => Shuttle.PopulateRigs(scene, current, StepMicros, shuttles));
 world.Scenes.Register("Empty", _ => { });
-var options = new HostOptions { Title = "Lanekeep frame bench", VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
+var options = new HostOptions { ArtRoot = ArtFolder.Find(), Title = "Lanekeep frame bench", VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
 using var host = DesktopHost.Open(world, options);
 if (host is null)
 {

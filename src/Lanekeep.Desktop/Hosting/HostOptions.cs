@@ -19,7 +19,7 @@ public sealed record HostOptions
     /// <summary>Art pixels per world unit; null rasterises as finely as the screen can show (see <see cref="AtlasResolution"/>).</summary>
     public float? AtlasPixelsPerUnit { get; init; }
 
-    /// <summary>The SVG folder; null looks beside the program, then up the source tree.</summary>
+    /// <summary>The folder of the SVG art, given by the program that opens the window; without it no window opens.</summary>
     public string? ArtRoot { get; init; }
 
     /// <summary>Stop after this many frames (screenshots, tests); null runs until the window closes.</summary>
