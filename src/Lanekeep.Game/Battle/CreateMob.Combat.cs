@@ -45,12 +45,13 @@ public partial class CreateMob
     /// not striking a tower, not busy, and the other is an opposing unit (no tower, zone or projectile).
     /// </summary>
     protected bool MayStartFight(Entity other, string side) =>
+        // The unit's own flags first: a busy unit, the common case in a crowd, needs no look at the other.
         !isTowerAttack
+        && !isDamageCoroutine
         && other.Name != BattleTags.TowerName
         && other.Tag != BattleTags.PlayerTowerAttack
         && other.Tag != side
         && other.Tag != BattleTags.RDDAttack
-        && !isDamageCoroutine
         // Only units can be fought; a stray collider without one would leave the unit halted for good.
         && other.GetComponent<CreateMob>() is not null;
 
