@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Lanekeep.Audio;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Scenes.Gallery;
@@ -40,6 +41,8 @@ public class ClassWideStateTests
         (typeof(TestTowerAttack), nameof(TestTowerAttack.EvilPosition)),
         (typeof(TowerAttacs), nameof(TowerAttacs.timerPeriod)),
         (typeof(TowerAttacs), nameof(TowerAttacs.globalTimer)),
+        (typeof(UIPlayerCardsMobsList), nameof(UIPlayerCardsMobsList.isUpdate)),
+        (typeof(DataSaver), nameof(DataSaver.dataSaver)),
     };
 
     /// <summary>Written once when first used, the same for every world, never game state.</summary>
@@ -81,6 +84,11 @@ public class ClassWideStateTests
         (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
+        (typeof(Backdrop), nameof(Backdrop.Themes), "the level backdrops' names"),
+        (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
+        (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
+        (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
+        (typeof(DataSaver), "RecordWriter", "the profile record's JSON writer settings"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";
@@ -145,6 +153,7 @@ public class ClassWideStateTests
             case float x: f.SetValue(null, x + 7.5f); break;
             case bool b: f.SetValue(null, !b); break;
             case null when f.FieldType == typeof(Entity): f.SetValue(null, new Entity("left over")); break;
+            case null when f.FieldType == typeof(DataSaver): f.SetValue(null, new DataSaver()); break;
             default: throw new InvalidOperationException($"No way to disturb {f.Name} of type {f.FieldType.Name}.");
         }
     }

@@ -21,7 +21,9 @@ public static class BattleState
         TrainingCanvas.isStartTwo = false;
         TrainingCanvas.isStartThree = false;
         TestTowerAttack.EvilPosition = null;
+        BattleFlow.UIPlayerCardsMobsList.isUpdate = false;
         TowerAttacs.timerPeriod = 1;
         TowerAttacs.globalTimer = 5;
+        Progress.DataSaver.dataSaver = null;
     }
 }
