@@ -41,8 +41,10 @@ public class LevelBench
 {
     private BattleWorld.Level _level = null!;
 
-    [Params(0, 1, 2, 3)]
+    [ParamsSource(nameof(Levels))]
     public int Level;
+
+    public static IEnumerable<int> Levels() => BattleWorld.LevelNumbers();
 
     [IterationSetup]
     public void Setup() => _level = new BattleWorld.Level(Level);

@@ -75,6 +75,13 @@ public sealed class BattleWorld
 
     public void Step() => World.Step(Host.FrameMicros);
 
+    /// <summary>Every playable level, the training battle (0) first.</summary>
+    public static int[] LevelNumbers()
+    {
+        var content = GameScenes.Register(NewWorld(1));
+        return content.Levels.Keys.Order().ToArray();
+    }
+
     /// <summary>A level played by the auto-player as the simulation plays it; the steps are driven by the caller.</summary>
     public sealed class Level
     {

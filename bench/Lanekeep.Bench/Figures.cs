@@ -31,7 +31,7 @@ public static class Figures
         output.WriteLine();
         output.WriteLine("levels played by the auto-player to 1.5 s after the result (at most 600 s), step only, median of 9 warm runs");
         output.WriteLine($"{"level",-10} {"x real time",12} {"us/frame",9} {"B/frame",9} {"gen0",5} {"gen1",5} {"gen2",5} {"seconds",8}");
-        for (int n = 0; n <= 3; n++)
+        foreach (int n in BattleWorld.LevelNumbers())
         {
             LevelRun.Play(new BattleWorld.Level(n), static (level, frames) => level.Host.RunFrames(frames));
             var runs = new double[LevelRuns];
