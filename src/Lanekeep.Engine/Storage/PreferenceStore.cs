@@ -19,7 +19,7 @@ internal enum PrefKind { Int = 0, Float = 1 }
 internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float);
 
 /// <summary>The store kept in memory only (tests, and the cache under the SQLite store).</summary>
-public class MemoryPreferenceStore : IPreferenceStore
+public partial class MemoryPreferenceStore : IPreferenceStore
 {
     internal readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
 
@@ -29,8 +29,17 @@ public class MemoryPreferenceStore : IPreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) =>
         Values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
 
-    public virtual void SetInt(string key, int value) => Values[key] = new PrefValue(PrefKind.Int, value, 0);
-    public virtual void SetFloat(string key, float value) => Values[key] = new PrefValue(PrefKind.Float, 0, value);
+    public virtual void SetInt(string key, int value)
+    {
+        RememberBeforeBatch(key);
+        Values[key] = new PrefValue(PrefKind.Int, value, 0);
+    }
+
+    public virtual void SetFloat(string key, float value)
+    {
+        RememberBeforeBatch(key);
+        Values[key] = new PrefValue(PrefKind.Float, 0, value);
+    }
     public bool HasKey(string key) => Values.ContainsKey(key);
     public virtual void ClearAll() => Values.Clear();
     public virtual void Flush() { }

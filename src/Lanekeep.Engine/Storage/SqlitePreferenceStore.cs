@@ -104,7 +104,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     public override void Flush()
     {
-        if (_connection is null || (!_cleared && _dirty.Count == 0)) return;
+        if (InBatch || _connection is null || (!_cleared && _dirty.Count == 0)) return;
         using var tx = _connection.BeginTransaction();
         if (_cleared)
         {
