@@ -1,0 +1,34 @@
+using Lanekeep.Engine;
+using Lanekeep.Game.Progress;
+
+namespace Lanekeep.Game.Shop;
+
+/// <summary>
+/// The shop's diamond wallet: the balance and the label that shows it. The eighth letter of the
+/// name is the Cyrillic capital Es.
+/// </summary>
+public sealed class GeneralСapital : Component
+{
+    public TextLabel? _allDiamondText;
+
+    /// <summary>The balance; the scene's value is that of a player with no stored balance.</summary>
+    public float _allDiamond;
+
+    protected override void OnFirstFrame()
+    {
+        var prefs = World.Prefs;
+        if (prefs.HasKey(PreferenceKeys.Diamonds))
+        {
+            float stored = prefs.GetFloat(PreferenceKeys.Diamonds);
+            // A balance that is no number would let every price pass; it cannot come from play.
+            if (float.IsFinite(stored)) _allDiamond = stored;
+            else Log($"Stored diamond balance {stored} is not a number of diamonds; the shop keeps {ShopText.Number(_allDiamond)}.");
+        }
+        SettingTextValueGeneralCapital();
+    }
+
+    public void SettingTextValueGeneralCapital()
+    {
+        if (_allDiamondText is not null) _allDiamondText.Text = ShopText.Number(_allDiamond);
+    }
+}
