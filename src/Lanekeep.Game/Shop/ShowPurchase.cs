@@ -83,6 +83,20 @@ public abstract class ShowPurchase : Component
         for (int i = 0; i < buttons.Length; i++) buttons[i]?.RemoveHandler(_steps[i]);
     }
 
+    /// <summary>Scene data of one slot: its purchase button, its detail panel's close button, its card and its detail panel.</summary>
+    public void AssignSlot(int slot, Button purchase, Button exit, Entity purchasePanel, Entity detailPanel)
+    {
+        switch (slot)
+        {
+            case 0: (_purchaseButton_One_ContOne, _exitPurchaseButton_One_ContOne, _panelPurchaseOne_ContOne, _panelShowPurchaseOne_ContOne) = (purchase, exit, purchasePanel, detailPanel); break;
+            case 1: (_purchaseButton_Two_ContOne, _exitPurchaseButton_Two_ContOne, _panelPurchaseTwo_ContOne, _panelShowPurchaseTwo_ContOne) = (purchase, exit, purchasePanel, detailPanel); break;
+            case 2: (_purchaseButton_Three_ContOne, _exitPurchaseButton_Three_ContOne, _panelPurchaseThree_ContOne, _panelShowPurchaseThree_ContOne) = (purchase, exit, purchasePanel, detailPanel); break;
+            case 3: (_purchaseButton_Four_ContOne, _exitPurchaseButton_Four_ContOne, _panelPurchaseFour_ContOne, _panelShowPurchaseFour_ContOne) = (purchase, exit, purchasePanel, detailPanel); break;
+            case 4: (_purchaseButton_Five_ContOne, _exitPurchaseButton_Five_ContOne, _panelPurchaseFive_ContOne, _panelShowPurchaseFive_ContOne) = (purchase, exit, purchasePanel, detailPanel); break;
+            default: throw new ArgumentOutOfRangeException(nameof(slot));
+        }
+    }
+
     protected void LevelStep(int slot)
     {
         var controller = Controller;
@@ -108,7 +122,7 @@ public abstract class ShowPurchase : Component
     }
 
     /// <summary>Closes the slot's detail panel and shows the race's list again.</summary>
-    protected void ExitInPurchase(int slot)
+    public void ExitInPurchaseAt(int slot)
     {
         DetailPanels[slot]?.SetActive(false);
         ScrollView?.SetActive(true);

@@ -37,9 +37,9 @@ public sealed class ShowPurchaseDwarf : ShowPurchase
     public void ShowerPurchaseDwarfFour() => LevelStep(3);
     public void ShowerPurchaseDwarfFive() => LevelStep(4);
 
-    public void ExitInPurchaseDwarfOne() => ExitInPurchase(0);
-    public void ExitInPurchaseDwarfTwo() => ExitInPurchase(1);
-    public void ExitInPurchaseDwarfThree() => ExitInPurchase(2);
-    public void ExitInPurchaseDwarfFour() => ExitInPurchase(3);
-    public void ExitInPurchaseDwarfFive() => ExitInPurchase(4);
+    public void ExitInPurchaseDwarfOne() => ExitInPurchaseAt(0);
+    public void ExitInPurchaseDwarfTwo() => ExitInPurchaseAt(1);
+    public void ExitInPurchaseDwarfThree() => ExitInPurchaseAt(2);
+    public void ExitInPurchaseDwarfFour() => ExitInPurchaseAt(3);
+    public void ExitInPurchaseDwarfFive() => ExitInPurchaseAt(4);
 }

@@ -37,9 +37,9 @@ public sealed class ShowPurchaseElf : ShowPurchase
     public void ShowerPurchaseElfFour() => LevelStep(3);
     public void ShowerPurchaseElfFive() => LevelStep(4);
 
-    public void ExitInPurchaseElfOne() => ExitInPurchase(0);
-    public void ExitInPurchaseElfTwo() => ExitInPurchase(1);
-    public void ExitInPurchaseElfThree() => ExitInPurchase(2);
-    public void ExitInPurchaseElfFour() => ExitInPurchase(3);
-    public void ExitInPurchaseElfFive() => ExitInPurchase(4);
+    public void ExitInPurchaseElfOne() => ExitInPurchaseAt(0);
+    public void ExitInPurchaseElfTwo() => ExitInPurchaseAt(1);
+    public void ExitInPurchaseElfThree() => ExitInPurchaseAt(2);
+    public void ExitInPurchaseElfFour() => ExitInPurchaseAt(3);
+    public void ExitInPurchaseElfFive() => ExitInPurchaseAt(4);
 }

@@ -25,9 +25,9 @@ public sealed class ShowPurchaseHuman : ShowPurchase
     public void ShowerPurchaseHumanFour() => LevelStep(3);
     public void ShowerPurchaseHumanFive() => LevelStep(4);
 
-    public void ExitInPurchaseHumanOne() => ExitInPurchase(0);
-    public void ExitInPurchaseHumanTwo() => ExitInPurchase(1);
-    public void ExitInPurchaseHumanThree() => ExitInPurchase(2);
-    public void ExitInPurchaseHumanFour() => ExitInPurchase(3);
-    public void ExitInPurchaseHumanFive() => ExitInPurchase(4);
+    public void ExitInPurchaseHumanOne() => ExitInPurchaseAt(0);
+    public void ExitInPurchaseHumanTwo() => ExitInPurchaseAt(1);
+    public void ExitInPurchaseHumanThree() => ExitInPurchaseAt(2);
+    public void ExitInPurchaseHumanFour() => ExitInPurchaseAt(3);
+    public void ExitInPurchaseHumanFive() => ExitInPurchaseAt(4);
 }

@@ -37,9 +37,9 @@ public sealed class ShowPurchaseOrc : ShowPurchase
     public void ShowerPurchaseOrcFour() => LevelStep(3);
     public void ShowerPurchaseOrcFive() => LevelStep(4);
 
-    public void ExitInPurchaseOrcOne() => ExitInPurchase(0);
-    public void ExitInPurchaseOrcTwo() => ExitInPurchase(1);
-    public void ExitInPurchaseOrcThree() => ExitInPurchase(2);
-    public void ExitInPurchaseOrcFour() => ExitInPurchase(3);
-    public void ExitInPurchaseOrcFive() => ExitInPurchase(4);
+    public void ExitInPurchaseOrcOne() => ExitInPurchaseAt(0);
+    public void ExitInPurchaseOrcTwo() => ExitInPurchaseAt(1);
+    public void ExitInPurchaseOrcThree() => ExitInPurchaseAt(2);
+    public void ExitInPurchaseOrcFour() => ExitInPurchaseAt(3);
+    public void ExitInPurchaseOrcFive() => ExitInPurchaseAt(4);
 }

@@ -17,6 +17,7 @@ public static class GameScenes
     public const string Training = "Training";
     public const string Sandbox = "Sandbox";
     public const string SandboxDemo = "SandboxDemo";
+    public const string ShopDemo = "ShopDemo";
 
     public static string LevelScene(int level) => "Level" + level;
 
@@ -27,7 +28,7 @@ public static class GameScenes
         world.Scenes.Register(MainMenu, s => MenuScenes.BuildMainMenu(s, content));
         world.Scenes.Register(LevelMap, s => MenuScenes.BuildLevelMap(s, content));
         world.Scenes.Register(PlayerCards, s => MenuScenes.BuildPlaceholder(s, "Battle cards", "Choosing the four units you bring to battle opens here soon."));
-        world.Scenes.Register(Shop, s => MenuScenes.BuildPlaceholder(s, "Shop", "Unlocking and upgrading units with diamonds opens here soon."));
+        world.Scenes.Register(Shop, s => ShopScene.Build(s, content));
         world.Scenes.Register(Training, s => BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true));
         foreach (var level in content.LevelNumbers)
         {
@@ -36,6 +37,7 @@ public static class GameScenes
         }
         world.Scenes.Register(Sandbox, s => SandboxScene.Build(s, content));
         world.Scenes.Register(SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
+        world.Scenes.Register(ShopDemo, s => ShopTour.Build(s, content));
         return content;
     }
 }
