@@ -28,7 +28,7 @@ public static class GameScenes
         world.Scenes.Register(MainMenu, s => MenuScenes.BuildMainMenu(s, content));
         world.Scenes.Register(LevelMap, s => MenuScenes.BuildLevelMap(s, content));
         world.Scenes.Register(PlayerCards, s => MenuScenes.BuildPlaceholder(s, "Battle cards", "Choosing the four units you bring to battle opens here soon."));
-        world.Scenes.Register(Shop, s => ShopScene.Build(s, content));
+        world.Scenes.Register(Shop, s => ShopScene.Build(s));
         world.Scenes.Register(Training, s => BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true));
         foreach (var level in content.LevelNumbers)
         {
@@ -37,7 +37,7 @@ public static class GameScenes
         }
         world.Scenes.Register(Sandbox, s => SandboxScene.Build(s, content));
         world.Scenes.Register(SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
-        world.Scenes.Register(ShopDemo, s => ShopTour.Build(s, content));
+        world.Scenes.Register(ShopDemo, s => ShopTour.Build(s));
         return content;
     }
 }

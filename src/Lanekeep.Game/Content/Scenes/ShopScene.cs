@@ -54,7 +54,7 @@ public static class ShopScene
     private const float LevelLineY = -62;
     private const float PopupRise = 150;
 
-    public static ShopParts Build(Scene scene, GameContent content)
+    public static ShopParts Build(Scene scene)
     {
         var parts = new ShopParts();
         MakeClickSounds(scene);
@@ -82,7 +82,6 @@ public static class ShopScene
         parts.Outlines = logic.AddComponent(new AllObjectsWithOutline());
 
         var details = Fill(ui, "Details");
-        var catalogue = content.Catalogue;
         for (int race = 0; race < 4; race++)
         {
             var list = BuildList(ui, race);
@@ -139,7 +138,6 @@ public static class ShopScene
         ShopPanels.BuildKeeper(scene);
         var music = scene.Add(new Entity("Music"));
         music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = 0.35f });
-        _ = catalogue;
         return parts;
     }
 

@@ -16,10 +16,10 @@ public sealed class ShopTour : Component
     private IPreferenceStore? _playerStore;
 
     /// <summary>The shop with the tour in front of everything, so the store is swapped before any shop component reads it.</summary>
-    public static ShopParts Build(Scene scene, GameContent content)
+    public static ShopParts Build(Scene scene)
     {
         var tour = scene.Add(new Entity("ShopTour")).AddComponent(new ShopTour());
-        tour.Parts = ShopScene.Build(scene, content);
+        tour.Parts = ShopScene.Build(scene);
         return tour.Parts;
     }
 
