@@ -60,6 +60,11 @@ public sealed class GameContent
             ? level
             : throw new LevelDataException(_broken.TryGetValue(number, out var why) ? why : $"level{number}.json", "(file)", "this level could not be loaded");
 
+    /// <summary>The line logged when level <paramref name="number"/>'s file could not be loaded (file, field and fault), or null.</summary>
+    public string? BrokenLine(int number) => _broken.TryGetValue(number, out var why) ? BrokenPrefix + why : null;
+
+    private const string BrokenPrefix = "Level file could not be loaded: ";
+
     /// <summary>Loads the catalogue and every level file; a broken file is logged and its level left unplayable.</summary>
     public static GameContent Load(DebugLog log, string levelsFolder)
     {
@@ -83,7 +88,7 @@ public sealed class GameContent
             }
             catch (LevelDataException e)
             {
-                log.Write("Level file could not be loaded: " + e.Message);
+                log.Write(BrokenPrefix + e.Message);
                 content._broken[number] = e.Message;
             }
             catch (IOException e)

@@ -20,12 +20,14 @@ public sealed class SimResult
 {
     public string Scene = "";
     public int? Level;
+    public int Seed;
     public string Result = "undecided";
     public double Seconds;
     public int EnemiesReleased;
     public SortedDictionary<int, int> PlayerUnitsFielded = new();
     public int PlayerFielded, PlayerAlive, EnemyFielded, EnemyAlive;
     public int CoinsEarned, CoinsSpent;
+    public int Presses, Misses;
     public int PlayerTowerHealth, EnemyTowerHealth;
 
     public string ToJsonLine(bool sandbox)
@@ -35,6 +37,7 @@ public sealed class SimResult
         {
             w.WriteStartObject();
             if (sandbox) w.WriteString("scene", Scene); else w.WriteNumber("level", Level ?? 0);
+            w.WriteNumber("seed", Seed);
             w.WriteString("result", Result);
             w.WriteNumber("seconds", Math.Round(Seconds, 2));
             if (sandbox)
@@ -50,6 +53,8 @@ public sealed class SimResult
                 w.WriteEndObject();
                 w.WriteNumber("coinsEarned", CoinsEarned);
                 w.WriteNumber("coinsSpent", CoinsSpent);
+                w.WriteNumber("presses", Presses);
+                w.WriteNumber("misses", Misses);
             }
             w.WriteStartObject("towers"); w.WriteNumber("player", PlayerTowerHealth); w.WriteNumber("enemy", EnemyTowerHealth); w.WriteEndObject();
             w.WriteEndObject();
@@ -65,15 +70,25 @@ public sealed class SimResult
 /// </summary>
 public static class BattleSim
 {
-    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = 600, IPreferenceStore? prefs = null, DebugLog? log = null)
+    /// <summary>The longest a level battle runs unless told otherwise, in seconds of game time.</summary>
+    public const double DefaultMaxSeconds = 600;
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> (0 is the training battle) for at most
+    /// <paramref name="maxSeconds"/> of game time.
+    /// </summary>
+    /// <exception cref="SimSetupException">the level does not exist or its file could not be loaded</exception>
+    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = DefaultMaxSeconds, IPreferenceStore? prefs = null, DebugLog? log = null, string? levelsFolder = null)
     {
-        var host = NewWorld(seed, prefs, log);
+        var host = NewWorld(seed, prefs, log, levelsFolder, out var content);
         var world = host.World;
-        var scene = world.Scenes.LoadNow(GameScenes.LevelScene(level));
+        string sceneName = CheckedLevelScene(content, level);
+        var scene = world.Scenes.LoadNow(sceneName);
+        if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
         var parts = FindParts(world);
-        var result = new SimResult { Scene = scene.Name, Level = level };
+        var result = new SimResult { Scene = scene.Name, Level = level, Seed = seed };
         var tracker = new Tracker(world, parts, result);
-        var think = new AutoPlayer(world, parts, strategy);
+        var think = new AutoPlayer(world, strategy, seed);
 
         host.RunFrames(1);
         tracker.Start();
@@ -87,18 +102,20 @@ public static class BattleSim
             if (decidedAt >= 0 && host.Time - decidedAt >= 1.5) break;
         }
         tracker.Finish(decidedAt >= 0 ? decidedAt : host.Time);
+        result.Presses = think.Presses.Count;
+        result.Misses = think.Presses.Count(p => p.Missed);
         return result;
     }
 
     public static SimResult RunSandbox(double seconds, int seed, IPreferenceStore? prefs = null, DebugLog? log = null)
     {
-        var host = NewWorld(seed, prefs, log);
+        var host = NewWorld(seed, prefs, log, null, out _);
         var world = host.World;
         world.Scenes.LoadNow(GameScenes.Sandbox);
         var parts = FindParts(world);
         var controls = world.FindComponent<SandboxControls>()!;
         controls.AutoSchedule = true;
-        var result = new SimResult { Scene = GameScenes.Sandbox };
+        var result = new SimResult { Scene = GameScenes.Sandbox, Seed = seed };
         var tracker = new Tracker(world, parts, result);
         host.RunFrames(1);
         tracker.Start();
@@ -111,14 +128,24 @@ public static class BattleSim
         return result;
     }
 
-    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log)
+    /// <summary>The scene of a level that can be played; otherwise the reason, as the window logs it.</summary>
+    private static string CheckedLevelScene(GameContent content, int level)
+    {
+        if (content.Levels.ContainsKey(level)) return level == 0 ? GameScenes.Training : GameScenes.LevelScene(level);
+        if (content.BrokenLine(level) is { } line) throw new SimSetupException(line);
+        var known = content.LevelNumbers.Select(n => n.ToString(CultureInfo.InvariantCulture));
+        if (content.Levels.ContainsKey(0) || content.BrokenLine(0) is not null) known = known.Prepend("0 (training)");
+        throw new SimSetupException($"There is no level {level}. Levels: {string.Join(", ", known)}.");
+    }
+
+    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log, string? levelsFolder, out GameContent content)
     {
         // Class-wide battle values live for the whole run; a fresh simulation starts them afresh.
         BattleState.ResetClassWide();
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
         world.Services.Set<IAnalytics>(new LocalAnalytics());
         var host = new HeadlessHost(world);
-        GameScenes.Register(world);
+        content = GameScenes.Register(world, levelsFolder);
         return host;
     }
 
@@ -183,36 +210,6 @@ public static class BattleSim
             _r.EnemyTowerHealth = _parts.EnemyTower.HP;
             _r.PlayerAlive = _parts.PlayerSpawner.Entity.Children.Count(c => c.Tag == "Player" && c.GetComponent<CreateMob>() is { _health: > 0 });
             _r.EnemyAlive = _parts.Waves.Entity.Children.Count(c => c.Tag == "Evil" && c.GetComponent<CreateMob>() is { _health: > 0 });
-        }
-    }
-
-    /// <summary>Presses one ready card per think, through the UI, about twice a second.</summary>
-    private sealed class AutoPlayer
-    {
-        private readonly World _world;
-        private readonly SimStrategy _strategy;
-        private readonly List<UIPlayerParams> _cards;
-        private double _nextThink = 0.5;
-
-        public AutoPlayer(World world, BattleParts parts, SimStrategy strategy)
-        {
-            _world = world;
-            _strategy = strategy;
-            _cards = world.FindComponents<UIPlayerParams>().ToList();
-        }
-
-        public void Step()
-        {
-            if (_strategy == SimStrategy.Idle || _world.Time < _nextThink) return;
-            _nextThink = _world.Time + 0.5;
-            var ready = _cards.Where(c => c.Exists && c.GetComponent<Button>() is { Enabled: true, Interactable: true } && c.Entity.ActiveInHierarchy).ToList();
-            if (_strategy == SimStrategy.Units) ready = ready.Where(c => c.playerMobNumber > 0).ToList();
-            if (ready.Count == 0) return;
-            var pick = _strategy == SimStrategy.Strongest
-                ? ready.OrderByDescending(c => c.Cost).ThenBy(c => c.Entity.Id).First()
-                : ready.OrderBy(c => c.Cost).ThenBy(c => c.Entity.Id).First();
-            var box = _world.Ui.BoxOf(pick.Entity);
-            if (box is UiBox b) _world.Ui.Tap(b.Center);
         }
     }
 }

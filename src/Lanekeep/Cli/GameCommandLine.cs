@@ -1,0 +1,66 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using Lanekeep.Engine;
+using Lanekeep.Modes;
+
+namespace Lanekeep.Cli;
+
+/// <summary>
+/// The executable's command line: the game window by default, and one command per other mode. Each
+/// mode declares its own options and action in its own file; a new mode is one more line here.
+/// </summary>
+public static class GameCommandLine
+{
+    /// <summary>The exit code for a line that cannot be run as written: a bad option, value or name.</summary>
+    public const int UsageError = 2;
+
+    public static RootCommand Build(CliContext context)
+    {
+        var root = new RootCommand("Lanekeep, a lane battle game. Without a mode it opens the game window; F11 or Alt+Enter toggles fullscreen.");
+        PlayMode.Attach(root, context);
+        root.Subcommands.Add(ScreenshotMode.Create(context));
+        root.Subcommands.Add(SimMode.Create(context));
+
+        var version = root.Options.OfType<VersionOption>().Single();
+        version.Action = new PrintVersion(context);
+        return root;
+    }
+
+    public static int Run(IReadOnlyList<string> args, CliContext context)
+    {
+        // "@name" is a word like any other here, not a file of more words to read.
+        var parsed = Build(context).Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        // Help asked for wins over anything else on the line, as usual for command lines.
+        if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
+        {
+            foreach (var message in parsed.Errors.Select(e => e.Message).Distinct()) context.Error.WriteLine(message);
+            var command = parsed.CommandResult.Command;
+            context.Error.WriteLine($"Try 'Lanekeep {(command is RootCommand ? "" : command.Name + " ")}--help'.");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration
+        {
+            Output = context.Out,
+            Error = context.Error,
+            // An exception inside a mode is a fault of the game: let it reach the process's own handler.
+            EnableDefaultExceptionHandler = false,
+        });
+    }
+
+    /// <summary>Prints the refusal and gives the usage exit code; for faults found after parsing.</summary>
+    public static int Refuse(CliContext context, string message)
+    {
+        context.Error.WriteLine(message);
+        return UsageError;
+    }
+
+    private sealed class PrintVersion(CliContext context) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            context.Out.WriteLine($"Lanekeep {GameVersion.Current}");
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using System.CommandLine;
+using Lanekeep.Cli;
+
+namespace Lanekeep.Modes;
+
+/// <summary>The default mode: `Lanekeep [--scene NAME] [--size WxH] [--verbose]` opens the game window.</summary>
+public static class PlayMode
+{
+    public static void Attach(RootCommand root, CliContext context)
+    {
+        var scene = OptionKinds.Text("--scene", "Start on this scene instead of the first one of the build list.", "NAME");
+        var size = OptionKinds.Size();
+        var verbose = OptionKinds.Verbose();
+        root.Options.Add(scene);
+        root.Options.Add(size);
+        root.Options.Add(verbose);
+        root.SetAction(line => WindowRun.Run(context, new WindowRequest(line.GetValue(scene), line.GetValue(size), line.GetValue(verbose))));
+    }
+}

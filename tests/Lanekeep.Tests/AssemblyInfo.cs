@@ -1,0 +1,2 @@
+// Headless battles share the game's class-wide battle values.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

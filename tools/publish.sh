@@ -1,0 +1,83 @@
+#!/usr/bin/env bash
+# Builds the downloads: a self-contained, ReadyToRun build of the game for each target, with its art,
+# level data and native libraries, packed as Lanekeep-VERSION-TARGET.tar.gz (Linux) or .zip.
+#
+#   tools/publish.sh [--out DIR] [TARGET...]     TARGET: linux-x64 win-x64 osx-x64 osx-arm64 (default: all)
+#
+# The version comes from <Version> in Directory.Build.props. Needs the .NET SDK, tar and zip.
+set -euo pipefail
+repo=$(cd "$(dirname "$0")/.." && pwd)
+cd "$repo"
+
+all_targets=(linux-x64 win-x64 osx-x64 osx-arm64)
+out="$repo/artifacts"
+targets=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --out) out=$2; shift 2 ;;
+    --out=*) out=${1#--out=}; shift ;;
+    -h|--help) sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    linux-x64|win-x64|osx-x64|osx-arm64) targets+=("$1"); shift ;;
+    *) echo "publish.sh: unknown target or option '$1' (targets: ${all_targets[*]})" >&2; exit 2 ;;
+  esac
+done
+[ ${#targets[@]} -gt 0 ] || targets=("${all_targets[@]}")
+for tool in dotnet tar zip; do
+  command -v "$tool" >/dev/null 2>&1 || { echo "publish.sh: '$tool' is needed (apt-get install -y $tool)" >&2; exit 1; }
+done
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+project=src/Lanekeep/Lanekeep.csproj
+version=$(dotnet msbuild "$project" -getProperty:Version)
+[[ "$version" =~ ^[0-9A-Za-z.+-]+$ ]] || { echo "publish.sh: could not read the version (got '$version')" >&2; exit 1; }
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+echo "Lanekeep $version: ${targets[*]} -> $out"
+dotnet run --project tools/IconMaker -c Release -- src/Lanekeep.Game/Content/Art/Towers/player_3.svg "$work/icons"
+
+for rid in "${targets[@]}"; do
+  started=$SECONDS
+  name="Lanekeep-$version-$rid"
+  payload="$work/$rid/payload"
+  dotnet publish "$project" -c Release -r "$rid" --self-contained true \
+    -p:PublishReadyToRun=true -p:LanekeepWindowsIcon="$work/icons/lanekeep.ico" \
+    -o "$payload" -nologo -v quiet
+  # Debug symbols of the native libraries are large and of no use to a player; ours stay for stack traces.
+  find "$payload" -maxdepth 1 -name '*.pdb' ! -name 'Lanekeep*.pdb' -delete
+
+  stage="$work/$rid/stage"
+  mkdir -p "$stage"
+  case "$rid" in
+    linux-*)
+      mv "$payload" "$stage/$name"
+      cp "$work/icons/lanekeep.png" tools/packaging/linux/lanekeep.desktop "$stage/$name/"
+      install -m 755 tools/packaging/linux/install-desktop-entry.sh "$stage/$name/"
+      archive="$out/$name.tar.gz"
+      rm -f "$archive"
+      tar -C "$stage" -czf "$archive" --owner=0 --group=0 "$name"
+      ;;
+    win-*)
+      mv "$payload" "$stage/$name"
+      archive="$out/$name.zip"
+      rm -f "$archive"
+      (cd "$stage" && zip -qr -9 "$archive" "$name")
+      ;;
+    osx-*)
+      app="$stage/$name/Lanekeep.app/Contents"
+      mkdir -p "$app/Resources"
+      mv "$payload" "$app/MacOS"
+      cp "$work/icons/lanekeep.icns" "$app/Resources/"
+      sed "s/@VERSION@/$version/g" tools/packaging/macos/Info.plist > "$app/Info.plist"
+      printf 'APPL????' > "$app/PkgInfo"
+      archive="$out/$name.zip"
+      rm -f "$archive"
+      # zip keeps the executable bits, which the app needs to start.
+      (cd "$stage" && zip -qry -9 "$archive" "$name")
+      ;;
+  esac
+  rm -rf "$work/$rid"
+  echo "  $(basename "$archive")  $(du -h "$archive" | cut -f1)  ($((SECONDS - started)) s)"
+done
