@@ -31,6 +31,7 @@ public static class MenuScenes
             y -= 86;
         }
         Diamonds(ui);
+        MenuShopParts.Add(ui);
         Text(ui, "Version", "v" + GameVersion.Current, new Vector2(0, 0), new Vector2(76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Left);
 
         // A new player goes straight into the tutorial battle.
