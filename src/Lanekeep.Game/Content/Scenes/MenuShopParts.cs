@@ -16,10 +16,12 @@ public static class MenuShopParts
 
     public static void Add(Entity ui)
     {
-        if (ui.FindChild(ShopButtonName) is { } shopButton) AddShopNotice(shopButton);
-        if (ui.FindChild(DiamondsName) is { } diamonds) AddRewardOutline(diamonds);
+        if (Find(ui, ShopButtonName) is { } shopButton) AddShopNotice(shopButton);
+        if (Find(ui, DiamondsName) is { } diamonds) AddRewardOutline(diamonds);
         AddCharacterPanel(ui);
     }
+
+    private static Entity? Find(Entity ui, string name) => ui.SelfAndDescendants().FirstOrDefault(e => e.Name == name);
 
     private static void AddShopNotice(Entity shopButton)
     {
