@@ -130,7 +130,7 @@ public static class ShopCards
         {
             $"{d.Race} {RoleOf(d)}",
             $"Attack {Num(d.Attack)}   Health {Num(d.Health)}   Speed {Num(d.Speed)}",
-            $"Battle card: {d.Cost} coins, ready again after {Num(d.Cooldown)} s",
+            $"Battle card: {d.Cost} coins, again after {Num(d.Cooldown)} s",
         };
         for (int i = 0; i < lines.Length; i++)
         {

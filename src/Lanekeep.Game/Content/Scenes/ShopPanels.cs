@@ -70,6 +70,7 @@ public static class ShopPanels
         var back = Button(panel, "BackToRaces", "Races", new Vector2(0, 0), new Vector2(150, 62), new Vector2(190, 64), 28);
         back.Entity.SetActive(false);
         var close = Button(panel, "Close", "Close", new Vector2(1, 0), new Vector2(-150, 62), new Vector2(190, 64), 28);
+        parts.ArmyOverviewClose = close;
 
         var sheets = new Entity[4];
         for (int race = 0; race < 4; race++)
@@ -113,7 +114,8 @@ public static class ShopPanels
             var head = Node(entry, "Head", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(96, 96));
             Picture(head, $"Units/{d.Race}/head", aspect: true);
             Text(entry, "Name", d.Title, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(160, 30), 22, Ink).GetComponent<TextLabel>()!.Shadow = false;
-            var level = Text(entry, "Level", "", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(160, 30), 22, Gold);
+            var level = Text(entry, "Level", "", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(160, 30), 22, new ColorRgba(0.45f, 0.22f, 0.08f));
+            level.GetComponent<TextLabel>()!.Shadow = false;
             var figures = Text(entry, "Figures", "", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(160, 30), 20, Cream);
             entry.AddComponent(new ArmyEntry { Slot = slot, BaseAttack = d.Attack, BaseHealth = d.Health, Level = level.GetComponent<TextLabel>(), Figures = figures.GetComponent<TextLabel>() });
         }
@@ -122,12 +124,12 @@ public static class ShopPanels
     }
 
     /// <summary>A tip that slides up into view from under the screen edge when asked for.</summary>
-    public static void BuildTip(Entity ui)
+    public static Button BuildTip(Entity ui)
     {
-        var tip = Node(ui, "UpgradeTip", new Vector2(0.5f, 0), new Vector2(40, -110), new Vector2(820, 120));
+        var tip = Node(ui, "UpgradeTip", new Vector2(0.5f, 0), new Vector2(40, -126), new Vector2(820, 104));
         Picture(tip, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
         var text = Text(tip, "Text", "Unlocking a unit costs 100 diamonds and puts it on your card screen. Every upgrade adds 2 attack and 10 health in battle; each costs half as much again as the one before.",
-            new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(680, 100), 21, Ink);
+            new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(680, 90), 20, Ink);
         text.GetComponent<TextLabel>()!.Shadow = false;
         var hide = Button(tip, "Hide", "OK", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(90, 56), 26);
         var slide = tip.AddComponent(new RotatePanel());
@@ -135,6 +137,7 @@ public static class ShopPanels
         ask.Bind(slide, s => s.Rotated());
         ask.Bind(() => ask.Entity.SetActive(false));
         hide.Bind(() => tip.SetActive(false));
+        return ask;
     }
 
     /// <summary>The shopkeeper, standing in the grass under the cards, cheering as the shop opens.</summary>

@@ -26,6 +26,8 @@ public sealed class ShopParts
     public PurchaseFeedback Feedback = null!;
     public UIRaceSelection[] RaceButtons = new UIRaceSelection[4];
     public Button ArmyButton = null!;
+    public Button ArmyOverviewClose = null!;
+    public Button TipButton = null!;
     public Button BackButton = null!;
 
     /// <summary>The card of a unit: its list's content entry, the hand mark at child 5 and the purchase button at child 6.</summary>
@@ -99,7 +101,7 @@ public static class ShopScene
 
         var noticeLine = ShopPanels.BuildNotice(ui, nav, parts);
         ShopPanels.BuildArmy(ui, parts);
-        ShopPanels.BuildTip(ui);
+        parts.TipButton = ShopPanels.BuildTip(ui);
 
         // After the lists: the tabs raise the Human tab at activation, and the lists must be there to open.
         parts.Tabs = logic.AddChild(new Entity("Tabs")).AddComponent(new MainPurchase

@@ -7,8 +7,9 @@ namespace Lanekeep.Game.Content.Scenes;
 
 /// <summary>
 /// The shop playing itself for pictures and checks: with 700 diamonds on a throwaway store it
-/// unlocks the four Human units, upgrades two of them, opens the Dwarf tab and buys there, then
-/// taps a unit it cannot afford. The player's own saves are put back when the scene goes.
+/// unlocks the four Human units, upgrades two of them, opens the Dwarf tab and buys there, taps a
+/// unit it cannot afford (about 7 s in), opens the footman's details (10 s), the army overview (12 s)
+/// and the tip (15 s). The player's own saves are put back when the scene goes.
 /// </summary>
 public sealed class ShopTour : Component
 {
@@ -59,6 +60,21 @@ public sealed class ShopTour : Component
         Tap(Parts.TabButtons[ShopSlots.Human].Entity);
         yield return Wait.Seconds(0.5);
         Tap(Parts.PurchaseButton(human(4)).Entity);
+        // From 9 s: close the notice, look at the footman, then at the army and the tip.
+        yield return Wait.Seconds(2.0);
+        Tap(Parts.Notice._buttonCansel!.Entity);
+        yield return Wait.Seconds(0.5);
+        Tap(Parts.Card(human(0)).GetChild(1));
+        yield return Wait.Seconds(1.5);
+        Tap(Parts.Panels[ShopSlots.Human]._exitPurchaseButton_One_ContOne!.Entity);
+        yield return Wait.Seconds(0.5);
+        Tap(Parts.ArmyButton.Entity);
+        yield return Wait.Seconds(0.5);
+        Tap(Parts.RaceButtons[ShopSlots.Human].Entity);
+        yield return Wait.Seconds(1.5);
+        Tap(Parts.ArmyOverviewClose.Entity);
+        yield return Wait.Seconds(0.5);
+        Tap(Parts.TipButton.Entity);
     }
 
     /// <summary>A press and release in the middle of the widget, through the pointer like a player's.</summary>
