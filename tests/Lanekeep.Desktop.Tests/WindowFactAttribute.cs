@@ -5,6 +5,9 @@ namespace Lanekeep.Desktop.Tests;
 /// <summary>A test that opens a real window: it runs when a display can be reached and is skipped, with the reason, when none can.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    /// <summary>The window library keeps one window per process: classes that open one share this collection, so they take turns.</summary>
+    public const string OneWindowAtATime = "One window at a time";
+
     public WindowFactAttribute()
     {
         if (!DisplayProbe.CanOpenWindow(out var reason))

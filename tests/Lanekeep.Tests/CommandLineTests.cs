@@ -37,6 +37,8 @@ public class CommandLineTests
     [InlineData("sim --scene Shop", "'Shop'")]
     [InlineData("sim --level @levels", "'@levels'")]
     [InlineData("sim --scene Sandbox --strategy idle", "--strategy steers the auto-player of a level")]
+    [InlineData("sim --level 1 --mix a.wav --runs 2", "--mix records one battle")]
+    [InlineData("sim --level 1 --mix", "'--mix'")]
     public void A_line_that_cannot_run_as_written_exits_2_with_a_message_and_prints_nothing(string line, string message)
     {
         var run = CommandLineRun.Of(line);
@@ -78,14 +80,14 @@ public class CommandLineTests
         levels.Edit("level2.json", "\"enemyTowerHealth\": 7000", "\"enemyTowerHealth\": -1");
         var run = CommandLineRun.Of("sim --level 2 --seed 1", levels.Path);
         Assert.Equal((2, ""), (run.ExitCode, run.Out));
-        Assert.Equal("Level file could not be loaded: level2.json: enemyTowerHealth: -1 is outside 1..1000000", run.Error.Trim());
+        Assert.Equal("Level file could not be loaded: level2.json: enemyTowerHealth: -1 is outside 1..100000", run.Error.Trim());
     }
 
     [Theory]
     [InlineData("--help", new[] { "--scene", "--size", "--verbose", "--version", "screenshot", "sim" })]
     [InlineData("-h", new[] { "--scene", "screenshot", "sim" })]
     [InlineData("screenshot --help", new[] { "--scene", "--frames", "--out", "--size" })]
-    [InlineData("sim --help", new[] { "--level", "--scene", "--seconds", "--seed", "--strategy", "cheapest|strongest|units|idle", "--runs" })]
+    [InlineData("sim --help", new[] { "--level", "--scene", "--seconds", "--seed", "--strategy", "cheapest|strongest|units|idle", "--runs", "--mix" })]
     public void Each_mode_answers_help_with_its_own_options(string line, string[] mentions)
     {
         var run = CommandLineRun.Of(line);
@@ -118,6 +120,30 @@ public class CommandLineTests
         using var json = JsonDocument.Parse(line);
         Assert.Equal((1, 4), (json.RootElement.GetProperty("level").GetInt32(), json.RootElement.GetProperty("seed").GetInt32()));
         Assert.Equal(run.Out, CommandLineRun.Of("sim --level=1 --seed=4 --strategy=CHEAPEST").Out);
+    }
+
+    [Fact]
+    public void Sim_with_a_mix_writes_the_battles_sound_and_prints_its_figures_after_the_battle_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("lanekeep-cli-mix-");
+        try
+        {
+            string path = Path.Combine(folder.FullName, "level1.wav");
+            var run = CommandLineRun.Of($"sim --level 1 --seed 4 --mix {path}");
+            Assert.Equal((0, ""), (run.ExitCode, run.Error));
+            Assert.Equal(2, run.OutLines.Length);
+            Assert.Equal(CommandLineRun.Of("sim --level 1 --seed 4").Out.Trim(), run.OutLines[0]);
+            using var json = JsonDocument.Parse(run.OutLines[1]);
+            Assert.Equal(path, json.RootElement.GetProperty("mix").GetString());
+            Assert.True(json.RootElement.GetProperty("peakDbfs").GetDouble() <= -1.0);
+            Assert.True(json.RootElement.GetProperty("musicLufs").GetDouble() < json.RootElement.GetProperty("effectsLufs").GetDouble());
+            Assert.True(new FileInfo(path).Length > 44 + 2 * 44100);
+
+            var refused = CommandLineRun.Of($"sim --level 1 --mix {Path.Combine(folder.FullName, "no", "such", "x.wav")}");
+            Assert.Equal((2, ""), (refused.ExitCode, refused.Out));
+            Assert.Contains("The mix cannot be written", refused.Error);
+        }
+        finally { folder.Delete(recursive: true); }
     }
 
     [Theory]

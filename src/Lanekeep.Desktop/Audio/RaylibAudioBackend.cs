@@ -4,42 +4,30 @@ using Raylib_cs;
 namespace Lanekeep.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib's audio device. A source plays one clip at a time: a looping source streams
-/// its clip round and round without a gap; a plain play uses a voice of the clip. One-shots overlap,
-/// each clip keeping a small pool of voices (sound aliases) that share its samples.
-/// The host calls <see cref="Update"/> once a frame to keep the loops fed.
+/// Sound through raylib's audio device. All mixing happens in the engine's <see cref="Engine.Mixer"/>;
+/// this only feeds the one stream it renders to the device. The host calls <see cref="Update"/>
+/// once a frame; each half of the stream's double buffer is refilled once the device has played it.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private const int VoicesPerClip = 6;
-    private const int StreamChunk = 4096;
+    // 2048 samples is 46 ms a half: short enough for a click to feel immediate, long enough that
+    // a slow frame does not starve the device.
+    private const int StreamChunk = 2048;
 
-    private readonly DebugLog _log;
-    private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Playing> _playing = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
-    private readonly List<AudioSource> _ended = new();
     private readonly float[] _chunk = new float[StreamChunk];
-    private float _masterVolume = 1f;
+    private AudioStream _stream;
+    private bool _open;
 
-    private sealed class Clip
+    private RaylibAudioBackend(DebugLog log)
     {
-        public required ClipSamples Samples;
-        public required Sound[] Voices;   // [0] owns the samples, the rest are aliases
-        public readonly object?[] Owners = new object?[VoicesPerClip];
-        public int Next;
+        Mixer = new Mixer(log: log);
+        _stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, 1);
+        _open = true;
+        Update();
+        Raylib.PlayAudioStream(_stream);
     }
 
-    private sealed class Playing
-    {
-        public Clip? Clip;
-        public int Voice = -1;            // a voice of the clip, for a plain play
-        public AudioStream? Stream;       // for a looping play
-        public int Cursor;
-        public readonly object Token = new();
-    }
-
-    private RaylibAudioBackend(DebugLog log) => _log = log;
+    public Mixer Mixer { get; }
 
     /// <summary>Opens the audio device; null (after one log line) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen(DebugLog log)
@@ -83,155 +71,39 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public int ClipCount => _clips.Count;
+    public int ClipCount => Mixer.ClipCount;
 
     public float MasterVolume
     {
-        get => _masterVolume;
-        set
-        {
-            _masterVolume = Math.Clamp(value, 0f, 1f);
-            Raylib.SetMasterVolume(_masterVolume);
-        }
+        get => Mixer.MasterVolume;
+        set => Mixer.MasterVolume = Math.Clamp(value, 0f, 1f);
     }
 
-    public unsafe void AddClips(IEnumerable<ClipSamples> clips)
+    public void AddClips(IEnumerable<ClipSamples> clips) => Mixer.AddClips(clips);
+
+    public void Play(AudioSource source) => Mixer.Play(source);
+    public void Stop(AudioSource source) => Mixer.Stop(source);
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => Mixer.PlayOneShot(source, clip, volumeScale);
+    public void VolumeChanged(AudioSource source) => Mixer.VolumeChanged(source);
+    public void LoopChanged(AudioSource source) => Mixer.LoopChanged(source);
+
+    /// <summary>Refills whatever the device has played since the last call.</summary>
+    public unsafe void Update()
     {
-        foreach (var c in clips)
+        if (!_open) return;
+        for (int half = 0; half < 2 && Raylib.IsAudioStreamProcessed(_stream); half++)
         {
-            if (_clips.ContainsKey(c.Name) || c.Samples.Length == 0) continue;
-            Sound sound;
-            fixed (float* p = c.Samples)
-            {
-                var wave = new Wave { SampleCount = (uint)c.Samples.Length, SampleRate = (uint)c.SampleRate, SampleSize = 32, Channels = 1, Data = p };
-                sound = Raylib.LoadSoundFromWave(wave);
-            }
-            var voices = new Sound[VoicesPerClip];
-            voices[0] = sound;
-            for (int i = 1; i < VoicesPerClip; i++) voices[i] = Raylib.LoadSoundAlias(sound);
-            _clips[c.Name] = new Clip { Samples = c, Voices = voices };
-        }
-    }
-
-    private Clip? Find(AudioClip? clip)
-    {
-        if (clip is null) return null;
-        if (_clips.TryGetValue(clip.Name, out var c)) return c;
-        if (_unknown.Add(clip.Name)) _log.Write($"No sound for clip '{clip.Name}'; it stays silent.");
-        return null;
-    }
-
-    public void Play(AudioSource source)
-    {
-        StopPlaying(source);
-        var clip = Find(source.Clip);
-        if (clip is null) return;
-        var playing = new Playing { Clip = clip };
-        float volume = source.Volume;
-        if (source.Loop)
-        {
-            var stream = Raylib.LoadAudioStream((uint)clip.Samples.SampleRate, 32, 1);
-            playing.Stream = stream;
-            Feed(playing);
-            Raylib.SetAudioStreamVolume(stream, volume);
-            Raylib.PlayAudioStream(stream);
-        }
-        else
-        {
-            playing.Voice = TakeVoice(clip, playing.Token);
-            var voice = clip.Voices[playing.Voice];
-            Raylib.SetSoundVolume(voice, volume);
-            Raylib.PlaySound(voice);
-        }
-        _playing[source] = playing;
-    }
-
-    public void Stop(AudioSource source) => StopPlaying(source);
-
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
-    {
-        var c = Find(clip);
-        if (c is null) return;
-        int v = TakeVoice(c, null);
-        Raylib.SetSoundVolume(c.Voices[v], Math.Clamp(source.Volume * volumeScale, 0f, 1f));
-        Raylib.PlaySound(c.Voices[v]);
-    }
-
-    public void VolumeChanged(AudioSource source)
-    {
-        if (!_playing.TryGetValue(source, out var p)) return;
-        if (p.Stream is { } s) Raylib.SetAudioStreamVolume(s, source.Volume);
-        else if (p.Clip is { } c && p.Voice >= 0 && c.Owners[p.Voice] == p.Token) Raylib.SetSoundVolume(c.Voices[p.Voice], source.Volume);
-    }
-
-    /// <summary>Keeps looping streams fed and forgets plain plays that have finished.</summary>
-    public void Update()
-    {
-        _ended.Clear();
-        foreach (var (source, p) in _playing)
-        {
-            if (p.Stream is not null) Feed(p);
-            else if (p.Clip is { } c && (c.Owners[p.Voice] != p.Token || !Raylib.IsSoundPlaying(c.Voices[p.Voice]))) _ended.Add(source);
-        }
-        foreach (var s in _ended) _playing.Remove(s);
-    }
-
-    private unsafe void Feed(Playing p)
-    {
-        var stream = p.Stream!.Value;
-        var samples = p.Clip!.Samples.Samples;
-        // Each half of the stream's double buffer asks for a refill once it has been played.
-        for (int half = 0; half < 2 && Raylib.IsAudioStreamProcessed(stream); half++)
-        {
-            for (int i = 0; i < StreamChunk; i++)
-            {
-                _chunk[i] = samples[p.Cursor];
-                if (++p.Cursor >= samples.Length) p.Cursor = 0;
-            }
-            fixed (float* data = _chunk) Raylib.UpdateAudioStream(stream, data, StreamChunk);
-        }
-    }
-
-    private static int TakeVoice(Clip clip, object? owner)
-    {
-        // Prefer a voice that is silent; else take the oldest.
-        int chosen = -1;
-        for (int k = 0; k < VoicesPerClip; k++)
-        {
-            int i = (clip.Next + k) % VoicesPerClip;
-            if (!Raylib.IsSoundPlaying(clip.Voices[i])) { chosen = i; break; }
-        }
-        if (chosen < 0) chosen = clip.Next;
-        clip.Next = (chosen + 1) % VoicesPerClip;
-        Raylib.StopSound(clip.Voices[chosen]);
-        clip.Owners[chosen] = owner;
-        return chosen;
-    }
-
-    private void StopPlaying(AudioSource source)
-    {
-        if (!_playing.Remove(source, out var p)) return;
-        if (p.Stream is { } s)
-        {
-            Raylib.StopAudioStream(s);
-            Raylib.UnloadAudioStream(s);
-        }
-        else if (p.Clip is { } c && p.Voice >= 0 && c.Owners[p.Voice] == p.Token)
-        {
-            Raylib.StopSound(c.Voices[p.Voice]);
-            c.Owners[p.Voice] = null;
+            Mixer.Render(_chunk);
+            fixed (float* data = _chunk) Raylib.UpdateAudioStream(_stream, data, StreamChunk);
         }
     }
 
     public void Dispose()
     {
-        foreach (var source in _playing.Keys.ToArray()) StopPlaying(source);
-        foreach (var c in _clips.Values)
-        {
-            for (int i = 1; i < c.Voices.Length; i++) Raylib.UnloadSoundAlias(c.Voices[i]);
-            Raylib.UnloadSound(c.Voices[0]);
-        }
-        _clips.Clear();
+        if (!_open) return;
+        _open = false;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -167,6 +167,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.BeginDrawing();
         World.Step(micros);
+        if (_options.Notice is { } notice) NoticeStrip.Draw(Renderer.Text, notice);
         bool wrote = screenshotPath is not null && Screenshot.Save(screenshotPath, World.Log);
         Raylib.EndDrawing();
         FramesRun++;

@@ -1,4 +1,4 @@
-using Lanekeep.Desktop.Audio;
+using Lanekeep.Engine;
 
 namespace Lanekeep.Desktop.Hosting;
 
@@ -32,6 +32,9 @@ public sealed record HostOptions
     public bool Audio { get; init; } = true;
 
     public Func<IEnumerable<ClipSamples>>? Sounds { get; init; }
+
+    /// <summary>One line shown along the bottom of the window all run (that progress is not being saved); null shows none.</summary>
+    public string? Notice { get; init; }
 
     /// <summary>The scene to open first; null opens the first of the build list.</summary>
     public string? StartScene { get; init; }

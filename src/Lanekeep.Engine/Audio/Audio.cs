@@ -14,15 +14,31 @@ public sealed class AudioClip
     public override string ToString() => Name;
 }
 
-/// <summary>Plays clips on its entity through the world's audio backend.</summary>
+/// <summary>
+/// Plays clips on its entity through the world's audio backend. The loop switch is read each time
+/// the clip reaches its end: switching it off while the clip plays lets the current cycle finish.
+/// </summary>
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private bool _loop;
 
     public AudioClip? Clip { get; set; }
-    public bool Loop { get; set; }
     public bool PlayOnActivation { get; set; }
+
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until the backend has played the clip out.</summary>
     public bool IsPlaying { get; private set; }
+
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            if (_loop == value) return;
+            _loop = value;
+            if (Entity is { IsLive: true }) World.Audio.LoopChanged(this);
+        }
+    }
 
     public float Volume
     {
@@ -55,6 +71,9 @@ public sealed class AudioSource : Component
         World.Audio.PlayOneShot(this, clip, volumeScale);
     }
 
+    /// <summary>The backend has played the clip to its end with the loop switched off.</summary>
+    internal void PlayedOut() => IsPlaying = false;
+
     protected internal override void OnActivated()
     {
         if (PlayOnActivation) Play();
@@ -73,6 +92,9 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale);
     void VolumeChanged(AudioSource source);
+
+    /// <summary>The source's loop switch changed; a backend that reads it live may need nothing.</summary>
+    void LoopChanged(AudioSource source) { }
 }
 
 public sealed class SilentAudioBackend : IAudioBackend

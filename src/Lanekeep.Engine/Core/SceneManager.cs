@@ -2,7 +2,8 @@ namespace Lanekeep.Engine;
 
 /// <summary>
 /// The build list and scene loading. Loads are carried out at the end of the frame that asked for them;
-/// an unknown scene is logged and the current scene stays.
+/// an unknown scene, or one whose builder fails, is logged and the current scene stays. A load asked for
+/// with <see cref="LoadNow(string)"/> also reports the failure to its caller.
 /// </summary>
 public sealed class SceneManager
 {
@@ -49,18 +50,25 @@ public sealed class SceneManager
         return Load(index);
     }
 
-    /// <summary>Loads at once (start-up, tests); game code uses <see cref="Load(int)"/>.</summary>
+    /// <summary>
+    /// Loads at once (start-up, tests); game code uses <see cref="Load(int)"/>. Throws
+    /// <see cref="SceneBuildException"/> when the scene's builder fails (the current scene stays).
+    /// </summary>
     public Scene LoadNow(string name)
     {
         if (!Load(name)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
-        ApplyPendingLoad();
-        return _world.ActiveScene;
+        return LoadPendingNow();
     }
 
     public Scene LoadNow(int buildIndex)
     {
         if (!Load(buildIndex)) throw new ArgumentException($"Unknown scene index {buildIndex}.", nameof(buildIndex));
-        ApplyPendingLoad();
+        return LoadPendingNow();
+    }
+
+    private Scene LoadPendingNow()
+    {
+        if (ApplyPendingLoad() is { } failure) throw failure;
         return _world.ActiveScene;
     }
 
@@ -73,9 +81,10 @@ public sealed class SceneManager
         _world.KeptScene.Add(root);
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>Carries out the pending load; the failure when the scene could not be built.</summary>
+    internal SceneBuildException? ApplyPendingLoad()
     {
-        if (_pending is null) return;
+        if (_pending is null) return null;
         var def = _pending;
         int index = _pendingIndex;
         _pending = null;
@@ -86,7 +95,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             _world.Log.Write($"Scene '{def.Name}' failed to build and was not loaded: {e.Message}");
-            return;
+            return new SceneBuildException(def.Name, e);
         }
 
         _world.FlushPrefs();
@@ -95,5 +104,6 @@ public sealed class SceneManager
         _world.ActiveScene = scene;
         foreach (var root in scene.Roots.ToArray()) _world.Awaken(root, scene);
         SceneLoaded?.Invoke(scene);
+        return null;
     }
 }

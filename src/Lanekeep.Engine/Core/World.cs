@@ -12,6 +12,7 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = new();
     private bool _liveNeedsCompaction;
     private long _lastAutoFlushMicros;
+    private IPreferenceStore _prefs = null!;
 
     public World(IPreferenceStore? prefs = null, DebugLog? log = null, IAudioBackend? audio = null, int seed = 1)
     {
@@ -43,7 +44,16 @@ public sealed class World
     public bool InFixedStep { get; private set; }
 
     public DebugLog Log { get; }
-    public IPreferenceStore Prefs { get; set; }
+    /// <summary>The preference store; a memory store without a log of its own reports into this world's.</summary>
+    public IPreferenceStore Prefs
+    {
+        get => _prefs;
+        set
+        {
+            _prefs = value;
+            if (value is MemoryPreferenceStore { Log: null } store) store.Log = Log;
+        }
+    }
     public IAudioBackend Audio { get; set; }
     public GameRandom Random { get; }
     public Keyboard Keyboard { get; } = new();

@@ -3,15 +3,49 @@ namespace Lanekeep.Engine;
 /// <summary>The player's data folder: XDG data home on Linux, the per-user application data folder elsewhere.</summary>
 public static class DataFolder
 {
+    public const string Name = "Lanekeep";
+
+    /// <summary>Where the saves and the log belong on this machine. Only works the path out; nothing is created.</summary>
+    public static string Resolve() => Resolve(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>The folder for the given XDG data home (used when it is an absolute path), application data folder and home.</summary>
+    public static string Resolve(string? xdgDataHome, string? applicationData, string? home)
+    {
+        string root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? xdgDataHome
+            : !string.IsNullOrEmpty(applicationData) ? applicationData : Path.Combine(home ?? "", ".local", "share");
+        return Path.Combine(root, Name);
+    }
+
+    /// <summary>Makes sure the folder exists; false, with the reason in words, when it cannot be had.</summary>
+    public static bool TryPrepare(string folder, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            // A file where a folder of the path should be is named, not left to a puzzling "part of the path" message.
+            for (var at = Path.GetFullPath(folder); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+            {
+                if (Directory.Exists(at)) break;
+                if (File.Exists(at)) problem = $"'{at}' is a file, not a folder";
+            }
+            if (problem is null) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+        }
+        return problem is null;
+    }
+
+    /// <summary>The folder, created when it can be; the game's start-up uses <see cref="GameStorage"/> instead.</summary>
     public static string Default()
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        var path = Path.Combine(root, "Lanekeep");
-        Directory.CreateDirectory(path);
+        var path = Resolve();
+        TryPrepare(path, out _);
         return path;
     }
 }

@@ -2,95 +2,215 @@ using Microsoft.Data.Sqlite;
 
 namespace Lanekeep.Engine;
 
+/// <summary>Whether the store writes what the game sets.</summary>
+public enum PreferenceStoreMode
+{
+    /// <summary>Flushes go to the file.</summary>
+    Saving,
+
+    /// <summary>The file's values were read, but nothing is written back this run.</summary>
+    ReadOnly,
+
+    /// <summary>Nothing could be read; the run plays from memory and writes nothing.</summary>
+    MemoryOnly,
+}
+
+/// <summary>How a store opens; the defaults are the game's.</summary>
+internal sealed record StoreOptions
+{
+    /// <summary>The version written into the file, and compared with the version that last wrote it.</summary>
+    public string Writer { get; init; } = GameVersion.Current;
+
+    /// <summary>How long to wait for another program's lock on the file before giving up (whole seconds).</summary>
+    public int BusySeconds { get; init; } = 2;
+
+    /// <summary>Runs on the writing connection once it is open (tests use it to shrink the disk).</summary>
+    public Action<SqliteConnection>? WriterOpened { get; init; }
+}
+
 /// <summary>
-/// The preference store on disk: one SQLite file in the player's data folder. Values are cached in
-/// memory and written in one transaction on flush, so a crash loses at most the writes since the
-/// last flush and never leaves a half-written file. An unreadable file is moved aside and play starts fresh.
+/// The preference store on disk: one SQLite file (write-ahead log, every commit synced) in the player's
+/// data folder. Values are cached in memory and written in one transaction on flush, so a crash loses at
+/// most the writes since the last flush and never leaves a half-written file.
+///
+/// Disk trouble never costs the player's progress: only a damaged file is moved aside, and then the
+/// newest good copy taken at an earlier start comes back in its place. A locked file is waited for, a
+/// full disk keeps the unsaved values for the next flush, a file that cannot be written (or was written
+/// by a newer version of the game) is read and left untouched, and a row that makes no sense is skipped.
 /// </summary>
 public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     private readonly string _path;
     private readonly DebugLog _log;
+    private readonly StoreOptions _options;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _cleared;
-    private SqliteConnection? _connection;
+    private SqliteConnection? _writer;
+    private StoreFault? _flushTrouble;
+    private bool _rewritten;
 
-    public SqlitePreferenceStore(string path, DebugLog log)
+    public SqlitePreferenceStore(string path, DebugLog log) : this(path, log, new StoreOptions()) { }
+
+    internal SqlitePreferenceStore(string path, DebugLog log, StoreOptions options)
     {
-        _path = path;
+        _path = Path.GetFullPath(path);
         _log = log;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        try
-        {
-            Open();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException or FormatException or OverflowException)
-        {
-            _connection?.Dispose();
-            _connection = null;
-            SqliteConnection.ClearAllPools();
-            Values.Clear();
-            try
-            {
-                var aside = MoveAside();
-                _log.Write($"Preference store '{path}' could not be read ({e.Message}); moved aside to '{aside}', starting with fresh preferences.");
-                Open();
-            }
-            catch (Exception again)
-            {
-                // Play goes on from memory; nothing is written this run.
-                _connection?.Dispose();
-                _connection = null;
-                Values.Clear();
-                _log.Write($"Preference store '{path}' could not be read or replaced ({again.Message}); preferences are kept in memory only this run.");
-            }
-        }
+        _options = options;
+        Log = log;
+        Open(mayRestore: true);
     }
 
     public string FilePath => _path;
+    public PreferenceStoreMode Mode { get; private set; }
 
-    private void Open()
+    /// <summary>Why progress is not being saved this run, in words for the player; null while it is.</summary>
+    public string? NotSaving { get; private set; }
+
+    private int BusySeconds => Math.Max(1, _options.BusySeconds);
+
+    // ---- opening ----
+
+    private void Open(bool mayRestore)
     {
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=NORMAL;");
-        using (var check = _connection.CreateCommand())
+        try { Directory.CreateDirectory(Path.GetDirectoryName(_path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            check.CommandText = "PRAGMA quick_check;";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidDataException($"integrity check said '{result}'");
+            PlayFromMemory($"has a folder that cannot be made ({e.Message})");
+            return;
         }
-        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER NOT NULL, fvalue REAL NOT NULL);");
-        using var read = _connection.CreateCommand();
-        read.CommandText = "SELECT key, kind, ivalue, fvalue FROM prefs;";
-        using var reader = read.ExecuteReader();
-        while (reader.Read())
+
+        string? writtenBy = null;
+        if (File.Exists(_path))
         {
-            var kind = (PrefKind)reader.GetInt32(1);
-            // Floats are read back from their bits, kept in ivalue (exact, and NaN survives).
-            Values[reader.GetString(0)] = kind == PrefKind.Int
-                ? new PrefValue(PrefKind.Int, reader.GetInt32(2), 0)
-                : new PrefValue(PrefKind.Float, 0, BitConverter.Int32BitsToSingle(reader.GetInt32(2)));
+            // Read-write but only read: a connection that may write cleans up its write-ahead files when it closes.
+            try { writtenBy = Inspect(SqliteOpenMode.ReadWrite, _path); }
+            catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
+            {
+                Values.Clear();
+                switch (StoreFaults.Of(e))
+                {
+                    case StoreFault.Corrupt:
+                        ReplaceDamaged(e.Message, mayRestore);
+                        return;
+                    case StoreFault.Busy:
+                        PlayFromMemory("is locked by another program");
+                        return;
+                    default:
+                        // A folder that cannot be written keeps SQLite from opening the file the usual way;
+                        // read it as a file nobody changes.
+                        if (!TryInspectUnchanging(e, out writtenBy)) return;
+                        ReadOnly($"cannot be written ({e.Message})");
+                        return;
+                }
+            }
+        }
+
+        if (writtenBy is not null && IsNewer(writtenBy))
+        {
+            ReadOnly($"was written by Lanekeep {writtenBy}, newer than this {_options.Writer}, so it is never overwritten");
+            return;
+        }
+        OpenWriter(mayRestore);
+    }
+
+    /// <summary>Reads the file through a connection that writes nothing to it; the version that last wrote it.</summary>
+    private string? Inspect(SqliteOpenMode mode, string dataSource)
+    {
+        using var connection = StoreBackups.Connect(dataSource, mode, BusySeconds);
+        PreferenceTable.CheckIntegrity(connection);
+        var writtenBy = PreferenceTable.WrittenBy(connection);
+        PreferenceTable.Load(connection, Values, _log);
+        return writtenBy;
+    }
+
+    private bool TryInspectUnchanging(Exception first, out string? writtenBy)
+    {
+        writtenBy = null;
+        try
+        {
+            writtenBy = Inspect(SqliteOpenMode.ReadOnly, new Uri(_path).AbsoluteUri + "?immutable=1");
+            return true;
+        }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
+        {
+            Values.Clear();
+            PlayFromMemory($"cannot be read ({first.Message}; {e.Message})");
+            return false;
         }
     }
 
-    private string MoveAside()
+    private bool IsNewer(string writtenBy) => WriterVersion.IsNewer(writtenBy, _options.Writer);
+
+    /// <summary>The connection that flushes go through; then the start-up copy of the store as it is now.</summary>
+    private void OpenWriter(bool mayRestore, bool takeBackup = true)
     {
-        string aside = _path + ".unreadable-" + Values.Count;
-        for (int i = 1; File.Exists(aside); i++) aside = _path + ".unreadable-" + i;
-        if (File.Exists(_path)) File.Move(_path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(_path + suffix)) File.Move(_path + suffix, aside + suffix);
-        return aside;
+        try
+        {
+            _writer = StoreBackups.Connect(_path, SqliteOpenMode.ReadWriteCreate, BusySeconds);
+            PreferenceTable.Execute(_writer, "PRAGMA journal_mode = WAL;");
+            // Flushes are few (every few seconds and at scene loads), so each one can wait for the disk.
+            PreferenceTable.Execute(_writer, "PRAGMA synchronous = FULL;");
+            PreferenceTable.CreateMissing(_writer);
+            _options.WriterOpened?.Invoke(_writer);
+        }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
+        {
+            CloseWriter();
+            var fault = StoreFaults.Of(e);
+            if (fault == StoreFault.Corrupt) ReplaceDamaged(e.Message, mayRestore);
+            else ReadOnly(fault == StoreFault.Busy ? "is locked by another program" : $"cannot be written ({e.Message})");
+            return;
+        }
+        Mode = PreferenceStoreMode.Saving;
+        NotSaving = null;
+        if (takeBackup) TakeBackup();
     }
 
-    private void Execute(string sql)
+    private void TakeBackup()
     {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        try { StoreBackups.Take(_writer!, _path, BusySeconds); }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
+        {
+            _log.Write($"Preference store: the start-up copy of '{_path}' could not be made ({e.Message}); the earlier copies are kept.");
+        }
     }
+
+    /// <summary>Moves a damaged file aside and puts the newest good copy (or, failing that, a fresh store) in its place.</summary>
+    private void ReplaceDamaged(string reason, bool mayRestore)
+    {
+        CloseWriter();
+        Values.Clear();
+        string aside;
+        try { aside = StoreBackups.MoveAside(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlayFromMemory($"is damaged ({reason}) and could not be moved aside ({e.Message})");
+            return;
+        }
+        _log.Write($"Preference store '{_path}' is damaged ({reason}); moved aside to '{aside}'.");
+        string? restored = mayRestore ? StoreBackups.RestoreNewest(_path, BusySeconds) : null;
+        _log.Write(restored is not null
+            ? $"Preference store restored from its copy '{restored}', taken when the game last started cleanly."
+            : "No good copy of the preference store was found; starting with fresh preferences.");
+        Open(mayRestore: false);
+    }
+
+    private void ReadOnly(string reason)
+    {
+        Mode = PreferenceStoreMode.ReadOnly;
+        NotSaving = $"Your progress is shown but not saved this run: the save file {reason}.";
+        _log.Write($"Preference store '{_path}' {reason}; its values stay in play, read-only, and progress will not be saved this run.");
+    }
+
+    private void PlayFromMemory(string reason)
+    {
+        CloseWriter();
+        Mode = PreferenceStoreMode.MemoryOnly;
+        NotSaving = $"Progress is not saved this run: the save file {reason}.";
+        _log.Write($"Preference store '{_path}' {reason}; this run plays from memory and saves nothing, and the file is left as it is.");
+    }
+
+    // ---- writing ----
 
     public override void SetInt(string key, int value) { base.SetInt(key, value); _dirty.Add(key); }
     public override void SetFloat(string key, float value) { base.SetFloat(key, value); _dirty.Add(key); }
@@ -102,45 +222,89 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         _cleared = true;
     }
 
+    /// <summary>Writes what changed since the last flush in one transaction; trouble is logged and the changes kept for the next flush.</summary>
     public override void Flush()
     {
-        if (InBatch || _connection is null || (!_cleared && _dirty.Count == 0)) return;
-        using var tx = _connection.BeginTransaction();
-        if (_cleared)
+        if (Mode != PreferenceStoreMode.Saving || _writer is null || (!_cleared && _dirty.Count == 0)) return;
+        try
         {
-            using var del = _connection.CreateCommand();
-            del.Transaction = tx;
-            del.CommandText = "DELETE FROM prefs;";
-            del.ExecuteNonQuery();
+            PreferenceTable.Write(_writer, DirtyRows(), _cleared, _options.Writer);
         }
-        using var cmd = _connection.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO prefs (key, kind, ivalue, fvalue) VALUES ($k, $kind, $i, $f) " +
-                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ivalue = excluded.ivalue, fvalue = excluded.fvalue;";
-        var pk = cmd.Parameters.Add("$k", SqliteType.Text);
-        var pkind = cmd.Parameters.Add("$kind", SqliteType.Integer);
-        var pi = cmd.Parameters.Add("$i", SqliteType.Integer);
-        var pf = cmd.Parameters.Add("$f", SqliteType.Real);
-        foreach (var key in _dirty)
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
         {
-            if (!Values.TryGetValue(key, out var v)) continue;
-            pk.Value = key;
-            pkind.Value = (int)v.Kind;
-            bool isFloat = v.Kind == PrefKind.Float;
-            pi.Value = isFloat ? BitConverter.SingleToInt32Bits(v.Float) : v.Int;
-            pf.Value = isFloat && float.IsFinite(v.Float) ? (double)v.Float : 0d;
-            cmd.ExecuteNonQuery();
+            FlushFailed(e);
+            return;
         }
-        tx.Commit();
         _dirty.Clear();
         _cleared = false;
+        if (_flushTrouble is not null) _log.Write("Preference store: saving works again; all progress is saved.");
+        _flushTrouble = null;
+    }
+
+    private IEnumerable<(string, PrefValue)> DirtyRows()
+    {
+        foreach (var key in _dirty)
+            if (Values.TryGetValue(key, out var v)) yield return (key, v);
+    }
+
+    private void FlushFailed(Exception e)
+    {
+        var fault = StoreFaults.Of(e);
+        switch (fault)
+        {
+            case StoreFault.ReadOnly:
+                CloseWriter();
+                ReadOnly($"can no longer be written ({e.Message})");
+                return;
+            case StoreFault.Corrupt when _rewritten:
+                PlayFromMemory($"was damaged again after it was written anew ({e.Message})");
+                return;
+            case StoreFault.Corrupt:
+                _rewritten = true;
+                _log.Write($"Preference store '{_path}' was damaged while the game ran ({e.Message}); it is written anew from the values in play.");
+                Rewrite();
+                return;
+        }
+        if (_flushTrouble == fault) return; // said once until saving works again
+        _flushTrouble = fault;
+        _log.Write(fault switch
+        {
+            StoreFault.Busy => "Preference store: another program keeps the save file locked; the latest progress is kept and saved once it is free.",
+            StoreFault.Full => "Preference store: the disk is full; the latest progress is kept and saved when there is room.",
+            _ => $"Preference store: saving failed ({e.Message}); the latest progress is kept and saved at the next try.",
+        });
+    }
+
+    /// <summary>The values in play hold everything the damaged file held and more: move it aside and write them all.</summary>
+    private void Rewrite()
+    {
+        CloseWriter();
+        try
+        {
+            var aside = StoreBackups.MoveAside(_path);
+            _log.Write($"Preference store: the damaged file was moved aside to '{aside}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlayFromMemory($"is damaged and could not be moved aside ({e.Message})");
+            return;
+        }
+        foreach (var key in Values.Keys) _dirty.Add(key);
+        _cleared = true;
+        // No start-up copy of a file that is still empty: the earlier copies are worth more.
+        OpenWriter(mayRestore: false, takeBackup: false);
+        Flush();
+    }
+
+    private void CloseWriter()
+    {
+        _writer?.Dispose();
+        _writer = null;
     }
 
     public void Dispose()
     {
-        try { Flush(); }
-        catch (Exception e) { _log.Write($"Preference store flush on close failed: {e.Message}"); }
-        _connection?.Dispose();
-        _connection = null;
+        Flush();
+        CloseWriter();
     }
 }

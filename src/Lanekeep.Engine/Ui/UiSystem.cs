@@ -16,7 +16,8 @@ public readonly record struct UiDrawItem(Entity Entity, Canvas Canvas, UiBox Box
 /// Layout, draw order and hit testing of every canvas. Draw order: canvases by sorting order
 /// (then creation), inside a canvas depth-first through the hierarchy. Hit testing walks the same
 /// list backwards: the first pointer-blocking graphic under the pointer takes the press; a press
-/// and a release on the same interactable button click it.
+/// and a release on the same interactable button click it; a press on a button that is not
+/// interactable is refused (its refusal handlers hear of it).
 /// </summary>
 public sealed class UiSystem
 {
@@ -128,7 +129,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The button that a press at <paramref name="point"/> would reach, or null.</summary>
-    public Button? HitTest(Vector2 point)
+    public Button? HitTest(Vector2 point) => ButtonUnder(point) is { Interactable: true } b ? b : null;
+
+    /// <summary>The switched-on button under the first pointer-blocking graphic at the point, interactable or not.</summary>
+    private Button? ButtonUnder(Vector2 point)
     {
         var list = BuildDrawList();
         for (int i = list.Count - 1; i >= 0; i--)
@@ -139,7 +143,7 @@ public sealed class UiSystem
             for (var e = item.Entity; e is not null; e = e.Parent)
             {
                 var b = e.GetComponent<Button>();
-                if (b is not null && b.Enabled) return b.Interactable ? b : null;
+                if (b is not null && b.Enabled) return b;
                 if (e == item.Canvas.Entity) break;
             }
             return null;
@@ -174,12 +178,14 @@ public sealed class UiSystem
         {
             var (kind, pos) = _pointer.Dequeue();
             PointerPosition = pos;
-            var hit = HitTest(pos);
+            var under = ButtonUnder(pos);
+            var hit = under is { Interactable: true } ? under : null;
             SetHovered(hit);
             if (kind == 1)
             {
                 _pressed = hit;
                 if (hit is not null) hit.IsPressed = true;
+                else if (under is { IsActiveAndEnabled: true }) under.Refuse();
             }
             else if (kind == 2)
             {

@@ -104,12 +104,14 @@ public sealed class Outline : Component
 
 /// <summary>
 /// A clickable widget. Handlers bound in scene data run before handlers added at run time;
-/// removing run-time handlers leaves the scene's bindings in place.
+/// removing run-time handlers leaves the scene's bindings in place. A press on the button while it
+/// is not interactable clicks nothing but is told to its refusal handlers (a "not yet" sound).
 /// </summary>
 public sealed class Button : Component
 {
     private List<ButtonBinding> _bound = new();
     [NotCopied] private List<Action> _runtime = new();
+    [NotCopied] private List<Action> _refused = new();
 
     public bool Interactable { get; set; } = true;
     public bool IsHovered { get; internal set; }
@@ -132,6 +134,19 @@ public sealed class Button : Component
         return this;
     }
 
+    public void AddRefusedHandler(Action handler) => _refused.Add(handler);
+    public void RemoveRefusedHandler(Action handler) => _refused.Remove(handler);
+
+    /// <summary>A press landed on the button while it was not interactable.</summary>
+    internal void Refuse()
+    {
+        foreach (var h in _refused.ToArray())
+        {
+            try { h(); }
+            catch (Exception e) { Entity.World?.Log.Write($"Exception in a refusal handler of '{Entity.Name}': {e}"); }
+        }
+    }
+
     public void AddHandler(Action handler) => _runtime.Add(handler);
     public void RemoveHandler(Action handler) => _runtime.Remove(handler);
     public void RemoveRuntimeHandlers() => _runtime.Clear();
@@ -152,7 +167,11 @@ public sealed class Button : Component
         }
     }
 
-    protected internal override void OnCopied() => _runtime = new List<Action>();
+    protected internal override void OnCopied()
+    {
+        _runtime = new List<Action>();
+        _refused = new List<Action>();
+    }
 }
 
 public sealed class ButtonBinding : IRemapOnCopy

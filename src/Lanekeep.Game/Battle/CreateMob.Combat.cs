@@ -132,7 +132,10 @@ public partial class CreateMob
 
         SwitchShooterOn();
         if (Tag != BattleTags.Evil)
+        {
             World.Prefs.SetInt(PreferenceKeys.Coins, World.Prefs.GetInt(PreferenceKeys.Coins) + 5);
+            UnitAudio?.PlayOneShot(ClipReward, RewardVolumeScale);
+        }
         var animator = GetComponent<Animator>();
         if (animator is not null && isMove) AnimationController(animator, SelectAnimation.Walk);
         isDamageCoroutine = false;

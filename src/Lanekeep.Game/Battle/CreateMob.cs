@@ -86,6 +86,11 @@ public partial class CreateMob : Component, Mob
     /// <summary>Looped while the unit walks.</summary>
     public AudioClip? ClipStep;
 
+    /// <summary>Played when a fight won by the player's side pays its coins.</summary>
+    public AudioClip? ClipReward;
+
+    public const float RewardVolumeScale = 0.5f;
+
     /// <summary>All sound of a unit goes through the first audio source of its entity.</summary>
     private AudioSource? UnitAudio => GetComponent<AudioSource>();
 

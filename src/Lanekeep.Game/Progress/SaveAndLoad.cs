@@ -48,5 +48,6 @@ public sealed class SaveAndLoad
         return null;
     }
 
-    public static string DataFolderPath() => DataFolder.Default();
+    /// <summary>The data folder's path, worked out only: saving and loading create nothing.</summary>
+    public static string DataFolderPath() => DataFolder.Resolve();
 }

@@ -40,18 +40,25 @@ public sealed class SaveAndLoadPrefs : Component
     private PriceItems? PriceListOf(ShopSlot slot) => PriceLists().ElementAt(slot.Race);
 
     /// <summary>Stores the twenty prices, the twenty levels and the balance together, then flushes.</summary>
-    public void SaveGame()
+    public void SaveGame() => SaveGame(null);
+
+    /// <summary>
+    /// The save, with <paramref name="alongside"/> written in the same batch: a purchase's mark goes to
+    /// disk in the one transaction that also holds its charge, price and level.
+    /// </summary>
+    public void SaveGame(Action<IPreferenceWriter>? alongside)
     {
         var prefs = World.Prefs;
-        prefs.WriteTogether(() =>
+        prefs.WriteTogether(w =>
         {
+            alongside?.Invoke(w);
             foreach (var slot in ShopSlots.SaveOrder)
-                if (PriceListOf(slot) is { } list) prefs.SetFloat(slot.PriceKey, list.PriceAt(slot.Slot));
+                if (PriceListOf(slot) is { } list) w.SetFloat(slot.PriceKey, list.PriceAt(slot.Slot));
             if (_levelUpItems is not null)
-                foreach (var slot in ShopSlots.SaveOrder) prefs.SetFloat(slot.LevelKey, _levelUpItems.LevelOf(slot));
-            if (_generalapital is not null) prefs.SetFloat(PreferenceKeys.Diamonds, _generalapital._allDiamond);
-            prefs.Flush();
+                foreach (var slot in ShopSlots.SaveOrder) w.SetFloat(slot.LevelKey, _levelUpItems.LevelOf(slot));
+            if (_generalapital is not null) w.SetFloat(PreferenceKeys.Diamonds, _generalapital._allDiamond);
         });
+        prefs.Flush();
         Log("Game data saved!");
     }
 
@@ -66,10 +73,11 @@ public sealed class SaveAndLoadPrefs : Component
         foreach (var slot in ShopSlots.SaveOrder)
         {
             if (PriceListOf(slot) is not { } list) continue;
-            float price = prefs.GetFloat(slot.PriceKey);
-            // A price below nothing or no number at all would pay the player for buying.
-            if (float.IsFinite(price) && price >= 0) list.SetPriceAt(slot.Slot, price);
-            else Log($"Stored price {slot.PriceKey} is {price}; the shop keeps {ShopText.Number(list.PriceAt(slot.Slot))}.");
+            // A missing, unreadable, zero or negative price would hand out units for nothing or pay
+            // the player for buying; the shop never stores one, so it keeps its own price instead.
+            float price = prefs.GetFloat(slot.PriceKey, float.NaN);
+            if (float.IsFinite(price) && price > 0) list.SetPriceAt(slot.Slot, price);
+            else Log($"Stored price {slot.PriceKey} is {(prefs.HasKey(slot.PriceKey) ? "not a price" : "missing")}; the shop keeps {ShopText.Number(list.PriceAt(slot.Slot))}.");
         }
         if (_levelUpItems is not null)
             foreach (var slot in ShopSlots.SaveOrder) _levelUpItems.SetLevelOf(slot, prefs.GetFloat(slot.LevelKey));

@@ -17,13 +17,7 @@ public sealed class GeneralСapital : Component
     protected override void OnFirstFrame()
     {
         var prefs = World.Prefs;
-        if (prefs.HasKey(PreferenceKeys.Diamonds))
-        {
-            float stored = prefs.GetFloat(PreferenceKeys.Diamonds);
-            // A balance that is no number would let every price pass; it cannot come from play.
-            if (float.IsFinite(stored)) _allDiamond = stored;
-            else Log($"Stored diamond balance {stored} is not a number of diamonds; the shop keeps {ShopText.Number(_allDiamond)}.");
-        }
+        if (prefs.HasKey(PreferenceKeys.Diamonds)) _allDiamond = prefs.GetFloat(PreferenceKeys.Diamonds);
         SettingTextValueGeneralCapital();
     }
 

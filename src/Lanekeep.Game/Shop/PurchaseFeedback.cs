@@ -1,10 +1,11 @@
 using Lanekeep.Engine;
+using Lanekeep.Game.Presentation;
 
 namespace Lanekeep.Game.Shop;
 
 /// <summary>
 /// What the player sees and hears after a tap on a purchase button: the purchase sound when it went
-/// through, and the too-few-diamonds notice with the price and the balance when it did not. It only
+/// through, and a refusal with the too-few-diamonds notice, price and balance, when it did not. It only
 /// reads the payment step's verdict; it changes no stored state.
 /// </summary>
 public sealed class PurchaseFeedback : Component
@@ -15,8 +16,8 @@ public sealed class PurchaseFeedback : Component
     public List<Entry> Entries = new();
     public ConfirmPurchase? Notice;
     public TextLabel? NoticeLine;
-    public AudioSource? Sound;
-    public AudioClip? PurchaseClip;
+    public OneShotSound? PurchaseSound;
+    public OneShotSound? RefusedSound;
 
     private readonly List<(Button button, Action handler)> _handlers = new();
     private GeneralСapital? _wallet;
@@ -44,12 +45,13 @@ public sealed class PurchaseFeedback : Component
     {
         if (!entry.Controller.FailedAt(entry.Slot))
         {
-            Sound?.PlayOneShot(PurchaseClip);
+            PurchaseSound?.Play();
             return;
         }
         float balance = _wallet?._allDiamond ?? 0;
         if (NoticeLine is not null)
             NoticeLine.Text = $"The {entry.UnitName} costs {ShopText.Number(entry.Prices.PriceAt(entry.Slot))} diamonds; you have {ShopText.Number(balance)}.";
+        RefusedSound?.Play();
         Notice?.ShowerConfirmPanel();
     }
 }

@@ -113,12 +113,9 @@ public abstract class ShowPurchase : Component
 
         int? mark = MarkNumber(slot);
         if (mark is not null) _allObjectsWithOutline?.OutlineOf(unit)?.SetActive(false);
-        var prefs = World.Prefs;
-        prefs.WriteTogether(() =>
-        {
-            if (mark is int number) prefs.SetInt(unit.MarkKey(number), 1);
-            _saveAndLoadPrefs?.SaveGame();
-        });
+        Action<IPreferenceWriter>? writeMark = mark is int number ? w => w.SetInt(unit.MarkKey(number), 1) : null;
+        if (_saveAndLoadPrefs is not null) _saveAndLoadPrefs.SaveGame(writeMark);
+        else if (writeMark is not null) World.Prefs.WriteTogether(writeMark);
     }
 
     /// <summary>Closes the slot's detail panel and shows the race's list again.</summary>

@@ -11,7 +11,8 @@ namespace Lanekeep.Modes;
 /// `Lanekeep sim`: a battle played headless on the virtual clock, one JSON line per battle.
 /// `--level N` plays a level with the auto-player, `--scene Sandbox` runs the sandbox on its schedule;
 /// `--runs N` plays N seeds from `--seed` on and ends with a summary line. The same line twice gives
-/// the same output.
+/// the same output. `--mix FILE.wav` also writes the battle's whole sound there and prints its peak and
+/// loudness on a second line.
 /// </summary>
 public static class SimMode
 {
@@ -29,28 +30,34 @@ public static class SimMode
         var seed = OptionKinds.WholeNumber("--seed", "The seed of the battle and of the auto-player's hand.", int.MinValue, int.MaxValue, 1);
         var strategy = OptionKinds.Named("--strategy", "How the auto-player picks among the ready cards (levels only).", SimStrategy.Cheapest);
         var runs = OptionKinds.WholeNumber("--runs", "Play this many seeds, from --seed on, then print a summary line.", 1, MaxRuns, 1);
+        var mix = OptionKinds.Text("--mix", "Also write the battle's whole sound (music and effects, through the game's mixer) as a WAV file, and print its peak and loudness on a second line.", "FILE.wav");
         var verbose = OptionKinds.Verbose();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, verbose,
+            level, scene, seconds, seed, strategy, runs, mix, verbose,
         };
         command.Validators.Add(line =>
         {
             bool hasLevel = line.Given(level), hasScene = line.Given(scene);
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
+            if (line.Given(mix) && line.Given(runs)) line.AddError("--mix records one battle; it does not go with --runs.");
         });
         command.SetAction(line =>
         {
             if ((long)line.GetValue(seed) + line.GetValue(runs) - 1 > int.MaxValue)
                 return GameCommandLine.Refuse(context, "--seed and --runs together go past the largest seed.");
             using var log = new DebugLog(capture: false, console: line.GetValue(verbose));
+            using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
+            if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);
             Func<int, SimResult> play = levelNumber is int n
-                ? s => BattleSim.RunLevel(n, s, line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log: log, levelsFolder: context.LevelsFolder)
-                : s => BattleSim.RunSandbox(line.GetValue(seconds) ?? SandboxSeconds, s, log: log);
-            return Play(context, play, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), sandbox: levelNumber is null);
+                ? s => BattleSim.RunLevel(n, s, line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log: log, levelsFolder: context.LevelsFolder, mix: recording)
+                : s => BattleSim.RunSandbox(line.GetValue(seconds) ?? SandboxSeconds, s, log: log, mix: recording);
+            Action<SimResult>? heard = recording is null ? null
+                : r => context.Out.WriteLine(recording.Finish(r.Result == "undecided" ? null : r.Seconds).ToJsonLine());
+            return Play(context, play, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), sandbox: levelNumber is null, heard);
         });
         return command;
     }
@@ -58,7 +65,18 @@ public static class SimMode
     private const double SandboxSeconds = 120, MaxSeconds = 36_000;
     private const int MaxRuns = 10_000;
 
-    private static int Play(CliContext context, Func<int, SimResult> play, int firstSeed, int runs, bool summary, bool sandbox)
+    /// <summary>The recording for --mix; null, with the reason said, when its file cannot be made.</summary>
+    private static BattleMix? OpenMix(CliContext context, string path, int seed)
+    {
+        try { return new BattleMix(path, seed); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameCommandLine.Refuse(context, $"The mix cannot be written to '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    private static int Play(CliContext context, Func<int, SimResult> play, int firstSeed, int runs, bool summary, bool sandbox, Action<SimResult>? after = null)
     {
         var results = new List<SimResult>(runs);
         for (int i = 0; i < runs; i++)
@@ -68,6 +86,7 @@ public static class SimMode
             catch (SimSetupException e) { return GameCommandLine.Refuse(context, e.Message); }
             results.Add(result);
             context.Out.WriteLine(result.ToJsonLine(sandbox));
+            after?.Invoke(result);
         }
         if (summary) context.Out.WriteLine(SimSummary.Of(results).ToJsonLine());
         return 0;

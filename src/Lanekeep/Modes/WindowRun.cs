@@ -1,5 +1,4 @@
 using Lanekeep.Cli;
-using Lanekeep.Desktop.Audio;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Sounds;
@@ -19,46 +18,48 @@ public static class WindowRun
     public static int Run(CliContext context, WindowRequest request)
     {
         bool screenshot = request.Screenshot is not null;
-        using var log = new DebugLog(capture: false, console: request.Verbose, filePath: Path.Combine(DataFolder.Default(), "lanekeep.log"));
-        IPreferenceStore prefs = screenshot ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(DataFolder.Default(), "preferences.db"), log);
+        using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot);
+        var log = storage.Log;
+        var prefs = storage.Prefs;
+        var world = new World(prefs, log);
+        BuildList.Register(world);
+        if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
+            return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
+
+        var options = new HostOptions
+        {
+            Width = request.Size.Width,
+            Height = request.Size.Height,
+            StartScene = request.Scene,
+            Frames = request.Screenshot?.Frames,
+            FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
+            ScreenshotPath = request.Screenshot?.OutPath,
+            Audio = !screenshot,
+            Notice = storage.NotSaving,
+            Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
+        };
+
+        using var host = DesktopHost.Open(world, options);
+        if (host is null)
+        {
+            context.Error.WriteLine(log.Console ? "The window could not be opened." : "The window could not be opened; run with --verbose for the reason.");
+            return 1;
+        }
         try
         {
-            var world = new World(prefs, log);
-            BuildList.Register(world);
-            if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
-                return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
-
-            var options = new HostOptions
-            {
-                Width = request.Size.Width,
-                Height = request.Size.Height,
-                StartScene = request.Scene,
-                Frames = request.Screenshot?.Frames,
-                FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
-                ScreenshotPath = request.Screenshot?.OutPath,
-                Audio = !screenshot,
-                Sounds = () => SoundBank.CreateAll().Values.Select(s => new ClipSamples(s.Name, s.SampleRate, s.Samples, s.Loops)),
-            };
-
-            using var host = DesktopHost.Open(world, options);
-            if (host is null)
-            {
-                context.Error.WriteLine(log.Console ? "The window could not be opened." : "The window could not be opened; run with --verbose for the reason.");
-                return 1;
-            }
             if (!host.LoadStartScene()) return 1;
-            if (!host.Run())
-            {
-                context.Error.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}'.");
-                return 1;
-            }
-            if (screenshot)
-                context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
-            return 0;
         }
-        finally
+        catch (SceneBuildException e)
         {
-            (prefs as IDisposable)?.Dispose();
+            return GameCommandLine.Refuse(context, e.Message);
         }
+        if (!host.Run())
+        {
+            context.Error.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}'.");
+            return 1;
+        }
+        if (screenshot)
+            context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
+        return 0;
     }
 }

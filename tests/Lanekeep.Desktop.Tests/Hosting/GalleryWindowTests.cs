@@ -5,6 +5,7 @@ using SkiaSharp;
 
 namespace Lanekeep.Desktop.Tests.Hosting;
 
+[Collection(WindowFactAttribute.OneWindowAtATime)]
 public class GalleryWindowTests
 {
     [WindowFact]

@@ -103,6 +103,38 @@ public class SceneLoadTests
         Assert.Equal(2, j.Of("m1").Count(l => l == "m1.frame"));
     }
 
+    public static TheoryData<string, Action<SceneManager>> BrokenLoads => new()
+    {
+        { "at once, by name", s => s.LoadNow("Broken") },
+        { "at once, by index", s => s.LoadNow(2) },
+        { "at the end of the frame", s => s.Load("Broken") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLoads))]
+    public void A_scene_that_fails_to_build_leaves_the_current_one_and_tells_whoever_asked_at_once(string how, Action<SceneManager> load)
+    {
+        var j = new Journal();
+        var world = WorldWithScenes(j);
+        world.Scenes.Register("Broken", _ => throw new InvalidDataException("level9.json: waves: missing"));
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow("Menu");
+
+        var raised = Record.Exception(() => load(world.Scenes));
+        host.RunFrames(1);
+
+        if (how.StartsWith("at once", StringComparison.Ordinal))
+        {
+            var e = Assert.IsType<SceneBuildException>(raised);
+            Assert.Equal("Broken", e.Scene);
+            Assert.Equal("Scene 'Broken' could not be built: level9.json: waves: missing", e.Message);
+        }
+        else Assert.Null(raised); // game code has no one to tell: the log says it
+        Assert.Equal("Menu", world.Scenes.ActiveSceneName);
+        Assert.Single(world.Log.Lines, l => l.Contains("'Broken' failed to build") && l.Contains("level9.json: waves: missing"));
+        Assert.Contains("m1.frame", j.Of("m1"));
+    }
+
     [Fact]
     public void A_kept_entity_survives_a_load_with_its_children_without_any_moment_and_keeps_stepping()
     {

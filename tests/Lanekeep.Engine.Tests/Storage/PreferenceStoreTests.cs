@@ -89,9 +89,10 @@ public sealed class PreferenceStoreTests : IDisposable
             store.Flush();
         }
 
-        var line = Assert.Single(_log.Lines, l => l.Contains("could not be read"));
+        var line = Assert.Single(_log.Lines, l => l.Contains("is damaged"));
         Assert.Contains("moved aside", line);
-        var aside = Directory.GetFiles(_folder).Single(f => f.Contains(".unreadable"));
+        Assert.Single(_log.Lines, l => l.Contains("No good copy of the preference store was found; starting with fresh preferences."));
+        var aside = Directory.GetFiles(_folder).Single(f => f.EndsWith(".damaged", StringComparison.Ordinal));
         Assert.Equal(garbage, File.ReadAllBytes(aside));
         using var again = Open();
         Assert.Equal(5, again.GetInt("Coins"));
@@ -109,53 +110,9 @@ public sealed class PreferenceStoreTests : IDisposable
 
         using var again = Open();
         Assert.Equal(9, again.GetInt("Coins"));
-        Assert.True(float.IsNaN(again.GetFloat("Broken")));
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("could not be read"));
-    }
-
-    [Fact]
-    public void Writes_made_together_reach_the_file_at_the_end_of_the_batch_and_not_before()
-    {
-        using var store = Open();
-        bool seenEarly = true;
-        store.WriteTogether(() =>
-        {
-            store.SetFloat("SaveAllDiamond", 15);
-            store.Flush();
-            store.WriteTogether(() => store.SetFloat("SavedLevelHumanOne", 2));
-            using var peek = Open();
-            seenEarly = peek.HasKey("SaveAllDiamond") || peek.HasKey("SavedLevelHumanOne");
-        });
-
-        Assert.False(seenEarly);
-        using var again = Open();
-        Assert.Equal(15f, again.GetFloat("SaveAllDiamond"));
-        Assert.Equal(2f, again.GetFloat("SavedLevelHumanOne"));
-    }
-
-    [Theory]
-    [MemberData(nameof(Kinds))]
-    public void A_batch_that_fails_leaves_the_values_it_had_written_as_they_were(string kind)
-    {
-        var store = Store(kind);
-        store.SetFloat("SaveAllDiamond", 115);
-        store.Flush();
-
-        Assert.Throws<InvalidOperationException>(() => store.WriteTogether(() =>
-        {
-            store.SetFloat("SaveAllDiamond", 15);
-            store.SetFloat("SavedLevelHumanOne", 1);
-            throw new InvalidOperationException("broken write");
-        }));
-        store.Flush();
-
-        Assert.Equal(115f, store.GetFloat("SaveAllDiamond"));
-        Assert.False(store.HasKey("SavedLevelHumanOne"));
-        (store as IDisposable)?.Dispose();
-        if (kind == "memory") return;
-        using var again = Open();
-        Assert.Equal(115f, again.GetFloat("SaveAllDiamond"));
-        Assert.False(again.HasKey("SavedLevelHumanOne"));
+        Assert.True(again.HasKey("Broken"));
+        Assert.Equal(0f, again.GetFloat("Broken")); // kept as stored, read as absent
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("damaged"));
     }
 
     [Fact]

@@ -100,18 +100,19 @@ public class UiTests
     public enum Off { NotInteractable, SwitchedOff, EntityInactive, OffBetweenPressAndRelease }
 
     [Theory]
-    [InlineData(Off.NotInteractable)]
-    [InlineData(Off.SwitchedOff)]
-    [InlineData(Off.EntityInactive)]
-    [InlineData(Off.OffBetweenPressAndRelease)]
-    public void A_button_that_cannot_be_used_ignores_presses(Off how)
+    [InlineData(Off.NotInteractable, 1)]
+    [InlineData(Off.SwitchedOff, 0)]
+    [InlineData(Off.EntityInactive, 0)]
+    [InlineData(Off.OffBetweenPressAndRelease, 0)]
+    public void A_button_that_cannot_be_used_ignores_presses_and_only_a_shown_one_hears_of_them(Off how, int refusals)
     {
         var host = Kit.Host();
         var canvas = Canvas(host.World, "canvas");
         var e = Widget(canvas, "play", Centre, new Vector2(200, 100), button: true);
         var button = e.GetComponent<Button>()!;
-        int clicks = 0;
+        int clicks = 0, refused = 0;
         button.AddHandler(() => clicks++);
+        button.AddRefusedHandler(() => refused++);
 
         switch (how)
         {
@@ -126,6 +127,29 @@ public class UiTests
         host.RunFrames(1);
 
         Assert.Equal(0, clicks);
+        Assert.Equal(refusals, refused);
+    }
+
+    [Fact]
+    public void A_press_refused_under_a_dimmer_is_not_heard_and_an_interactable_button_is_never_refused()
+    {
+        var host = Kit.Host();
+        var canvas = Canvas(host.World, "canvas");
+        var hidden = Widget(canvas, "hidden", Centre, new Vector2(200, 100), button: true).GetComponent<Button>()!;
+        hidden.Interactable = false;
+        Dimmer(canvas);
+        var open = Widget(canvas, "open", new Vector2(200, 200), new Vector2(100, 100), button: true).GetComponent<Button>()!;
+        int refused = 0, clicks = 0;
+        hidden.AddRefusedHandler(() => refused++);
+        open.AddRefusedHandler(() => refused++);
+        open.AddHandler(() => clicks++);
+
+        host.World.Ui.Tap(Centre);
+        host.World.Ui.Tap(new Vector2(200, 200));
+        host.RunFrames(1);
+
+        Assert.Equal(0, refused);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public class CreateMobCombatTests
         Assert.Equal("die", victim.GetComponent<Animator>()!.State);
         Assert.False(victim.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(coins, f.World.Prefs.GetInt(PreferenceKeys.Coins));
+        // Each payment is heard, at the unit's own source.
+        Assert.Equal(coins / 5, f.Audio.Events.Count(e => e == new AudioEvent("oneshot", "reward", attacker.Name, 0.85f, CreateMob.RewardVolumeScale, false)));
         Assert.Equal(tutorial, TrainingCanvas.isStartTwo);
         Assert.False(attacker.isDamageCoroutine);
         Assert.Equal("walk", attacker.GetComponent<Animator>()!.State);

@@ -80,6 +80,7 @@ public sealed class BattleFixture
             ClipDefence = new AudioClip("defence"),
             ClipTowerAttack = new AudioClip("tower-attack"),
             ClipStep = new AudioClip("step"),
+            ClipReward = new AudioClip("reward"),
         };
         setup?.Invoke(mob);
         unit.AddComponent(mob);

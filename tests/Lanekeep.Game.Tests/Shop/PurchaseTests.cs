@@ -78,6 +78,7 @@ public class PurchaseTests
         Assert.True(shop.NoticeShown);
         Assert.Contains("costs 100 diamonds; you have 99.5", shop.Parts.Feedback.NoticeLine!.Text);
         Assert.DoesNotContain(shop.Audio.Events, e => e.Clip == "purchase");
+        Assert.Contains(shop.Audio.Events, e => e.Kind == "oneshot" && e.Clip == "denied");
 
         shop.Tap(shop.Parts.Notice._buttonCansel!.Entity);
         Assert.False(shop.NoticeShown);

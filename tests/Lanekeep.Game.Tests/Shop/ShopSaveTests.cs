@@ -67,12 +67,14 @@ public sealed class ShopSaveTests : IDisposable
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(-40f)]
-    public void A_stored_price_that_is_no_price_is_logged_and_the_shop_keeps_its_own(float stored)
+    [InlineData(0f)]
+    [InlineData(null)] // one of the twenty missing
+    public void A_stored_price_that_is_no_price_is_logged_and_the_shop_keeps_its_own(float? stored)
     {
         var shop = new ShopWorld(diamonds: 200);
-        foreach (var slot in ShopSlots.All) shop.Prefs.SetFloat(slot.PriceKey, 100);
+        foreach (var slot in ShopSlots.All.Skip(1)) shop.Prefs.SetFloat(slot.PriceKey, 100);
         shop.Prefs.SetFloat("SavedLevelHumanOne", 2);
-        shop.Prefs.SetFloat("SavedHumanOne", stored);
+        if (stored is float price) shop.Prefs.SetFloat("SavedHumanOne", price);
         shop.Open();
 
         Assert.Equal(50f, shop.Price(1));
@@ -87,7 +89,7 @@ public sealed class ShopSaveTests : IDisposable
         var shop = new ShopWorld(diamonds: float.NaN).Open();
 
         Assert.Equal(0f, shop.Balance);
-        Assert.Contains(shop.World.Log.Lines, l => l.StartsWith("Stored diamond balance NaN", StringComparison.Ordinal));
+        Assert.Contains(shop.World.Log.Lines, l => l.StartsWith("Preference 'SaveAllDiamond' holds NaN", StringComparison.Ordinal));
         shop.Buy(1);
         Assert.Equal(0f, shop.Level(1));
     }

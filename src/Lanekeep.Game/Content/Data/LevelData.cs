@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Lanekeep.Game.Content.Data;
 
@@ -17,7 +19,7 @@ public sealed record LevelData(
     string Background,
     IReadOnlyList<WaveData> Waves)
 {
-    public const int WaveCount = 5;
+    public const int WaveCount = LevelBounds.WaveCount;
 
     public int EnemyCount => Waves.Sum(w => w.Units.Count);
 }
@@ -32,17 +34,51 @@ public sealed class LevelDataException : Exception
         Field = field;
     }
 
+    /// <summary>The same fault again, from its message ("file: field: problem") as it was logged at load.</summary>
+    public static LevelDataException FromMessage(string message)
+    {
+        var parts = message.Split(": ", 3);
+        return parts.Length == 3 ? new LevelDataException(parts[0], parts[1], parts[2]) : new LevelDataException("(unknown file)", "(file)", message);
+    }
+
     public string File { get; }
     public string Field { get; }
 }
 
-/// <summary>Reads and checks level files. Every problem names the file and the field.</summary>
-public static class LevelLoader
+/// <summary>Reads and checks level files against <see cref="LevelBounds"/>. Every problem names the file and the field.</summary>
+public static partial class LevelLoader
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
-    public static LevelData Load(string path, ISet<string> knownEnemies) =>
-        Parse(Path.GetFileName(path), System.IO.File.ReadAllText(path), knownEnemies);
+    public static LevelData Load(string path, ISet<string> knownEnemies)
+    {
+        string file = Path.GetFileName(path);
+        return Parse(file, Text(file, System.IO.File.ReadAllBytes(path)), knownEnemies);
+    }
+
+    /// <summary>The file's text; anything but UTF-8 (with or without its byte-order mark) is refused, not guessed at.</summary>
+    public static string Text(string file, byte[] bytes)
+    {
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException e)
+        {
+            throw new LevelDataException(file, "(file)", $"is not UTF-8 text (byte {start + Math.Max(0, e.Index)} cannot be read)");
+        }
+    }
+
+    /// <summary>The level index a file of this name must carry, or null for a name outside the levelN.json pattern.</summary>
+    public static int? IndexForFileName(string file)
+    {
+        var m = LevelFileName().Match(file);
+        if (!m.Success || !int.TryParse(m.Groups[1].ValueSpan, out int n)) return null;
+        return n == 0 ? -1 : n;
+    }
+
+    [GeneratedRegex(@"^level(\d+)\.json$")]
+    private static partial Regex LevelFileName();
 
     public static LevelData Parse(string file, string json, ISet<string> knownEnemies)
     {
@@ -53,13 +89,17 @@ public static class LevelLoader
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new LevelDataException(file, "(file)", "must be a JSON object");
-            int index = Int(root, file, "levelIndex", -1, 1000);
+            int index = Int(root, file, "levelIndex", LevelBounds.MinLevelIndex, LevelBounds.MaxLevelIndex);
+            if (IndexForFileName(file) is { } expected && index != expected)
+                throw new LevelDataException(file, "levelIndex", $"{index} does not match the file's name, which wants {expected}");
             string title = Str(root, file, "title");
-            int playerHp = Int(root, file, "playerTowerHealth", 1, 1_000_000);
-            int enemyHp = Int(root, file, "enemyTowerHealth", 1, 1_000_000);
-            int coins = Int(root, file, "coinsOneStep", 0, 1000);
-            float timer = Float(root, file, "timerStep", 0.05f, 600f);
-            string background = root.TryGetProperty("background", out var bg) && bg.ValueKind == JsonValueKind.String ? bg.GetString()! : "meadow";
+            if (title.Length > LevelBounds.MaxTitleLength)
+                throw new LevelDataException(file, "title", $"has {title.Length} characters, at most {LevelBounds.MaxTitleLength} fit");
+            int playerHp = Int(root, file, "playerTowerHealth", LevelBounds.MinTowerHealth, LevelBounds.MaxTowerHealth);
+            int enemyHp = Int(root, file, "enemyTowerHealth", LevelBounds.MinTowerHealth, LevelBounds.MaxTowerHealth);
+            int coins = Int(root, file, "coinsOneStep", LevelBounds.MinCoinsOneStep, LevelBounds.MaxCoinsOneStep);
+            float timer = Float(root, file, "timerStep", LevelBounds.MinTimerStep, LevelBounds.MaxTimerStep);
+            string background = Background(root, file);
 
             if (!root.TryGetProperty("waves", out var waves) || waves.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException(file, "waves", "missing (a list of five waves)");
@@ -72,9 +112,11 @@ public static class LevelLoader
             {
                 string field = $"waves[{w}]";
                 if (wave.ValueKind != JsonValueKind.Object) throw new LevelDataException(file, field, "must be an object with interval and units");
-                float interval = Float(wave, file, field + ".interval", 0f, 600f, "interval");
+                float interval = Float(wave, file, field + ".interval", LevelBounds.MinInterval, LevelBounds.MaxInterval, "interval");
                 if (!wave.TryGetProperty("units", out var units) || units.ValueKind != JsonValueKind.Array)
                     throw new LevelDataException(file, field + ".units", "missing (a list of enemy names)");
+                if (units.GetArrayLength() > LevelBounds.MaxUnitsPerWave)
+                    throw new LevelDataException(file, field + ".units", $"has {units.GetArrayLength()} enemies, at most {LevelBounds.MaxUnitsPerWave} per wave");
                 var names = new List<string>();
                 int u = 0;
                 foreach (var unit in units.EnumerateArray())
@@ -92,6 +134,16 @@ public static class LevelLoader
             }
             return new LevelData(file, index, title, playerHp, enemyHp, coins, timer, background, list);
         }
+    }
+
+    private static string Background(JsonElement root, string file)
+    {
+        if (!root.TryGetProperty("background", out var bg)) return LevelBounds.DefaultBackground;
+        if (bg.ValueKind != JsonValueKind.String) throw new LevelDataException(file, "background", "must be the name of a background");
+        var name = bg.GetString()!;
+        if (!LevelBounds.Backgrounds.Contains(name))
+            throw new LevelDataException(file, "background", $"unknown background '{name}' (known: {string.Join(", ", LevelBounds.Backgrounds)})");
+        return name;
     }
 
     private static JsonElement Prop(JsonElement obj, string file, string field, string name)

@@ -58,7 +58,12 @@ public sealed class GameContent
     public LevelData RequireLevel(int number) =>
         _levels.TryGetValue(number, out var level)
             ? level
-            : throw new LevelDataException(_broken.TryGetValue(number, out var why) ? why : $"level{number}.json", "(file)", "this level could not be loaded");
+            : throw (_broken.TryGetValue(number, out var why)
+                ? LevelDataException.FromMessage(why)
+                : new LevelDataException($"level{number}.json", "(file)", "there is no such level file"));
+
+    /// <summary>True when the level's file was found but could not be loaded: its map node stays closed.</summary>
+    public bool IsBroken(int number) => _broken.ContainsKey(number);
 
     /// <summary>The line logged when level <paramref name="number"/>'s file could not be loaded (file, field and fault), or null.</summary>
     public string? BrokenLine(int number) => _broken.TryGetValue(number, out var why) ? BrokenPrefix + why : null;

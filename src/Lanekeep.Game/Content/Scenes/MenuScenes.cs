@@ -65,7 +65,7 @@ public static class MenuScenes
             Text(node.Entity, "Name", title.Replace($"Level {n} — ", ""), new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(220, 30), 22, Cream);
             string sceneName = GameScenes.LevelScene(n);
             node.Bind(go, g => g.Load(sceneName));
-            node.Entity.AddComponent(new LevelNodeState { LevelNumber = n });
+            node.Entity.AddComponent(new LevelNodeState { LevelNumber = n, Broken = content.IsBroken(n) });
             i++;
         }
         var back = Button(ui, "Back", "Menu", new Vector2(0, 0), new Vector2(120, 60), new Vector2(180, 70), 30);
@@ -100,10 +100,13 @@ public static class MenuScenes
         label.AddComponent(new DiamondLabel());
     }
 
+    /// <summary>Nothing else plays on the menus, so the music (a −20 LUFS clip) plays near its own level.</summary>
+    public const float MenuMusicVolume = 0.8f;
+
     private static void Music(Scene scene)
     {
         var music = scene.Add(new Entity("Music"));
-        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = 0.35f });
+        music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = MenuMusicVolume });
     }
 }
 
@@ -123,16 +126,19 @@ public sealed class DiamondLabel : Component
     }
 }
 
-/// <summary>Tints a level node by progress: gold when won, plain when open, dim when still locked.</summary>
+/// <summary>Tints a level node by progress: gold when won, plain when open, dim when still locked (or its level file is broken).</summary>
 public sealed class LevelNodeState : Component
 {
     public int LevelNumber;
+
+    /// <summary>The level's file could not be loaded: the node stays closed whatever the progress.</summary>
+    public bool Broken;
 
     protected override void OnActivated()
     {
         var prefs = World.Prefs;
         bool won = prefs.GetInt(PreferenceKeys.LevelComplete(LevelNumber)) == 1;
-        bool open = LevelNumber <= 1 || prefs.GetInt(PreferenceKeys.LevelComplete(LevelNumber - 1)) == 1;
+        bool open = !Broken && (LevelNumber <= 1 || prefs.GetInt(PreferenceKeys.LevelComplete(LevelNumber - 1)) == 1);
         var image = GetComponent<Image>();
         var button = GetComponent<Button>();
         if (image is not null)

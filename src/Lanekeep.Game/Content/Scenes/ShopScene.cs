@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using static Lanekeep.Game.Content.Scenes.UiBuild;
@@ -131,8 +132,8 @@ public static class ShopScene
         {
             Notice = parts.Notice,
             NoticeLine = noticeLine,
-            Sound = source,
-            PurchaseClip = Clips.Get(SoundNames.Purchase),
+            PurchaseSound = sounds.AddComponent(new OneShotSound { _audioSource = source, _clip = Clips.Purchase }),
+            RefusedSound = sounds.AddComponent(new OneShotSound { _audioSource = source, _clip = Clips.Denied }),
         });
         foreach (var slot in ShopSlots.All)
             parts.Feedback.Entries.Add(new PurchaseFeedback.Entry(parts.PurchaseButton(slot), parts.Controllers[slot.Race], parts.Prices[slot.Race], slot.Slot, UnitDesigns.Player[slot.UnitNumber - 1].Title));

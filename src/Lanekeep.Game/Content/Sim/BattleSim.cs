@@ -78,9 +78,9 @@ public static class BattleSim
     /// <paramref name="maxSeconds"/> of game time.
     /// </summary>
     /// <exception cref="SimSetupException">the level does not exist or its file could not be loaded</exception>
-    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = DefaultMaxSeconds, IPreferenceStore? prefs = null, DebugLog? log = null, string? levelsFolder = null)
+    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = DefaultMaxSeconds, IPreferenceStore? prefs = null, DebugLog? log = null, string? levelsFolder = null, BattleMix? mix = null)
     {
-        var host = NewWorld(seed, prefs, log, levelsFolder, out var content);
+        var host = NewWorld(seed, prefs, log, levelsFolder, mix, out var content);
         var world = host.World;
         string sceneName = CheckedLevelScene(content, level);
         var scene = world.Scenes.LoadNow(sceneName);
@@ -107,9 +107,9 @@ public static class BattleSim
         return result;
     }
 
-    public static SimResult RunSandbox(double seconds, int seed, IPreferenceStore? prefs = null, DebugLog? log = null)
+    public static SimResult RunSandbox(double seconds, int seed, IPreferenceStore? prefs = null, DebugLog? log = null, BattleMix? mix = null)
     {
-        var host = NewWorld(seed, prefs, log, null, out _);
+        var host = NewWorld(seed, prefs, log, null, mix, out _);
         var world = host.World;
         world.Scenes.LoadNow(GameScenes.Sandbox);
         var parts = FindParts(world);
@@ -138,11 +138,12 @@ public static class BattleSim
         throw new SimSetupException($"There is no level {level}. Levels: {string.Join(", ", known)}.");
     }
 
-    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log, string? levelsFolder, out GameContent content)
+    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log, string? levelsFolder, BattleMix? mix, out GameContent content)
     {
         // Class-wide battle values live for the whole run; a fresh simulation starts them afresh.
         BattleState.ResetClassWide();
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
+        mix?.Attach(world);
         world.Services.Set<IAnalytics>(new LocalAnalytics());
         var host = new HeadlessHost(world);
         content = GameScenes.Register(world, levelsFolder);

@@ -24,4 +24,11 @@ public static class Clips
     public static AudioClip Lose => Get(SoundNames.Lose);
     public static AudioClip Music => Get(SoundNames.Music);
     public static AudioClip Block => Get(SoundNames.Block);
+    public static AudioClip Death => Get(SoundNames.Death);
+    public static AudioClip Coin => Get(SoundNames.Coin);
+    public static AudioClip LevelUp => Get(SoundNames.LevelUp);
+    public static AudioClip Denied => Get(SoundNames.Denied);
+
+    /// <summary>A purchase that went through in the shop (play it with a <see cref="Presentation.OneShotSound"/>).</summary>
+    public static AudioClip Purchase => Get(SoundNames.Purchase);
 }

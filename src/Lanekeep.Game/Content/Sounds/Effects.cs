@@ -9,18 +9,21 @@ internal static class Effects
 
     public static float[] Click()
     {
-        var b = Buffer(0.06f);
-        Layers.Modes(b, 0f, [new(2350f, 1f, 0.005f), new(3900f, 0.45f, 0.003f), new(1180f, 0.5f, 0.009f)], 1f, 0.0003f);
-        Layers.Burst(b, 0f, Biquad.HighPass(3000f), 0.0002f, 0.0012f, 0.7f, 11);
+        // A small wooden key: the bright tick, then the body it is set in, dying away in its own time.
+        var b = Buffer(0.16f);
+        Layers.Modes(b, 0f, [new(2350f, 1f, 0.005f), new(3900f, 0.45f, 0.003f), new(1180f, 0.5f, 0.012f)], 0.6f, 0.0003f);
+        Layers.Modes(b, 0.002f, [new(640f, 0.7f, 0.024f), new(910f, 0.45f, 0.016f), new(1520f, 0.3f, 0.01f)], 1f, 0.0015f);
+        Layers.Burst(b, 0f, Biquad.HighPass(3000f), 0.0002f, 0.0012f, 0.45f, 11);
         return b;
     }
 
     public static float[] Footsteps()
     {
-        // A squad on the march: four soft steps a second, left and right feet a little unlike.
-        const float loop = 1f;
+        // A squad on the march, left and right feet a little unlike. The loop is kept under a second
+        // so a unit that stops is silent within a second, its last pace played out.
+        const float loop = 0.92f;
         var b = Buffer(loop + 0.4f);
-        float[] times = [0.02f, 0.265f, 0.515f, 0.76f];
+        float[] times = [0.02f, 0.245f, 0.475f, 0.70f];
         for (int k = 0; k < times.Length; k++)
         {
             bool left = k % 2 == 0;
@@ -174,20 +177,24 @@ internal static class Effects
 
     public static float[] TowerHit()
     {
+        // It plays at a tenth of the source's volume, so it is built dense: a crunch that holds its
+        // level for a moment and is driven into saturation, rather than one sharp peak.
         var b = Buffer(0.9f);
         Layers.Thump(b, 0f, 105f, 52f, 0.04f, 0.17f, 0.6f);
-        Layers.Burst(b, 0f, Biquad.LowPass(1500f), 0.001f, 0.045f, 0.9f, 91);
-        Layers.Burst(b, 0.003f, Biquad.BandPass(850f, 0.9f), 0.001f, 0.085f, 1.3f, 92);
+        Layers.Burst(b, 0f, Biquad.LowPass(1500f), 0.001f, 0.06f, 0.9f, 91);
+        Layers.Burst(b, 0.003f, Biquad.BandPass(850f, 0.9f), 0.001f, 0.11f, 1.3f, 92);
+        Layers.Burst(b, 0.004f, Biquad.BandPass(2200f, 1.1f), 0.001f, 0.05f, 0.6f, 94);
         Layers.Modes(b, 0f, [new(178f, 1f, 0.12f), new(291f, 0.6f, 0.09f), new(457f, 0.4f, 0.06f)], 0.25f);
         // Chips of stone pattering down.
-        Layers.Scatter(b, 0.07f, 0.6f, 14, 1400f, 3500f, 0.01f, 0.3f, 93);
+        Layers.Scatter(b, 0.05f, 0.6f, 18, 1400f, 3500f, 0.012f, 0.35f, 93);
+        Audio.SoftClip(b, 2.2f);
         Audio.AddReverb(b, 0.3f, 0.6f, 0.5f);
         return b;
     }
 
     public static float[] Appear()
     {
-        var b = Buffer(0.65f);
+        var b = Buffer(1.4f);
         // A low war horn with its fifth, swelling in and out.
         Layers.Brass(b, 0f, 146.83f, 0.32f, 0.7f, 1.2f, 2f);
         Layers.Brass(b, 0.01f, 220f, 0.31f, 0.35f, 0.7f, 1.5f);
@@ -232,7 +239,7 @@ internal static class Effects
 
     public static float[] Lose()
     {
-        var b = Buffer(2.9f);
+        var b = Buffer(3.9f);
         // Down the D minor scale to the tonic, which sags a little as it fades.
         (float At, float Midi, float Hold)[] lead =
         [
@@ -259,9 +266,10 @@ internal static class Effects
 
     public static float[] Coin()
     {
-        var b = Buffer(0.5f);
+        var b = Buffer(1.15f);
         Tone(b, 0f, 987.77f, 0.075f, 0.3f, 0.45f);
-        Tone(b, 0.075f, 1318.51f, 0.42f, 0.15f, 0.55f);
+        // The second ding rings out until it is gone.
+        Tone(b, 0.075f, 1318.51f, 1.05f, 0.15f, 0.55f);
         return b;
     }
 
@@ -283,7 +291,7 @@ internal static class Effects
 
     public static float[] Purchase()
     {
-        var b = Buffer(1.0f);
+        var b = Buffer(1.9f);
         // The till: a mechanical clack, coins jingling, then a bright chord.
         Layers.Burst(b, 0f, Biquad.BandPass(3200f, 1f), 0.0003f, 0.004f, 0.8f, 121);
         Layers.Thump(b, 0f, 210f, 120f, 0.01f, 0.03f, 0.4f, 0.001f);
@@ -301,6 +309,18 @@ internal static class Effects
         }
         Layers.Sparkle(b, 0.15f, 0.6f, 10, 4000f, 8000f, 0.06f, 123, rising: true);
         Audio.AddReverb(b, 0.3f, 0.6f);
+        return b;
+    }
+
+    /// <summary>A soft "not yet": two muffled knocks, the second a little lower, like a locked latch.</summary>
+    public static float[] Denied()
+    {
+        var b = Buffer(0.42f);
+        Layers.Thump(b, 0f, 260f, 215f, 0.01f, 0.035f, 0.7f, 0.003f);
+        Layers.Burst(b, 0f, Biquad.LowPass(900f, 0.8f), 0.002f, 0.018f, 0.5f, 161);
+        Layers.Thump(b, 0.11f, 215f, 170f, 0.01f, 0.045f, 0.65f, 0.003f);
+        Layers.Burst(b, 0.11f, Biquad.LowPass(800f, 0.8f), 0.002f, 0.02f, 0.45f, 162);
+        Audio.AddReverb(b, 0.12f, 0.35f, 0.6f);
         return b;
     }
 

@@ -17,6 +17,7 @@ public static class SoundNames
     public const string Lose = "lose";
     public const string Coin = "coin";
     public const string Purchase = "purchase";
+    public const string Denied = "denied";
     public const string LevelUp = "level-up";
     public const string Bomb = "bomb";
     public const string Strike = "strike";

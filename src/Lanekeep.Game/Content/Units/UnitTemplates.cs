@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Presentation;
 
 namespace Lanekeep.Game.Content.Units;
 
@@ -36,6 +37,7 @@ public static class UnitTemplates
         mob.ClipDefence = Clips.Appear;
         mob.ClipTowerAttack = Clips.TowerHit;
         mob.ClipStep = Clips.Footsteps;
+        mob.ClipReward = Clips.Coin;
         unit.AddComponent(mob);
 
         unit.AddComponent(new BoxCollider { Size = BodySize, Offset = new Vector2(0, BodySize.Y / 2) });
@@ -44,6 +46,8 @@ public static class UnitTemplates
         unit.AddComponent(new Animator());
         unit.AddComponent(new RigRenderer { Rig = d.Rig, EnemyColors = enemy, Order = 10 });
         unit.AddComponent(new MobVisualEffects { _CanvasEffects = overlayTemplate });
+        unit.AddComponent(new FootstepsFollowMovement());
+        unit.AddComponent(new DeathSound { ClipDeath = Clips.Death });
 
         var body = unit.AddChild(new Entity("Body"));
         body.AddChild(new Entity("Shadow"));

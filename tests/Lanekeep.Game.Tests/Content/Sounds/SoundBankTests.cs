@@ -1,4 +1,5 @@
 using System.Reflection;
+using Lanekeep.Engine;
 using Lanekeep.Game.Content.Sounds;
 
 namespace Lanekeep.Game.Tests.Content.Sounds;
@@ -85,10 +86,10 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
     }
 
     [Theory]
-    [InlineData(SoundNames.Click, 0.04, 0.08)]
+    [InlineData(SoundNames.Click, 0.1, 0.2)]
     [InlineData(SoundNames.Footsteps, 0.9, 1.1)]
     [InlineData(SoundNames.Win, 2.0, 3.0)]
-    [InlineData(SoundNames.Lose, 2.0, 3.0)]
+    [InlineData(SoundNames.Lose, 3.0, 4.0)]
     [InlineData(SoundNames.Music, 40.0, 120.0)]
     public void Clips_last_as_long_as_their_moment(string name, double minSeconds, double maxSeconds)
     {
@@ -105,6 +106,59 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
             Assert.True(Rms(music.AsSpan(start, second)) > 0.03, $"music goes quiet at {start / second} s");
         }
         Assert.True(music.Max(MathF.Abs) < bank.All[SoundNames.MeleeHit].Samples.Max(MathF.Abs));
+    }
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void One_shots_die_away_before_they_end(string name)
+    {
+        var s = bank.All[name].Samples;
+        int window = 44100 / 20;
+        double loudest = 0;
+        for (int at = 0; at + window <= s.Length; at += window / 10)
+        {
+            loudest = Math.Max(loudest, Rms(s.AsSpan(at, window)));
+        }
+        double last = Rms(s.AsSpan(s.Length - window));
+
+        double under = 20 * Math.Log10(loudest / last);
+        Assert.True(under >= 32, $"{name}: the last 50 ms are only {under:F1} dB under its loudest");
+    }
+
+    [Fact]
+    public void The_music_is_made_at_minus_20_LUFS_so_its_source_volume_alone_sets_its_level()
+    {
+        Assert.InRange(LoudnessMeter.Measure(bank.All[SoundNames.Music].Samples, 44100), -20.3, -19.7);
+        Assert.Equal(AudioBus.Music, bank.All[SoundNames.Music].Bus);
+    }
+
+    [Fact]
+    public void A_strike_on_the_tower_is_heard_about_as_well_as_the_blow_that_comes_with_it()
+    {
+        // The strike's own scale and the blow's, from the unit's combat.
+        double tower = Played(SoundNames.TowerHit, 0.100000024f);
+        double blow = Played(SoundNames.MeleeHit, 0.6f);
+
+        Assert.InRange(tower - blow, -3, 3);
+    }
+
+    [Fact]
+    public void Interface_sounds_keep_their_own_level_apart_from_the_battle()
+    {
+        string[] ui = [SoundNames.Click, SoundNames.Purchase, SoundNames.Denied];
+        Assert.All(bank.All.Values, s => Assert.Equal(ui.Contains(s.Name) ? AudioBus.Interface : s.Name == SoundNames.Music ? AudioBus.Music : AudioBus.Effects, s.Bus));
+    }
+
+    /// <summary>Loudness of one play of a clip at a volume scale, its own level included.</summary>
+    private double Played(string name, float scale)
+    {
+        var sound = bank.All[name];
+        var padded = new float[Math.Max(sound.Samples.Length, 44100)];
+        for (int i = 0; i < sound.Samples.Length; i++)
+        {
+            padded[i] = sound.Samples[i] * sound.Gain * scale;
+        }
+        return LoudnessMeter.Measure(padded, 44100);
     }
 
     [Fact]

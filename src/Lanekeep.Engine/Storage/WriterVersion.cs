@@ -1,0 +1,27 @@
+using System.Text.RegularExpressions;
+
+namespace Lanekeep.Engine;
+
+/// <summary>Comparing the version recorded in a save file with the running game's.</summary>
+internal static partial class WriterVersion
+{
+    /// <summary>
+    /// True when <paramref name="written"/> is a later major.minor.patch than <paramref name="running"/>
+    /// (a pre-release or build suffix does not count), and also when it cannot be read at all: a file
+    /// whose writer is unknown is treated as one this game may not understand.
+    /// </summary>
+    public static bool IsNewer(string written, string running)
+    {
+        if (Numbers(written) is not { } w) return true;
+        return w > (Numbers(running) ?? new Version(0, 0, 0));
+    }
+
+    private static Version? Numbers(string text)
+    {
+        var m = Leading().Match(text.Trim());
+        return m.Success ? new Version(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), m.Groups[3].Success ? int.Parse(m.Groups[3].Value) : 0) : null;
+    }
+
+    [GeneratedRegex(@"^(\d{1,9})\.(\d{1,9})(?:\.(\d{1,9}))?")]
+    private static partial Regex Leading();
+}

@@ -1,0 +1,22 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Presentation;
+
+/// <summary>
+/// A unit's death cry, heard once when it starts to fall, however it was killed. It goes through
+/// the unit's own first audio source, as all its sound does, and outlives the unit that played it.
+/// </summary>
+public class DeathSound : Component
+{
+    public AudioClip? ClipDeath;
+    public float VolumeScale = 0.6f;
+
+    private bool _heard;
+
+    protected override void OnFrameStep()
+    {
+        if (_heard || GetComponent<Animator>() is not { State: "die" }) return;
+        _heard = true;
+        GetComponent<AudioSource>()?.PlayOneShot(ClipDeath, VolumeScale);
+    }
+}
