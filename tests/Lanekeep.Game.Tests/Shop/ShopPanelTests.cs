@@ -128,4 +128,38 @@ public class ShopPanelTests
         Assert.Equal(y, tip.Position.Y, 3);
         Assert.NotNull(slide._showPurchaseDwarf);
     }
+
+    [Fact]
+    public void The_notice_remembers_its_answer_and_its_confirm_button_leads_to_the_level_map()
+    {
+        var shop = new ShopWorld(diamonds: 0).Open();
+        var notice = shop.Parts.Notice;
+        Assert.False(notice.IsConfirm);
+
+        shop.Buy(1);
+        Assert.True(notice.PanelConfirm!.ActiveSelf);
+        shop.Tap(notice._buttonCansel!.Entity);
+        Assert.False(notice.IsConfirm);
+        Assert.False(notice.PanelConfirm.ActiveSelf);
+
+        shop.Buy(1);
+        shop.Tap(notice._buttonConfirm!.Entity);
+        Assert.True(notice.IsConfirm);
+        Assert.Equal("ChangeLevel", shop.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_race_button_put_away_hides_its_sheets_and_itself_and_shows_the_way_back()
+    {
+        var shop = new ShopWorld().Open();
+        shop.Tap(shop.Parts.ArmyButton.Entity);
+        var humans = shop.Parts.RaceButtons[0];
+        humans._activeButtoms[0].SetActive(true);
+
+        humans.Disable();
+
+        Assert.False(humans._activeButtoms[0].ActiveSelf);
+        Assert.True(humans._back!.ActiveSelf);
+        Assert.False(humans.Entity.ActiveSelf);
+    }
 }
