@@ -64,6 +64,9 @@ public class ClassWideStateTests
         (typeof(ContactSystem), "Receivers", "which component types take contact moments"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
+        (typeof(ShopPrices), "Base", "the shop's base prices"),
+        (typeof(ShopScene), nameof(ShopScene.RaceNames), "the shop tabs' race names"),
+        (typeof(Lanekeep.Game.Content.Sim.ShopPlan), nameof(Lanekeep.Game.Content.Sim.ShopPlan.OnceThrough), "the purchase plan of a player who wins every battle once"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";

@@ -162,4 +162,15 @@ public class ShopPanelTests
         Assert.True(humans._back!.ActiveSelf);
         Assert.False(humans.Entity.ActiveSelf);
     }
+
+    [Fact]
+    public void Opening_the_shop_clicks_nothing_and_a_tab_clicks_once_when_tapped()
+    {
+        var shop = new ShopWorld().Open();
+        Assert.DoesNotContain(shop.Audio.Events, e => e.Clip == "click");
+
+        shop.Tap(shop.Parts.TabButtons[1].Entity);
+
+        Assert.Single(shop.Audio.Events, e => e.Kind == "oneshot" && e.Clip == "click");
+    }
 }

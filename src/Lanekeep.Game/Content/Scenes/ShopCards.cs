@@ -29,7 +29,7 @@ public static class ShopCards
         var info = portrait.AddComponent(new Button());
         var classIcon = Node(portrait, "ClassIcon", new Vector2(0, 1), new Vector2(2, -6), new Vector2(40, 40));
         Picture(classIcon, design.ClassIcon, aspect: true);
-        if (ClickSounds is not null) AddClickSound(ClickSounds, info);
+        WithClickSound(info);
 
         var name = Text(card, "Name", design.Title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 36), 28, Ink);
         name.GetComponent<TextLabel>()!.Shadow = false;

@@ -167,11 +167,12 @@ public static class ShopScene
     private static Entity[] BuildTabs(Entity ui, ShopParts parts)
     {
         var frames = new Entity[4];
-        var holder = ClickSounds;
-        ClickSounds = null; // the tabs get their click sound after the tabs component; see Build
         for (int race = 0; race < 4; race++)
         {
-            var tab = Button(ui, "Tab" + PreferenceKeys.RaceWords[race], "", new Vector2(0.5f, 1), new Vector2((race - 1.5f) * 236, -140), new Vector2(220, 70));
+            // No click sound yet: the tabs get theirs after the tabs component (see Build).
+            var face = Node(ui, "Tab" + PreferenceKeys.RaceWords[race], new Vector2(0.5f, 1), new Vector2((race - 1.5f) * 236, -140), new Vector2(220, 70));
+            Picture(face, "Ui/button", blocks: true, fill: ImageFill.Sliced);
+            var tab = face.AddComponent(new Button());
             tab.Entity.AddComponent(new Outline { Color = Gold, Distance = 4, Enabled = false });
             var frame = Fill(tab.Entity, "Stroke", -5);
             Picture(frame, "Ui/glow_frame", fill: ImageFill.Sliced);
@@ -184,7 +185,6 @@ public static class ShopScene
             frames[race] = frame;
             ShopPanels.AddTabNoticeAndGate(tab, race);
         }
-        ClickSounds = holder;
         return frames;
     }
 
