@@ -1,4 +1,4 @@
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Tests.Shop;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Shop;
 using static Lanekeep.Game.Content.Scenes.UiBuild;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using static Lanekeep.Game.Content.Scenes.UiBuild;
@@ -144,7 +145,7 @@ public static class ShopPanels
     public static void BuildKeeper(Scene scene)
     {
         var keeper = scene.Add(new Entity("Shopkeeper") { LocalPosition = new Vector3(-9.0f, -4.45f, 0) });
-        keeper.AddComponent(new RigRenderer { Rig = "Dwarf.TwoHanded", Scale = 0.9f, Order = 10 });
+        keeper.AddComponent(new RigRenderer { Rig = RigLibrary.Get("Dwarf", Weapon.TwoHanded), Scale = 0.9f, Order = 10 });
         keeper.AddComponent(new Animator());
         keeper.AddComponent(new UIShopBay());
     }
