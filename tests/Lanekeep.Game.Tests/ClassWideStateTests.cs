@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Lanekeep.Audio;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Scenes.Gallery;
@@ -40,6 +41,7 @@ public class ClassWideStateTests
         (typeof(TestTowerAttack), nameof(TestTowerAttack.EvilPosition)),
         (typeof(TowerAttacs), nameof(TowerAttacs.timerPeriod)),
         (typeof(TowerAttacs), nameof(TowerAttacs.globalTimer)),
+        (typeof(UIPlayerCardsMobsList), nameof(UIPlayerCardsMobsList.isUpdate)),
     };
 
     /// <summary>Written once when first used, the same for every world, never game state.</summary>
@@ -83,6 +85,10 @@ public class ClassWideStateTests
         (typeof(ShopPrices), "Base", "the shop's base prices"),
         (typeof(ShopScene), nameof(ShopScene.RaceNames), "the shop tabs' race names"),
         (typeof(ShopPlan), nameof(ShopPlan.OnceThrough), "the purchase plan of a player who wins every battle once"),
+        (typeof(Backdrop), nameof(Backdrop.Themes), "the level backdrops' names"),
+        (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
+        (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
+        (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";

@@ -21,6 +21,7 @@ public static class BattleState
         TrainingCanvas.isStartTwo = false;
         TrainingCanvas.isStartThree = false;
         TestTowerAttack.EvilPosition = null;
+        BattleFlow.UIPlayerCardsMobsList.isUpdate = false;
         TowerAttacs.timerPeriod = 1;
         TowerAttacs.globalTimer = 5;
     }

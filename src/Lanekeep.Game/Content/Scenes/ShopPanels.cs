@@ -12,7 +12,7 @@ namespace Lanekeep.Game.Content.Scenes;
 public static class ShopPanels
 {
     /// <summary>The notice shown when a purchase is refused; returns the line that names price and balance.</summary>
-    public static TextLabel BuildNotice(Entity ui, SceneLinks nav, ShopParts parts)
+    public static TextLabel BuildNotice(Entity ui, ButtonManager nav, ShopParts parts)
     {
         var holder = DimmedPanel(ui, "NotEnoughDiamonds", new Vector2(680, 340), out var panel);
         var title = Text(panel, "Title", "Not enough diamonds", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(600, 60), 44, Ink);
@@ -22,7 +22,7 @@ public static class ShopPanels
         var hint = Text(panel, "Hint", "Every battle you win pays diamonds: 50 the first time, 30 for a replay.", new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(580, 60), 22, new ColorRgba(0.45f, 0.22f, 0.08f));
         hint.GetComponent<TextLabel>()!.Shadow = false;
         var toBattle = Button(panel, "ToBattle", "To battle", new Vector2(0.5f, 0), new Vector2(-120, 62), new Vector2(210, 66), 30);
-        toBattle.Bind(nav, g => g.Load(GameScenes.LevelMap));
+        toBattle.Bind(nav, g => g.LoadLevel(GameScenes.LevelMap));
         var close = Button(panel, "Close", "Close", new Vector2(0.5f, 0), new Vector2(120, 62), new Vector2(210, 66), 30);
         holder.SetActive(false);
 

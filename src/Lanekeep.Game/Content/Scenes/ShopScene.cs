@@ -64,7 +64,7 @@ public static class ShopScene
         Backdrop.Build(scene, "meadow");
         var ui = Canvas(scene, "Shop", 10);
         parts.Ui = ui;
-        var nav = scene.Add(new Entity("Navigation")).AddComponent(new SceneLinks());
+        var nav = scene.Add(new Entity("Navigation")).AddComponent(new ButtonManager());
 
         BuildTopBar(ui, nav, parts);
         var tabs = BuildTabs(ui, parts);
@@ -146,10 +146,10 @@ public static class ShopScene
 
     private static float CardX(int slot) => (slot - 2) * CardSpacing;
 
-    private static void BuildTopBar(Entity ui, SceneLinks nav, ShopParts parts)
+    private static void BuildTopBar(Entity ui, ButtonManager nav, ShopParts parts)
     {
         parts.BackButton = Button(ui, "Back", "Menu", new Vector2(0, 1), new Vector2(110, -48), new Vector2(180, 66), 30);
-        parts.BackButton.Bind(nav, g => g.Load(GameScenes.MainMenu));
+        parts.BackButton.Bind(nav, g => g.LoadLevel(GameScenes.MainMenu));
         Text(ui, "Title", "Shop", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(400, 70), 56, Gold);
 
         var wallet = Node(ui, "Wallet", new Vector2(1, 1), new Vector2(-130, -48), new Vector2(220, 64));
