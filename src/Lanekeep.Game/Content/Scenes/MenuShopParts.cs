@@ -37,19 +37,20 @@ public static class MenuShopParts
         diamonds.AddComponent(new ManagerOutlineReward { _levelIndex = ShopMarks.FirstLevel, _buttonClick = ShopMarks.Purchase, _imageOutline = glow });
     }
 
+    /// <summary>The quartermaster in the top-left corner, above the lane's hero, and the reward panel in the bottom-left one.</summary>
     private static void AddCharacterPanel(Entity ui)
     {
-        var holder = Node(ui, "CharacterPanel", new Vector2(0, 0.5f), new Vector2(192, -10), new Vector2(330, 480));
+        var holder = Fill(ui, "CharacterPanel");
 
-        var character = Node(holder, "Quartermaster", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(330, 300));
+        var character = Node(holder, "Quartermaster", new Vector2(0, 1), new Vector2(190, -112), new Vector2(340, 200));
         Picture(character, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
-        var face = Node(character, "Face", new Vector2(0, 1), new Vector2(66, -66), new Vector2(88, 88));
+        var face = Node(character, "Face", new Vector2(0, 1), new Vector2(58, -54), new Vector2(76, 76));
         Picture(face, "Units/Dwarf/head", aspect: true);
-        Text(character, "Name", "Bram, quartermaster", new Vector2(0, 1), new Vector2(210, -62), new Vector2(190, 60), 22, Ink).GetComponent<TextLabel>()!.Shadow = false;
-        Text(character, "Speech", "Well fought! Spend your diamonds in the shop: unlock new units and train the ones you have.",
-            new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(290, 100), 20, Ink).GetComponent<TextLabel>()!.Shadow = false;
-        var toShop = Button(character, "OpenShop", "To the shop", new Vector2(0.5f, 0), new Vector2(-30, 48), new Vector2(200, 58), 26);
-        var close = Button(character, "Close", "×", new Vector2(1, 0), new Vector2(-50, 48), new Vector2(58, 58), 34);
+        Text(character, "Name", "Bram, quartermaster", new Vector2(0, 1), new Vector2(212, -36), new Vector2(230, 30), 19, Ink).GetComponent<TextLabel>()!.Shadow = false;
+        Text(character, "Speech", "Well fought! Spend your diamonds on new units and training.",
+            new Vector2(0, 1), new Vector2(212, -84), new Vector2(230, 64), 18, Ink).GetComponent<TextLabel>()!.Shadow = false;
+        var toShop = Button(character, "OpenShop", "To the shop", new Vector2(0.5f, 0), new Vector2(-28, 42), new Vector2(200, 54), 25);
+        var close = Button(character, "Close", "×", new Vector2(1, 0), new Vector2(-46, 42), new Vector2(54, 54), 32);
         holder.AddComponent(new ManagerCharacterPanel
         {
             _buttonExitClick = ShopMarks.CharacterExitClick,
@@ -59,13 +60,13 @@ public static class MenuShopParts
             _buttonClosePanelCharacter = close,
         });
 
-        var reward = Node(holder, "RewardPanel", new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(330, 168));
+        var reward = Node(holder, "RewardPanel", new Vector2(0, 0), new Vector2(190, 120), new Vector2(340, 150));
         Picture(reward, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
-        var icon = Node(reward, "Diamond", new Vector2(0, 0.5f), new Vector2(48, 24), new Vector2(44, 44));
+        var icon = Node(reward, "Diamond", new Vector2(0, 0.5f), new Vector2(50, 22), new Vector2(44, 44));
         Picture(icon, "Ui/diamond", aspect: true);
         Text(reward, "Text", "Every battle won pays diamonds: 50 the first time, 30 for a replay.",
-            new Vector2(0.5f, 0.5f), new Vector2(28, 26), new Vector2(240, 76), 19, Ink).GetComponent<TextLabel>()!.Shadow = false;
-        var ok = Button(reward, "Ok", "Got it", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(150, 50), 24);
+            new Vector2(0.5f, 0.5f), new Vector2(28, 24), new Vector2(240, 70), 19, Ink).GetComponent<TextLabel>()!.Shadow = false;
+        var ok = Button(reward, "Ok", "Got it", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(150, 48), 24);
         ok.Bind(() => reward.SetActive(false));
         reward.AddComponent(new SaveClosingPanelReward { _rewardClose = ShopMarks.RewardPanelClose, _button = ok });
 
