@@ -84,7 +84,6 @@ public class ClassWideStateTests
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
         (typeof(ShopPrices), "Base", "the shop's base prices"),
         (typeof(ShopScene), nameof(ShopScene.RaceNames), "the shop tabs' race names"),
-        (typeof(ShopPlan), nameof(ShopPlan.OnceThrough), "the purchase plan of a player who wins every battle once"),
         (typeof(Backdrop), nameof(Backdrop.Themes), "the level backdrops' names"),
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),

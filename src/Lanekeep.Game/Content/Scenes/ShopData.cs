@@ -42,4 +42,12 @@ public static class ShopPrices
 
     public static float BaseOf(int unitNumber) => Base[unitNumber - 1];
     public static float MultiplierOf(int unitNumber) => Multiplier;
+
+    /// <summary>What the shop asks to raise an owned unit to <paramref name="toLevel"/> (2 or more), multiplied up as the shop does it.</summary>
+    public static float UpgradePrice(int unitNumber, int toLevel)
+    {
+        float price = BaseOf(unitNumber);
+        for (int level = 3; level <= toLevel; level++) price *= MultiplierOf(unitNumber);
+        return price;
+    }
 }
