@@ -42,6 +42,7 @@ public class ClassWideStateTests
         (typeof(TowerAttacs), nameof(TowerAttacs.timerPeriod)),
         (typeof(TowerAttacs), nameof(TowerAttacs.globalTimer)),
         (typeof(UIPlayerCardsMobsList), nameof(UIPlayerCardsMobsList.isUpdate)),
+        (typeof(DataSaver), nameof(DataSaver.dataSaver)),
     };
 
     /// <summary>Written once when first used, the same for every world, never game state.</summary>
@@ -79,7 +80,8 @@ public class ClassWideStateTests
         (typeof(UiKit), "Click", "the gallery's click clip handle"),
         (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
         (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
-        (typeof(ContactSystem), "Receivers", "which component types take contact moments"),
+        (typeof(World).Assembly.GetType("Lanekeep.Engine.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
+        (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
         (typeof(ShopPrices), "Base", "the shop's base prices"),
@@ -88,6 +90,7 @@ public class ClassWideStateTests
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
         (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
+        (typeof(DataSaver), "RecordWriter", "the profile record's JSON writer settings"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";
@@ -152,6 +155,7 @@ public class ClassWideStateTests
             case float x: f.SetValue(null, x + 7.5f); break;
             case bool b: f.SetValue(null, !b); break;
             case null when f.FieldType == typeof(Entity): f.SetValue(null, new Entity("left over")); break;
+            case null when f.FieldType == typeof(DataSaver): f.SetValue(null, new DataSaver()); break;
             default: throw new InvalidOperationException($"No way to disturb {f.Name} of type {f.FieldType.Name}.");
         }
     }

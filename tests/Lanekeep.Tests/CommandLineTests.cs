@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData("screenshot --out --verbose", "Option '--out' wants FILE.png, not '--verbose'.")]
     [InlineData("--size 10x10", "Option '--size' wants WIDTHxHEIGHT")]
     [InlineData("--size", "--size")]
+    [InlineData("--cloud ftp://127.0.0.1", "Option '--cloud' wants the service's http or https address (for example http://127.0.0.1:5080), not 'ftp://127.0.0.1'.")]
+    [InlineData("--cloud", "--cloud")]
+    [InlineData("screenshot --cloud http://127.0.0.1:5080", "'--cloud'")]
     [InlineData("screenshot --frames 0", "Option '--frames' wants a whole number from 1")]
     [InlineData("screenshot --out a.png --out b.png", "'--out' expects a single argument")]
     [InlineData("sim", "either --level N or --scene Sandbox")]
@@ -87,7 +90,7 @@ public class CommandLineTests
     [InlineData("--help", new[] { "--scene", "--size", "--verbose", "--version", "screenshot", "sim" })]
     [InlineData("-h", new[] { "--scene", "screenshot", "sim" })]
     [InlineData("screenshot --help", new[] { "--scene", "--frames", "--out", "--size" })]
-    [InlineData("sim --help", new[] { "--level", "--scene", "--seconds", "--seed", "--strategy", "cheapest|strongest|units|idle", "--runs", "--mix" })]
+    [InlineData("sim --help", new[] { "--level", "--scene", "--seconds", "--seed", "--strategy", "cheapest|strongest|units|idle", "--runs", "--mix", "--log" })]
     public void Each_mode_answers_help_with_its_own_options(string line, string[] mentions)
     {
         var run = CommandLineRun.Of(line);
@@ -142,6 +145,26 @@ public class CommandLineTests
             var refused = CommandLineRun.Of($"sim --level 1 --mix {Path.Combine(folder.FullName, "no", "such", "x.wav")}");
             Assert.Equal((2, ""), (refused.ExitCode, refused.Out));
             Assert.Contains("The mix cannot be written", refused.Error);
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void Sim_writes_the_debug_log_only_to_the_file_it_is_given()
+    {
+        var folder = Directory.CreateTempSubdirectory("lanekeep-cli-log-");
+        try
+        {
+            string path = Path.Combine(folder.FullName, "battle.log");
+            var run = CommandLineRun.Of($"sim --scene Sandbox --seconds 30 --seed 2 --log {path}");
+            Assert.Equal((0, ""), (run.ExitCode, run.Error));
+            Assert.Equal(CommandLineRun.Of("sim --scene Sandbox --seconds 30 --seed 2").Out, run.Out);
+            Assert.Contains(File.ReadAllLines(path), l => l.StartsWith("ALLERT ", StringComparison.Ordinal));
+            Assert.Equal(new[] { path }, Directory.GetFiles(folder.FullName));
+
+            var refused = CommandLineRun.Of($"sim --scene Sandbox --log {Path.Combine(folder.FullName, "battle.log", "x.log")}");
+            Assert.Equal((2, ""), (refused.ExitCode, refused.Out));
+            Assert.Contains("The debug log cannot be written", refused.Error);
         }
         finally { folder.Delete(recursive: true); }
     }

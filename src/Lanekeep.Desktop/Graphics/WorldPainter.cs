@@ -38,18 +38,14 @@ public sealed class WorldPainter
         public Component Renderer;
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
+    /// <summary>Draw order; one delegate for every frame, so sorting allocates nothing.</summary>
+    private static readonly Comparison<Entry> EntryOrder = static (a, b) =>
     {
-        public static readonly EntryOrder Instance = new();
-
-        public int Compare(Entry a, Entry b)
-        {
-            int c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     public void Draw(World world, in Affine2 worldToWindow)
     {
@@ -88,7 +84,7 @@ public sealed class WorldPainter
             if (count == entries.Length) Array.Resize(ref entries, count * 2);
             entries[count++] = new Entry { Order = order, Z = c.Entity.Position.Z, Sequence = i, Renderer = c };
         }
-        Array.Sort(entries, 0, count, EntryOrder.Instance);
+        entries.AsSpan(0, count).Sort(EntryOrder);
         return count;
     }
 

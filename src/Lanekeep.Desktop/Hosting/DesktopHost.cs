@@ -15,8 +15,8 @@ namespace Lanekeep.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>Atlas resolution: 96 art pixels per world unit is 1:1 on a 1920×1080 screen.</summary>
-    public const float AtlasPixelsPerUnit = 96f;
+    /// <summary>The finest atlas resolution: 96 art pixels per world unit is 1:1 on a 1920×1080 screen.</summary>
+    public const float AtlasPixelsPerUnit = AtlasResolution.Finest;
 
     private readonly HostOptions _options;
     private readonly MouseButtonHook? _buttons;
@@ -64,9 +64,6 @@ public sealed class DesktopHost : IDisposable
             log.Write(artRoot is null ? "No art folder was given; the window needs one." : $"The art folder '{artRoot}' does not exist.");
             return null;
         }
-        // Rasterising the art is CPU work; it runs while the window opens.
-        var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, AtlasPixelsPerUnit));
-
         Raylib.SetTraceLogLevel(log.Console ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -79,6 +76,11 @@ public sealed class DesktopHost : IDisposable
             log.Write("Could not open a window (is there a display? try xvfb-run -a).");
             return null;
         }
+        // Rasterising the art is CPU work; it runs while the audio opens. Its resolution is what this
+        // screen can show at the most.
+        int monitor = Raylib.GetCurrentMonitor();
+        float ppu = options.AtlasPixelsPerUnit ?? AtlasResolution.For(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, ppu));
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Resizable) Raylib.SetWindowMinSize(320, 180);
@@ -102,6 +104,8 @@ public sealed class DesktopHost : IDisposable
         }
         var art = new AtlasTextures(atlas, log);
         var text = new TextPainter(log);
+        // The atlas's CPU pixels and the rasteriser's buffers are garbage now: give their memory back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (audio is not null && soundTask is not null)
         {
             // The first scene may start its music at once, so its clip must be there.
@@ -110,7 +114,7 @@ public sealed class DesktopHost : IDisposable
         }
         var host = new DesktopHost(world, options, art, text, audio);
         if (audio is not null) world.Audio = audio;
-        log.Write($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, atlas {atlas.Width}×{atlas.Height} with {atlas.Names.Count} pictures, audio {(audio is null ? "off" : $"on ({audio.ClipCount} clips)")}.");
+        log.Write($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, atlas {atlas.Width}×{atlas.Height} at {ppu:0} px a unit with {atlas.Names.Count} pictures, audio {(audio is null ? "off" : $"on ({audio.ClipCount} clips)")}.");
         return host;
     }
 

@@ -42,18 +42,36 @@ public sealed class UiSystem
     /// <summary>Enabled canvases on active entities, in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases()
     {
-        _canvases.RemoveAll(c => c.IsDestroyed || !c.Entity.Exists);
-        return _canvases
-            .Where(c => c.Enabled && c.Entity.ActiveInHierarchy)
-            .OrderBy(c => c.SortingOrder).ThenBy(c => c.CanvasId)
-            .ToList();
+        var shown = new List<Canvas>();
+        CollectCanvases(shown);
+        return shown;
     }
+
+    /// <summary>Fills <paramref name="into"/> with the shown canvases by sorting order, then creation (a stable insertion sort: canvases are few).</summary>
+    private void CollectCanvases(List<Canvas> into)
+    {
+        _canvases.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+        into.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.Enabled || !c.Entity.ActiveInHierarchy) continue;
+            int at = into.Count;
+            while (at > 0 && Before(c, into[at - 1])) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a.CanvasId < b.CanvasId);
+
+    private readonly List<Canvas> _shown = new();
 
     /// <summary>Every visible widget in draw order, with its box (screen canvases) or world box (world canvases).</summary>
     public IReadOnlyList<UiDrawItem> BuildDrawList()
     {
         _drawList.Clear();
-        foreach (var canvas in Canvases())
+        CollectCanvases(_shown);
+        foreach (var canvas in _shown)
         {
             if (canvas.Mode == CanvasMode.Screen)
                 Collect(canvas.Entity, canvas, new Affine(Vector2.One, Vector2.Zero), new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), true);
@@ -101,7 +119,7 @@ public sealed class UiSystem
         var box = new UiBox(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
         if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
 
-        foreach (var child in e.Children) Collect(child, canvas, t, local, false);
+        for (int i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i), canvas, t, local, false);
     }
 
     private void CollectWorld(Entity e, Canvas canvas, bool isRoot)
@@ -115,7 +133,7 @@ public sealed class UiSystem
         var p = e.Position;
         var box = new UiBox(p.X - pivot.X * size.X, p.Y - pivot.Y * size.Y, size.X, size.Y);
         if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
-        foreach (var child in e.Children) CollectWorld(child, canvas, false);
+        for (int i = 0; i < e.ChildCount; i++) CollectWorld(e.GetChild(i), canvas, false);
     }
 
     private static bool HasGraphic(Entity e) =>
@@ -124,7 +142,8 @@ public sealed class UiSystem
     /// <summary>The box of one widget on the reference screen (or in world units on a world canvas), or null when not drawn.</summary>
     public UiBox? BoxOf(Entity e)
     {
-        foreach (var item in BuildDrawList()) if (item.Entity == e) return item.Box;
+        var list = BuildDrawList();
+        for (int i = 0; i < list.Count; i++) if (list[i].Entity == e) return list[i].Box;
         return null;
     }
 

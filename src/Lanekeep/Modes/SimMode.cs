@@ -31,6 +31,7 @@ public static class SimMode
         var strategy = OptionKinds.Named("--strategy", "How the auto-player picks among the ready cards (levels only).", SimStrategy.Cheapest);
         var runs = OptionKinds.WholeNumber("--runs", "Play this many seeds, from --seed on, then print a summary line.", 1, MaxRuns, 1);
         var mix = OptionKinds.Text("--mix", "Also write the battle's whole sound (music and effects, through the game's mixer) as a WAV file, and print its peak and loudness on a second line.", "FILE.wav");
+        var logFile = OptionKinds.Text("--log", "Write the battle's debug log to this file (the simulation writes no log unless asked).", "FILE");
         var verbose = OptionKinds.Verbose();
         var report = new Option<bool>("--report") { Description = "Play every level with every auto-player over many seeds and write the balance report (balance.md and balance.png)." };
         var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
@@ -38,7 +39,7 @@ public static class SimMode
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, verbose, report, seeds, reportOut,
+            level, scene, seconds, seed, strategy, runs, mix, logFile, verbose, report, seeds, reportOut,
         };
         command.Validators.Add(line =>
         {
@@ -62,7 +63,9 @@ public static class SimMode
             }
             if ((long)line.GetValue(seed) + line.GetValue(runs) - 1 > int.MaxValue)
                 return GameCommandLine.Refuse(context, "--seed and --runs together go past the largest seed.");
-            using var log = new DebugLog(capture: false, console: line.GetValue(verbose));
+            using var log = new DebugLog(capture: false, console: line.GetValue(verbose), filePath: line.GetValue(logFile));
+            if (line.GetValue(logFile) is { } logPath && !log.WritesFile)
+                return GameCommandLine.Refuse(context, $"The debug log cannot be written to '{logPath}'.");
             using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
             if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);
