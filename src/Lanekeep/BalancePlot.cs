@@ -6,12 +6,17 @@ namespace Lanekeep;
 /// <summary>The balance report's picture: win rate by level above, median battle length below, one line per player.</summary>
 public static class BalancePlot
 {
-    /// <summary>A font every machine that builds the game has; the plot library's own default may be missing and leave the text blank.</summary>
-    private const string FontName = "DejaVu Sans";
+    /// <summary>The name the plot's text goes by; the font file itself is found through fontconfig, as the window finds its own.</summary>
+    private const string FontName = "Lanekeep Plot";
 
     public static void Save(BalanceTable table, string path)
     {
-        ScottPlot.Fonts.Default = FontName;
+        // The plot library draws through a Skia build without fontconfig: without a font file of its own its text stays blank.
+        if (Lanekeep.Desktop.Graphics.TextPainter.FindFont() is { } font)
+        {
+            ScottPlot.Fonts.AddFontFile(FontName, font, bold: false, italic: false);
+            ScottPlot.Fonts.Default = FontName;
+        }
         var levels = table.Levels.Select(l => (double)l.Level).ToArray();
         var wins = new ScottPlot.Plot();
         var lengths = new ScottPlot.Plot();
