@@ -1,0 +1,56 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Tutorial;
+
+/// <summary>
+/// One short line of text beside the pointing hand, saying what the step asks for. It follows the
+/// hand every frame and is hidden while the hand is; it only reads the guide, never changes it.
+/// Its entity sits on a canvas above the guide's; child 0 is the panel, whose child 0 is the text label.
+/// The panel grows with the line.
+/// </summary>
+public class GuideCaption : Component
+{
+    /// <summary>How far above the fingertip the caption's centre sits, and the screen margin it keeps.</summary>
+    public const float Above = 150f, Margin = 12f;
+
+    /// <summary>A rough width of one character, as a share of the font size.</summary>
+    private const float WidthPerCharacter = 0.5f;
+
+    /// <summary>The hand the caption follows.</summary>
+    public Entity? Hand;
+
+    /// <summary>The line for the step being shown, or null for none.</summary>
+    public Func<string?>? Line;
+
+    protected override void OnActivated() => Follow();
+
+    protected override void OnFrameStep() => Follow();
+
+    protected override void OnFixedStep() => Follow();
+
+    private void Follow()
+    {
+        var panel = Entity.ChildCount > 0 ? Entity.GetChild(0) : null;
+        if (panel is null) return;
+        string? line = Hand is { Exists: true, ActiveInHierarchy: true } ? Line?.Invoke() : null;
+        if (string.IsNullOrEmpty(line) || GuideMoves.PositionOf(Hand!) is not { } tip)
+        {
+            panel.SetActive(false);
+            return;
+        }
+        var rect = panel.GetComponent<UiRect>();
+        var size = rect?.Size ?? new Vector2(600, 64);
+        if (panel.ChildCount > 0 && panel.GetChild(0).GetComponent<TextLabel>() is { } label)
+        {
+            label.Text = line;
+            size.X = Math.Min(Canvas.ReferenceWidth - 2 * Margin, 48 + line.Length * label.FontSize * WidthPerCharacter);
+            if (rect is not null) rect.Size = size;
+        }
+        float x = Math.Clamp(tip.X, size.X / 2 + Margin, Canvas.ReferenceWidth - size.X / 2 - Margin);
+        float y = tip.Y + Above;
+        if (y + size.Y / 2 > Canvas.ReferenceHeight - Margin) y = tip.Y - Above;
+        panel.SetActive(true);
+        World.Ui.MovePivotTo(panel, new Vector2(x, y));
+    }
+}

@@ -1,0 +1,62 @@
+using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Platform;
+using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Game.Tutorial;
+
+namespace Lanekeep.Game.Tests.Tutorial;
+
+/// <summary>The tutorial battle as the game builds it.</summary>
+public class TrainingBattleTests
+{
+    private static (HeadlessHost host, TrainingCanvas guide) Open(double frameSeconds)
+    {
+        BattleFixture.ResetClassWide();
+        var host = new HeadlessHost(new World(), frameSeconds);
+        host.World.Services.Set<IAnalytics>(new LocalAnalytics());
+        GameScenes.Register(host.World);
+        host.World.Scenes.LoadNow(GameScenes.Training);
+        host.RunFrames(1);
+        return (host, host.World.FindComponent<TrainingCanvas>()!);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 50)]
+    [InlineData(1.0 / 30)]
+    public void Whatever_the_frame_rate_step_one_freezes_the_enemy_waves_and_its_press_fields_a_walking_unit_and_thaws_them(double frameSeconds)
+    {
+        var (host, guide) = Open(frameSeconds);
+        var world = host.World;
+        var waves = world.FindComponent<AIEvilSpawner>()!;
+        host.Advance(0.3);
+        Assert.True(waves.isPauseGame);
+        Assert.True(guide.ButtomOne!.Parent == guide.Entity);
+
+        var card = guide.ButtomOne.GetComponent<Button>()!;
+        Assert.True(host.RunUntil(() => card.Interactable, 2));
+        world.Ui.Tap(world.Ui.ScreenBoxOf(guide.ButtomOne)!.Value.Center);
+        host.RunFrames(2);
+
+        Assert.False(waves.isPauseGame);
+        var unit = world.FindComponents<CreateMob>().Single(m => m.Tag == "Player");
+        Assert.False(unit.isPauseGame);
+        Assert.Equal(guide.ParentButtonOne, guide.ButtomOne.Parent);
+    }
+
+    [Fact]
+    public void The_tutorial_battle_has_no_pause_button_and_its_results_lead_to_the_main_menu()
+    {
+        var (host, _) = Open(0.02);
+        var scene = host.World.ActiveScene;
+        Assert.Null(scene.Find("PauseButton"));
+        var win = scene.Find("WinPanel")!;
+        var cont = win.SelfAndDescendants().First(e => e.Name == "Continue").GetComponent<Button>()!;
+        EventList.WinEvent.Raise();
+        cont.Click();
+        host.RunFrames(1);
+        Assert.Equal(GameScenes.MainMenu, host.World.Scenes.ActiveSceneName);
+    }
+}
