@@ -84,7 +84,7 @@ foreach (int n in counts.Where(c => c <= 1_000))
     current = n;
     world.Scenes.LoadNow("Rigs");
     double fps = Measure(seconds, () => host.Frame(StepMicros));
-    Console.WriteLine($"{n,8} {fps,11:0} {1000 / fps,10:0.00} {QuadBatch.QuadCount,8}");
+    Console.WriteLine($"{n,8} {fps,11:0} {1000 / fps,10:0.00} {host.Renderer.Quads.Count,8}");
 }
 return 0;
 

@@ -7,13 +7,14 @@ namespace Lanekeep.Desktop.Graphics;
 
 /// <summary>
 /// Textured quads straight into raylib's render batch. Consecutive quads from the same texture
-/// join one draw call, so drawing everything from the atlas keeps draw calls few.
+/// join one draw call, so drawing everything from the atlas keeps draw calls few. Each renderer
+/// has its own, which counts the quads it drew since it was last reset.
 /// </summary>
-public static class QuadBatch
+public sealed class QuadBatch
 {
-    public static int QuadCount { get; private set; }
+    public int Count { get; private set; }
 
-    public static void ResetCount() => QuadCount = 0;
+    public void ResetCount() => Count = 0;
 
     public static Color ToColor(ColorRgba c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -23,7 +24,7 @@ public static class QuadBatch
     /// Draws the part of a sprite between texture coordinates (u0,v0)-(u1,v1) (v down the texture) onto the
     /// local rectangle (x0,y0)-(x1,y1) (y up) mapped to window pixels by <paramref name="toWindow"/>.
     /// </summary>
-    public static void Draw(uint texture, in Affine2 toWindow, float x0, float y0, float x1, float y1,
+    public void Draw(uint texture, in Affine2 toWindow, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, Color color)
     {
         if (color.A == 0) return;
@@ -35,11 +36,11 @@ public static class QuadBatch
     }
 
     /// <summary>Draws a sprite's whole picture onto a local rectangle.</summary>
-    public static void Draw(in ArtSprite s, in Affine2 toWindow, float x0, float y0, float x1, float y1, Color color) =>
+    public void Draw(in ArtSprite s, in Affine2 toWindow, float x0, float y0, float x1, float y1, Color color) =>
         Draw(s.TextureId, toWindow, x0, y0, x1, y1, s.U0, s.V0, s.U1, s.V1, color);
 
     /// <summary>Four window-space corners: top-left, bottom-left, bottom-right, top-right of the picture.</summary>
-    public static void Emit(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+    public void Emit(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
         float u0, float v0, float u1, float v1, Color color)
     {
         Rlgl.CheckRenderBatchLimit(4);
@@ -63,7 +64,7 @@ public static class QuadBatch
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
         }
         Rlgl.End();
-        QuadCount++;
+        Count++;
     }
 
     /// <summary>True when top-left → bottom-left → bottom-right turns the way raylib's own quads do in window space.</summary>

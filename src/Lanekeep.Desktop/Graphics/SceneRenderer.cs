@@ -19,11 +19,14 @@ public sealed class SceneRenderer : IDisposable
     {
         _art = art;
         Text = text;
-        _world = new WorldPainter(art, log);
-        _ui = new UiPainter(art, text);
+        _world = new WorldPainter(art, Quads, log);
+        _ui = new UiPainter(art, text, Quads);
     }
 
     public TextPainter Text { get; }
+
+    /// <summary>The quads of this renderer; its count is that of the last frame drawn.</summary>
+    public QuadBatch Quads { get; } = new();
     public AtlasTextures Art => _art;
 
     /// <summary>The colour behind everything inside the view.</summary>
@@ -33,7 +36,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, in Letterbox letterbox)
     {
-        QuadBatch.ResetCount();
+        Quads.ResetCount();
         var (x, y, w, h) = letterbox.ViewRect;
         if (w < letterbox.WindowWidth || h < letterbox.WindowHeight) Raylib.ClearBackground(Color.Black);
         Raylib.BeginScissorMode(x, y, w, h);

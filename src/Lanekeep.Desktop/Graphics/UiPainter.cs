@@ -29,12 +29,14 @@ public sealed class UiPainter : IDisposable
     ];
 
     private readonly AtlasTextures _art;
+    private readonly QuadBatch _quads;
     private readonly TextPainter _text;
     private readonly Shader _silhouette;
     private readonly bool _hasSilhouette;
 
-    public UiPainter(AtlasTextures art, TextPainter text)
+    public UiPainter(AtlasTextures art, TextPainter text, QuadBatch quads)
     {
+        _quads = quads;
         _art = art;
         _text = text;
         _silhouette = Raylib.LoadShaderFromMemory(null, SilhouetteShader);
@@ -125,7 +127,7 @@ public sealed class UiPainter : IDisposable
             var c = QuadBatch.ToColor(outline.Color with { A = outline.Color.A * color.A });
             if (!hasArt)
             {
-                QuadBatch.Draw(_art.White, m, rect.X - d, rect.Y - d, rect.Z + d, rect.W + d, c);
+                _quads.Draw(_art.White, m, rect.X - d, rect.Y - d, rect.Z + d, rect.W + d, c);
                 return;
             }
             if (_hasSilhouette) Raylib.BeginShaderMode(_silhouette);
@@ -139,7 +141,7 @@ public sealed class UiPainter : IDisposable
         }
 
         var tint = QuadBatch.ToColor(color);
-        if (!hasArt) QuadBatch.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, tint);
+        if (!hasArt) _quads.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, tint);
         else DrawPicture(sprite!, art, m, rect, image, uiPx, tint);
 
         if (hover)
@@ -147,7 +149,7 @@ public sealed class UiPainter : IDisposable
             // A hovered button lights up: the same picture added on top, faintly.
             Raylib.BeginBlendMode(BlendMode.Additive);
             var glow = new Color((byte)40, (byte)40, (byte)40, tint.A);
-            if (!hasArt) QuadBatch.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, glow);
+            if (!hasArt) _quads.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, glow);
             else DrawPicture(sprite!, art, m, rect, image, uiPx, glow);
             Raylib.EndBlendMode();
         }
@@ -165,7 +167,7 @@ public sealed class UiPainter : IDisposable
                 break;
             default:
                 if (image.PreserveAspect) rect = FitAspect(rect, art.WorldWidth, art.WorldHeight);
-                QuadBatch.Draw(art, m, rect.X, rect.Y, rect.Z, rect.W, tint);
+                _quads.Draw(art, m, rect.X, rect.Y, rect.Z, rect.W, tint);
                 break;
         }
     }
@@ -207,12 +209,12 @@ public sealed class UiPainter : IDisposable
             for (int i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 0.0001f) continue;
-                QuadBatch.Draw(art.TextureId, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], tint);
+                _quads.Draw(art.TextureId, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], tint);
             }
         }
     }
 
-    private static void DrawTiled(Sprite sprite, in ArtSprite art, in Affine2 m, Vector4 rect, float uiPx, Color tint)
+    private void DrawTiled(Sprite sprite, in ArtSprite art, in Affine2 m, Vector4 rect, float uiPx, Color tint)
     {
         var size = ReferenceSize(sprite, art) * uiPx;
         if (size.X <= 0 || size.Y <= 0) return;
@@ -223,7 +225,7 @@ public sealed class UiPainter : IDisposable
             for (float x = rect.X; x < rect.Z - 0.0001f && drawn < 4096; x += size.X, drawn++)
             {
                 float fx = MathF.Min(1f, (rect.Z - x) / size.X);
-                QuadBatch.Draw(art.TextureId, m, x, y, x + size.X * fx, y + size.Y * fy,
+                _quads.Draw(art.TextureId, m, x, y, x + size.X * fx, y + size.Y * fy,
                     art.U0, art.V1 - (art.V1 - art.V0) * fy, art.U0 + (art.U1 - art.U0) * fx, art.V1, tint);
             }
         }
@@ -242,7 +244,7 @@ public sealed class UiPainter : IDisposable
     {
         var tint = QuadBatch.ToColor(color);
         if (sprite is not null && _art.TryGet(sprite.Asset, false, out var art)) DrawSliced(sprite, art, m, rect, uiPx, tint);
-        else QuadBatch.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, tint);
+        else _quads.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, tint);
     }
 
     private void DrawLabel(TextLabel label, UiBox box, in Affine2 toWindow, float windowPerUiPx, Outline? outline)

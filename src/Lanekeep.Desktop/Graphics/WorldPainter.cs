@@ -14,14 +14,16 @@ namespace Lanekeep.Desktop.Graphics;
 public sealed class WorldPainter
 {
     private readonly AtlasTextures _art;
+    private readonly QuadBatch _quads;
     private readonly DebugLog? _log;
     private readonly HashSet<string> _unknownRigs = new(StringComparer.Ordinal);
     private PartPose[] _poses = new PartPose[16];
     private Entry[] _entries = new Entry[256];
     private int _count;
 
-    public WorldPainter(AtlasTextures art, DebugLog? log = null)
+    public WorldPainter(AtlasTextures art, QuadBatch quads, DebugLog? log = null)
     {
+        _quads = quads;
         _art = art;
         _log = log;
     }
@@ -98,7 +100,7 @@ public sealed class WorldPainter
         var size = SizeOf(sprite, art);
         float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
         var m = Affine2.FromMatrix(r.Entity.WorldMatrix).Then(worldToWindow);
-        QuadBatch.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
+        _quads.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
     }
 
     /// <summary>A sprite's world size: its own when set (one side set keeps the art's aspect), else the art's.</summary>
@@ -135,7 +137,7 @@ public sealed class WorldPainter
             // The pivot is given y-down in the picture; the part frame here is y-up.
             float x0 = -p.Pivot.X * w, y1 = p.Pivot.Y * h;
             var m = Affine2.Rotation(p.Rotation).Then(Affine2.Translation(p.Offset)).Then(unit);
-            QuadBatch.Draw(art, m, x0, y1 - h, x0 + w, y1, QuadBatch.ToColor(tint with { A = tint.A * p.Alpha }));
+            _quads.Draw(art, m, x0, y1 - h, x0 + w, y1, QuadBatch.ToColor(tint with { A = tint.A * p.Alpha }));
         }
     }
 }

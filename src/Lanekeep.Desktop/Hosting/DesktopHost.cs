@@ -19,7 +19,8 @@ public sealed class DesktopHost : IDisposable
     public const float AtlasPixelsPerUnit = 96f;
 
     private readonly HostOptions _options;
-    private readonly InputPump _input = new();
+    private readonly MouseButtonHook? _buttons;
+    private readonly InputPump _input;
     private readonly Stopwatch _clock = new();
     private RaylibAudioBackend? _audio;
     private long _lastTicks;
@@ -32,8 +33,12 @@ public sealed class DesktopHost : IDisposable
         Art = art;
         Renderer = new SceneRenderer(art, text, world.Log);
         _audio = audio;
+        _buttons = MouseButtonHook.TryInstall(world.Log);
+        _input = new InputPump(_buttons);
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Draw = () => Renderer.Draw(World, Letterbox);
+        // This thread is the world's main loop from here on.
+        SynchronizationContext.SetSynchronizationContext(world.Context);
     }
 
     public World World { get; }
@@ -189,6 +194,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.Dispose();
         Renderer.Text.Dispose();
         Art.Dispose();
+        _buttons?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -25,7 +25,14 @@ public static class DisplayProbe
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
                 !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
-            IntPtr connection = OpenDisplay(open);
+            // A display that is still starting, or busy with many clients at once, can refuse a
+            // first connection; a few short tries tell that apart from no display at all.
+            IntPtr connection = IntPtr.Zero;
+            for (int attempt = 0; attempt < 5 && connection == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(200 * attempt);
+                connection = OpenDisplay(open);
+            }
             if (connection == IntPtr.Zero)
             {
                 reason = $"the X display '{display}' cannot be reached";

@@ -8,24 +8,31 @@ namespace Lanekeep.Desktop.Input;
 /// <summary>
 /// Hands the window's mouse and keyboard to the world before each frame: the pointer in reference
 /// coordinates to the UI, mapped keys to the keyboard. Alt+Enter and F11 belong to the window.
+/// Button presses come from the button hook when there is one, so every click counts, even one
+/// whose press and release fell between two frames; otherwise from the polled button state.
 /// </summary>
 public sealed class InputPump
 {
+    private readonly MouseButtonHook? _buttons;
+    private readonly List<ButtonEdge> _edges = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+
+    public InputPump(MouseButtonHook? buttons = null) => _buttons = buttons;
 
     /// <summary>True when this frame asked for the fullscreen toggle.</summary>
     public bool FullscreenRequested { get; private set; }
 
     public void Pump(World world, in Letterbox letterbox)
     {
-        var pointer = letterbox.ToReference(Raylib.GetMousePosition());
-        if (pointer != _lastPointer)
+        var now = Raylib.GetMousePosition();
+        _edges.Clear();
+        if (_buttons is not null) _buttons.TakeEdges(_edges);
+        else
         {
-            _lastPointer = pointer;
-            world.Ui.PointerMove(pointer);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _edges.Add(new ButtonEdge(true, now));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _edges.Add(new ButtonEdge(false, now));
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) world.Ui.PointerDown(pointer);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) world.Ui.PointerUp(pointer);
+        Forward(world.Ui, _edges, now, letterbox);
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
@@ -40,5 +47,25 @@ public sealed class InputPump
             }
             if (Raylib.IsKeyReleased(key)) world.Keyboard.Release(engineKey);
         }
+    }
+
+    /// <summary>Each edge at its own point, in order, then the pointer where it is now.</summary>
+    internal void Forward(UiSystem ui, IReadOnlyList<ButtonEdge> edges, Vector2 pointerNow, in Letterbox letterbox)
+    {
+        foreach (var edge in edges)
+        {
+            var at = letterbox.ToReference(edge.WindowPosition);
+            MoveTo(ui, at);
+            if (edge.Down) ui.PointerDown(at);
+            else ui.PointerUp(at);
+        }
+        MoveTo(ui, letterbox.ToReference(pointerNow));
+    }
+
+    private void MoveTo(UiSystem ui, Vector2 pointer)
+    {
+        if (pointer == _lastPointer) return;
+        _lastPointer = pointer;
+        ui.PointerMove(pointer);
     }
 }

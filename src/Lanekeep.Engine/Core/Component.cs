@@ -76,8 +76,13 @@ public abstract class Component
 
     public Entity Copy(Entity template, Entity? parent) => World.Copy(template, parent);
 
-    public void Destroy(Entity entity) => entity.World?.Destroy(entity);
-    public void Destroy(Component component) => component.Entity.World?.Destroy(component);
+    /// <summary>
+    /// Destroys at the end of this frame. An entity of a scene still being loaded has no world of its
+    /// own yet, so the request goes through this component's world.
+    /// </summary>
+    public void Destroy(Entity entity) => (entity.World ?? Entity.World)?.Destroy(entity);
+
+    public void Destroy(Component component) => (component.Entity.World ?? Entity.World)?.Destroy(component);
 
     public T? FindComponent<T>() where T : class => World.FindComponent<T>();
 

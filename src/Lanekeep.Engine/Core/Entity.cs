@@ -10,8 +10,6 @@ namespace Lanekeep.Engine;
 /// </summary>
 public sealed class Entity
 {
-    private static int _nextId;
-
     private readonly List<Entity> _children = new();
     internal readonly List<Component> ComponentList = new();
 
@@ -21,7 +19,11 @@ public sealed class Entity
 
     public Entity(string name = "Entity") => Name = name;
 
-    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    /// <summary>
+    /// Numbered by its world when it first wakes there, in waking order (1, 2, ...); 0 while it never
+    /// has (a template, a scene still being built). Two worlds number their entities alike.
+    /// </summary>
+    public int Id { get; internal set; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 

@@ -47,6 +47,13 @@ public sealed class GameRandom
         return (int)(minInclusive + (long)(r % span));
     }
 
+    /// <summary>Adds where the sequence stands to a state hash.</summary>
+    public void AddState(ref StateHash hash)
+    {
+        hash.Add(_s0);
+        hash.Add(_s1);
+    }
+
     /// <summary>A uniform float in [0, 1).</summary>
     public float NextFloat() => (NextULong() >> 40) / (float)(1 << 24);
 }

@@ -103,6 +103,8 @@ public sealed class SceneManager
         scene.World = _world;
         _world.ActiveScene = scene;
         foreach (var root in scene.Roots.ToArray()) _world.Awaken(root, scene);
+        // Destroys asked for while the scene woke belong to this frame too, and the load comes after its flush.
+        _world.FlushDestroys();
         SceneLoaded?.Invoke(scene);
         return null;
     }

@@ -12,6 +12,7 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = new();
     private bool _liveNeedsCompaction;
     private long _lastAutoFlushMicros;
+    private int _lastEntityId;
     private IPreferenceStore _prefs = null!;
 
     public World(IPreferenceStore? prefs = null, DebugLog? log = null, IAudioBackend? audio = null, int seed = 1)
@@ -29,7 +30,6 @@ public sealed class World
         Scenes = new SceneManager(this);
         KeptScene = new Scene("(kept)", -1) { World = this };
         ActiveScene = new Scene("(empty)", -1) { World = this };
-        SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     public GameClock Clock { get; } = new();
@@ -68,6 +68,9 @@ public sealed class World
     public Scene ActiveScene { get; internal set; }
     public Scene KeptScene { get; }
 
+    /// <summary>Raised at the end of every fixed step, after its contacts: observers only (a state hash), never game logic.</summary>
+    public event Action? FixedStepEnded;
+
     /// <summary>Drawing, supplied by a window backend; headless runs leave it empty.</summary>
     public Action? Draw { get; set; }
 
@@ -78,7 +81,8 @@ public sealed class World
     /// One frame. The order:
     ///  1. first frames that are due;
     ///  2. fixed steps while a whole step is owed: fixed-step moments, routines waiting for the
-    ///     fixed step, then contact detection and contact moments;
+    ///     fixed step, then contact detection and contact moments, then the observers of
+    ///     <see cref="FixedStepEnded"/> (the state hash), then first frames of what the step made;
     ///  3. input and UI clicks;
     ///  4. frame-step moments;
     ///  5. delayed-task continuations that are due;
@@ -91,7 +95,14 @@ public sealed class World
     public void Step(long frameMicros)
     {
         if (frameMicros <= 0) throw new ArgumentOutOfRangeException(nameof(frameMicros));
+        var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        try { Frame(frameMicros); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    private void Frame(long frameMicros)
+    {
         FrameCount++;
         Clock.FrameMicros += frameMicros;
         FrameSeconds = frameMicros / (float)GameClock.MicrosPerSecond;
@@ -111,6 +122,7 @@ public sealed class World
             Routines.ResumeAfterFixedStep();
             Contacts.Step();
             InFixedStep = false;
+            FixedStepEnded?.Invoke();
             RunFirstFrames();
         }
         EnterFrameTime();
@@ -173,9 +185,15 @@ public sealed class World
 
     internal void Invoke(Component c, Action<Component> moment)
     {
+        // Moments also run outside frames (a load at start-up, a copy made by a tool); the delayed
+        // tasks they start must still report to this world.
+        var outer = SynchronizationContext.Current;
+        if (outer != Context) SynchronizationContext.SetSynchronizationContext(Context);
         try { moment(c); }
         catch (Exception e) { Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {e}"); }
+        finally { if (outer != Context) SynchronizationContext.SetSynchronizationContext(outer); }
     }
+
 
     private void RunFirstFrames()
     {
@@ -204,6 +222,7 @@ public sealed class World
         {
             if (e.IsLive) continue;
             e.IsLive = true;
+            if (e.Id == 0) e.Id = ++_lastEntityId;
             foreach (var c in e.ComponentList.ToArray()) Register(c);
         }
         foreach (var e in root.SelfAndDescendants())
@@ -291,13 +310,14 @@ public sealed class World
     public void Destroy(Entity entity)
     {
         if (entity.DestroyQueued || !entity.Exists) return;
-        if (!entity.IsLive)
+        if (!entity.IsLive && !(entity.Scene is { } scene && IsSceneLive(scene)))
         {
-            // A dormant entity never had moments; just drop it, children too.
+            // A dormant entity (a template, a tree not in any scene) never had moments; just drop it, children too.
             foreach (var e in entity.SelfAndDescendants()) e.Exists = false;
             entity.DetachFromParentForDestroy();
             return;
         }
+        // Live, or in the scene being loaded and about to wake: it gets its moments, then goes at the frame's end.
         entity.DestroyQueued = true;
         _destroyQueue.Add(entity);
     }

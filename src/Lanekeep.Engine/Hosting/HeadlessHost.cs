@@ -1,6 +1,11 @@
 namespace Lanekeep.Engine;
 
-/// <summary>Drives a world without a window, by exact steps of game time.</summary>
+/// <summary>
+/// Drives a world without a window, by exact steps of game time, on the thread that makes it. That
+/// thread becomes the world's main loop: its synchronisation context is the world's, so a delayed
+/// task started by any code on it (a test calling a component directly) resumes on the world's loop
+/// and reports its failure to the world's log.
+/// </summary>
 public sealed class HeadlessHost
 {
     public HeadlessHost(World? world = null, double frameSeconds = 0.02, double fixedStepSeconds = 0.02)
@@ -8,6 +13,7 @@ public sealed class HeadlessHost
         World = world ?? new World();
         FrameMicros = GameClock.ToMicros(frameSeconds);
         World.FixedStepMicros = GameClock.ToMicros(fixedStepSeconds);
+        SynchronizationContext.SetSynchronizationContext(World.Context);
     }
 
     public World World { get; }

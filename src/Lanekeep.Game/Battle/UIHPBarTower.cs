@@ -8,7 +8,7 @@ namespace Lanekeep.Game.Battle;
 /// A tower's health: lowered by its side's tower-hit event, shown on the tower's bar with a shake of
 /// the tower picture (child 1 of the bar's parent); at 0 or below it ends the battle.
 /// </summary>
-public class UIHPBarTower : Component
+public class UIHPBarTower : Component, IHashedState
 {
     public enum Tower
     {
@@ -29,6 +29,14 @@ public class UIHPBarTower : Component
 
     /// <summary>A floating bar made on demand by <see cref="HPBarUpdate"/> and <see cref="UpdateHPBar"/>.</summary>
     public Entity? HPBar;
+
+    /// <summary>The picture's size at rest: every shake swings about it and settles on it.</summary>
+    private static Vector3 RestScale => Vector3.One;
+
+    /// <summary>The shake now running on the picture; a new hit restarts it rather than stacking another.</summary>
+    private Sequence? _shake;
+
+    protected override void OnCopied() => _shake = null;
 
     protected override void OnActivated()
     {
@@ -56,10 +64,14 @@ public class UIHPBarTower : Component
         var picture = TowerPicture();
         if (picture is not null)
         {
+            // A shake starts from where the running one has got to, so stacked shakes would drift
+            // the picture far from its size (even mirror it): restart from rest instead.
+            _shake?.Kill();
+            picture.LocalScale = RestScale;
             var tweens = World.Tweens;
-            tweens.Sequence(picture)
+            _shake = tweens.Sequence(picture)
                 .Append(tweens.MakeShakeScale(picture, 1f, strength: 1f, vibrato: 5, randomness: 90f, fadeOut: true))
-                .Append(tweens.MakeScale(picture, Vector3.One, 1f));
+                .Append(tweens.MakeScale(picture, RestScale, 1f));
         }
 
         EndGame();
@@ -78,7 +90,7 @@ public class UIHPBarTower : Component
         // Settles the picture unless a tween of this entity (the picture itself, in most layouts) still runs.
         if (World.Tweens.IsTweening(Entity)) return;
         var picture = TowerPicture();
-        if (picture is not null) picture.LocalScale = Vector3.One;
+        if (picture is not null) picture.LocalScale = RestScale;
     }
 
     /// <summary>Subtracts without the heal bound and shows the health on a floating bar over the tower.</summary>
@@ -117,6 +129,9 @@ public class UIHPBarTower : Component
             bar.LocalScale += new Vector3(1.2f, 0, 0);
         }
     }
+
+    /// <summary>The tower's health belongs in the world's state hash.</summary>
+    public void AddState(ref StateHash hash) => hash.Add(HP);
 
     private Entity? TowerPicture() =>
         CanvasHPBar?.Parent is { ChildCount: > 1 } parent ? parent.GetChild(1) : null;

@@ -33,13 +33,18 @@ public class CopyMomentTests
         var host = Kit.Host();
         var j = new Journal();
         var template = Template(j);
-        host.World.Copy(template);
+        foreach (var e in template.SelfAndDescendants()) e.GetComponent<Recorder>()!.RecordSteps = true;
+        var copy = host.World.Copy(template);
+        // From here on the copy writes to a journal of its own; the template's stays with j.
+        var copyJournal = new Journal();
+        foreach (var e in copy.SelfAndDescendants()) e.GetComponent<Recorder>()!.Journal = copyJournal;
         j.Clear();
 
         host.RunFrames(2);
 
-        Assert.Equal(4, j.Lines.Count(l => l.EndsWith(".first")));
-        Assert.Equal(4, template.SelfAndDescendants().Count(e => e.GetComponent<Recorder>()!.Journal == j));
+        Assert.Empty(j.Lines);
+        Assert.Equal(4, copyJournal.Lines.Count(l => l.EndsWith(".first")));
+        Assert.Equal(8, copyJournal.Lines.Count(l => l.EndsWith(".frame")));
         Assert.False(template.IsLive);
     }
 

@@ -73,4 +73,49 @@ public class DestroyTests
         Assert.False(template.Exists);
         Assert.False(child.Exists);
     }
+
+    /// <summary>At its activation, destroys the entity found by name in the scene being loaded (as a guide drops its hand).</summary>
+    private sealed class DestroyAtActivation : Component
+    {
+        public string Target = "";
+        protected internal override void OnActivated() => Destroy(Entity.Scene!.Find(Target)!);
+    }
+
+    private sealed class LoadOnFirstFrameStep : Component
+    {
+        private bool _done;
+        protected internal override void OnFrameStep()
+        {
+            if (_done) return;
+            _done = true;
+            World.Scenes.Load("Guide");
+        }
+    }
+
+    [Theory]
+    [InlineData("later root")]
+    [InlineData("child of a later root")]
+    [InlineData("earlier root")]
+    public void A_destroy_asked_at_activation_during_a_scene_load_takes_effect_at_the_end_of_that_frame(string target)
+    {
+        var j = new Journal();
+        var host = Kit.Host();
+        host.World.Scenes.Register("Guide", s =>
+        {
+            s.Add(new Entity("earlier root").WithRecorder(j, recordSteps: false));
+            s.Add(new Entity("guide")).AddComponent(new DestroyAtActivation { Target = target });
+            s.Add(new Entity("later root").WithRecorder(j, recordSteps: false)).Child("child of a later root").WithRecorder(j, recordSteps: false);
+        });
+        host.World.ActiveScene.Add(new Entity("menu")).AddComponent(new LoadOnFirstFrameStep());
+
+        host.RunFrames(1);
+
+        Assert.Equal("Guide", host.World.Scenes.ActiveSceneName);
+        var scene = host.World.ActiveScene;
+        Assert.Null(scene.Find(target));
+        Assert.Equal(new[] { "created", "activated", "deactivated", "destroyed" }, j.Of(target).Select(l => l[(target.Length + 1)..]));
+        Assert.NotNull(scene.Find("guide"));
+        host.RunFrames(1);
+        Assert.DoesNotContain(target + ".first", j.Lines);
+    }
 }

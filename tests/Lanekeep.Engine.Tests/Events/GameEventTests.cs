@@ -54,17 +54,23 @@ public class GameEventTests
     public void Removing_takes_out_the_last_addition_of_that_method_of_that_component()
     {
         var (_, a, b) = Setup();
-        int count = 0;
-        Action call = () => count++;
+        var calls = new List<string>();
+        Action first = () => calls.Add("1");
+        Action second = () => calls.Add("2");
         var ev = new GameEvent();
-        ev.Add(a, call);
-        ev.Add(a, call);
-        ev.Add(b, call);
+        ev.Add(a, first);
+        ev.Add(b, second);
+        ev.Add(a, first);
+        ev.Add(b, first);
 
-        ev.Remove(a, call);
+        ev.Remove(a, first);      // a's later addition, not its earlier one and not b's
         ev.Raise();
+        Assert.Equal(new[] { "1", "2", "1" }, calls);
 
-        Assert.Equal(2, count);
+        calls.Clear();
+        ev.Remove(a, first);      // a's earlier addition; b's stays
+        ev.Raise();
+        Assert.Equal(new[] { "2", "1" }, calls);
     }
 
     [Fact]

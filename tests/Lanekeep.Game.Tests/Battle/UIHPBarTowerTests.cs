@@ -59,4 +59,39 @@ public class UIHPBarTowerTests
         Assert.Equal(survives ? 2 : 3, ends);
         Assert.True((side == UIHPBarTower.Tower.Evil ? f.WinPanel : f.LosePanel).ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1, 0.0)]
+    [InlineData(10, 0.1)]
+    [InlineData(150, 0.4)]
+    public void Hits_shake_the_picture_about_its_rest_size_and_it_settles_there(int hits, double secondsApart)
+    {
+        var f = BattleFixture.Create(evilTowerHP: 100_000);
+        var picture = f.EvilTower.Entity;
+        var rest = Vector3.One;
+
+        void WatchFor(double seconds)
+        {
+            long until = f.World.Clock.FrameMicros + GameClock.ToMicros(seconds);
+            while (f.World.Clock.FrameMicros < until)
+            {
+                f.Frame();
+                var scale = picture.LocalScale;
+                // Never mirrored, never far from its size.
+                Assert.True(scale.X > 0 && scale.Y > 0 && scale.Z > 0, $"mirrored at {f.World.Time:0.00} s: {scale}");
+                float size = scale.Length() / rest.Length();
+                Assert.InRange(size, 0.5f, 2f);
+            }
+        }
+
+        for (int i = 0; i < hits; i++)
+        {
+            EventList.EvilTowerHPBar.Raise(1);
+            if (i < hits - 1) WatchFor(secondsApart);
+        }
+        WatchFor(2);
+
+        Assert.Equal(rest, picture.LocalScale);
+        Assert.False(f.World.Tweens.IsTweening(picture));
+    }
 }

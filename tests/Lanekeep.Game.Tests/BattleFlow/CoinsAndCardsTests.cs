@@ -55,9 +55,15 @@ public class CoinsAndCardsTests
         Assert.Equal(9 + 1, Coins(w));  // 9, then the first payment on the first fixed step
     }
 
+    // One coin a second; frames and fixed steps of 0.02 s. The first payment falls on the first fixed
+    // step (0.02 s); each run then waits its interval and the next fixed step pays again, so payments
+    // fall at 0.02, 1.04, 2.06 ... s, and at tower level 3 (two coins, 1.5 s) at 1.04, 2.56, 4.08 ... s.
     [Theory]
-    [InlineData(0, 10.0, 10)]
-    [InlineData(3, 10.0, 13)]   // two coins every 1.5 s at tower level 3
+    [InlineData(0, 1.00, 0)]    // until 1.02 s: the second payment is one fixed step away
+    [InlineData(0, 1.02, 1)]    // until 1.04 s
+    [InlineData(0, 10.0, 9)]    // 1.04 ... 9.20 s; the next would fall at 10.22 s
+    [InlineData(2, 10.0, 9)]    // levels 1 and 2 pay as level 0
+    [InlineData(3, 10.0, 12)]   // 1.04, 2.56, 4.08, 5.60, 7.12, 8.64 s, two coins each
     public void Income_pays_its_step_on_its_interval(int towerLevel, double seconds, int expectedGain)
     {
         var w = new FlowWorld();
@@ -66,7 +72,7 @@ public class CoinsAndCardsTests
         CreateMob._playerLevel = towerLevel;
         int start = Coins(w);
         w.Host.Advance(seconds);
-        Assert.InRange(Coins(w) - start, expectedGain - 1, expectedGain + 1);
+        Assert.Equal(expectedGain, Coins(w) - start);
     }
 
     [Fact]
@@ -74,18 +80,22 @@ public class CoinsAndCardsTests
     {
         var w = new FlowWorld();
         Income(w);
-        w.Host.Advance(0.5);
+        w.Host.Advance(0.5);                 // paid at 0.02 s; that run waits until 1.02 s
         EventList.PauseGame.Raise();
         int paused = Coins(w);
-        w.Host.Advance(5);
-        Assert.InRange(Coins(w) - paused, 0, 1);   // a run already waiting finishes, nothing more
-        EventList.PauseGame.Raise();
-        w.Host.Advance(3);
-        Assert.True(Coins(w) > paused + 1);
+        w.Host.Advance(5);                   // the wait ends, the next run (1.04 s) holds, looking once a second
+        Assert.Equal(paused, Coins(w));
+
+        EventList.PauseGame.Raise();         // at 5.5 s
+        w.Host.Advance(0.5);                 // the holding run looks again only at 6.04 s
+        Assert.Equal(paused, Coins(w));
+        w.Host.Advance(2.5);                 // and pays then, then at 7.06 and 8.08 s
+        Assert.Equal(paused + 3, Coins(w));
+
         EventList.LoseEvent.Raise();
         int final = Coins(w);
-        w.Host.Advance(5);
-        Assert.InRange(Coins(w) - final, 0, 1);
+        w.Host.Advance(5);                   // the run in its wait ends and no new one starts
+        Assert.Equal(final, Coins(w));
     }
 
     [Theory]

@@ -8,15 +8,17 @@ namespace Lanekeep.Game.Tests.BattleFlow;
 public class MobsSpawnerTests
 {
     [Theory]
-    [InlineData(0, 0, 1)]   // first launch: slots 1 to 4 field units 1 to 4
-    [InlineData(1, 0, 2)]
-    [InlineData(2, 0, 3)]
-    [InlineData(3, 0, 4)]
-    [InlineData(0, 17, 17)] // "Slot1" 17 fields Orc Two, entry 16
-    [InlineData(5, 9, 1)]   // an index outside the four slots fields unit 1 whatever the slots hold
-    [InlineData(1, 25, 2)]  // a stored number that is no unit falls back to the slot's own unit
-    [InlineData(3, -4, 4)]
-    public void A_slot_fields_the_unit_stored_for_it(int objectNumber, int stored, int expectedUnit)
+    [InlineData(0, 0, 1, null)]   // first launch: slots 1 to 4 field units 1 to 4
+    [InlineData(1, 0, 2, null)]
+    [InlineData(2, 0, 3, null)]
+    [InlineData(3, 0, 4, null)]
+    [InlineData(0, 17, 17, null)] // "Slot1" 17 fields Orc Two, entry 16
+    [InlineData(5, 9, 1, null)]   // an index outside the four slots fields unit 1 whatever the slots hold
+    [InlineData(1, 25, 2, "Slot2 holds 25")]  // a stored number that is no unit falls back to the slot's own unit
+    [InlineData(3, -4, 4, "Slot4 holds -4")]
+    [InlineData(2, 21, 3, "Slot3 holds 21")]
+    [InlineData(1, 20, 20, null)]
+    public void A_slot_fields_the_unit_stored_for_it(int objectNumber, int stored, int expectedUnit, string? complaint)
     {
         var w = new FlowWorld();
         for (int slot = 1; slot <= 4; slot++)
@@ -28,10 +30,8 @@ public class MobsSpawnerTests
         Assert.Equal("Player", unit.Tag);
         Assert.Equal($"Unit{expectedUnit}", w.Analytics.Events.Last());
         var complaints = w.World.Log.Lines.Where(l => l.Contains("no unit number")).ToList();
-        if (stored is < 0 or > 20 && objectNumber is >= 0 and <= 3)
-            Assert.Equal($"Slot{objectNumber + 1} holds {stored}", Assert.Single(complaints)[..$"Slot{objectNumber + 1} holds {stored}".Length]);
-        else
-            Assert.Empty(complaints);
+        if (complaint is null) Assert.Empty(complaints);
+        else Assert.StartsWith(complaint, Assert.Single(complaints));
     }
 
     [Fact]

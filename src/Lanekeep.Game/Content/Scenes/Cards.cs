@@ -96,7 +96,7 @@ public static class Cards
         Text(card.GetChild(0), "Caption", "Tower", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(110, 26), 20, Cream);
         var p = card.AddComponent(new UIPlayerParams { playerMobNumber = 0, Cost = cost, _timer = cooldown, spritePlayer = new Sprite("Towers/player_2"), level = 0, CostObject = price });
         card.AddComponent(new PlayerLevelUp());
-        if (ClickSounds?.GetComponent<AudioSource>() is { } sound)
+        if (ClickSoundsOf(card)?.GetComponent<AudioSource>() is { } sound)
             card.AddComponent(new TowerLevelUpSound { _audioSource = sound, _clip = Clips.LevelUp });
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
@@ -107,9 +107,9 @@ public static class Cards
     /// <summary>A card clicks when pressed, and answers a press while it is not ready with a soft "not yet".</summary>
     private static void Sounds(Entity card, Button button)
     {
-        if (ClickSounds is null) return;
-        AddClickSound(ClickSounds, button);
-        card.AddComponent(new RefusedPressSound { _audioSource = ClickSounds.GetComponent<AudioSource>(), _clip = Clips.Denied, _volumeScale = 0.8f, _button = button });
+        if (ClickSoundsOf(card) is not { } holder) return;
+        AddClickSound(holder, button);
+        card.AddComponent(new RefusedPressSound { _audioSource = holder.GetComponent<AudioSource>(), _clip = Clips.Denied, _volumeScale = 0.8f, _button = button });
     }
 
     private static void Frame(Entity card)

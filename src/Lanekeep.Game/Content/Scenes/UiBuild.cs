@@ -71,23 +71,43 @@ public static class UiBuild
             Label(text, caption, fontSize, Ink);
             text.GetComponent<TextLabel>()!.Shadow = false;
         }
-        if (ClickSounds is not null) AddClickSound(ClickSounds, button);
-        return button;
+        return WithClickSound(button);
     }
 
-    /// <summary>The scene's click-sound holder, set by the scene builder before it makes buttons.</summary>
-    [ThreadStatic] public static Entity? ClickSounds;
+    /// <summary>The name of a scene's click-sound holder, one of its roots.</summary>
+    public const string ClickSoundsName = "ClickSounds";
 
     /// <summary>
     /// A root entity that plays every button's click. It outlives its scene, so a click that loads
-    /// another scene is still heard to its end.
+    /// another scene is still heard to its end. A builder makes it before its buttons.
     /// </summary>
     public static Entity MakeClickSounds(Scene scene)
     {
-        var e = new Entity("ClickSounds");
+        var e = new Entity(ClickSoundsName);
         e.AddComponent(new AudioSource { Volume = 0.8f });
         scene.Add(e);
-        return ClickSounds = e;
+        return e;
+    }
+
+    /// <summary>
+    /// The click-sound holder of the scene an entity is being built into, or null. The scene under
+    /// construction is the builders' only context: nothing is set before a build or left after it.
+    /// </summary>
+    public static Entity? ClickSoundsOf(Entity e)
+    {
+        var root = e;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.Scene is not { } scene) return null;
+        foreach (var r in scene.Roots)
+            if (r.Name == ClickSoundsName && r.GetComponent<AudioSource>() is not null) return r;
+        return null;
+    }
+
+    /// <summary>Gives the button the click of its scene's holder, when the scene has one.</summary>
+    public static Button WithClickSound(Button button)
+    {
+        if (ClickSoundsOf(button.Entity) is { } holder) AddClickSound(holder, button);
+        return button;
     }
 
     public static void AddClickSound(Entity holder, Button button) =>

@@ -95,10 +95,12 @@ public class EnablrOnLevelUpTests
     }
 
     [Theory]
-    [InlineData(3, false, true)]
-    [InlineData(2, false, false)]
-    [InlineData(2, true, true)]
-    public void Tutorial_is_told_once_an_enemy_is_in_reach_or_at_once_for_a_top_level_card(int required, bool enemy, bool told)
+    [InlineData(3, false, true, false)]   // a top-level card needs no target
+    [InlineData(2, false, false, false)]  // still locked: the lock hides the mark
+    [InlineData(2, true, true, false)]    // told even while locked
+    [InlineData(0, false, false, true)]   // open without a target: the mark shows, nothing told
+    [InlineData(0, true, true, false)]
+    public void Tutorial_is_told_once_an_enemy_is_in_reach_or_at_once_for_a_top_level_card(int required, bool enemy, bool told, bool markShown)
     {
         var f = BattleFixture.Create();
         var card = GatedCard.Build(f, required, tutorial: true);
@@ -107,8 +109,8 @@ public class EnablrOnLevelUpTests
         f.Frame();
 
         Assert.Equal(told, TrainingCanvas.isStartThree);
-        Assert.Equal(!told, card.Gate.isTeacherLevel);
-        Assert.Equal(required != 3 && !enemy && !card.Lock.ActiveSelf, card.NoTargetMark.ActiveSelf);
+        Assert.Equal(!told, card.Gate.isTeacherLevel); // cleared once told
+        Assert.Equal(markShown, card.NoTargetMark.ActiveSelf);
     }
 
     [Fact]

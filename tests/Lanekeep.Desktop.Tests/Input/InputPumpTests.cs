@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Lanekeep.Desktop.Display;
+using Lanekeep.Desktop.Hosting;
+using Lanekeep.Desktop.Input;
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop.Tests.Input;
+
+[Collection(WindowFactAttribute.OneWindowAtATime)]
+public class InputPumpTests
+{
+    private static readonly Letterbox Window = Letterbox.Fit(640, 360);
+
+    private static (HeadlessHost host, ClickScreen screen) Headless()
+    {
+        var screen = new ClickScreen();
+        var host = new HeadlessHost();
+        host.World.Scenes.Register("Clicks", screen.Build);
+        host.World.Scenes.LoadNow("Clicks");
+        host.RunFrames(1);
+        return (host, screen);
+    }
+
+    public static TheoryData<string, ButtonEdge[], int> Edges => new()
+    {
+        { "press and release on the button", new[] { Down(ClickScreen.Centre), Up(ClickScreen.Centre) }, 1 },
+        { "two whole clicks", new[] { Down(ClickScreen.Centre), Up(ClickScreen.Centre), Down(ClickScreen.Centre), Up(ClickScreen.Centre) }, 2 },
+        { "released off the button", new[] { Down(ClickScreen.Centre), Up(new Vector2(20, 20)) }, 0 },
+        { "pressed off the button", new[] { Down(new Vector2(20, 20)), Up(ClickScreen.Centre) }, 0 },
+        { "a release alone", new[] { Up(ClickScreen.Centre) }, 0 },
+    };
+
+    private static ButtonEdge Down(Vector2 reference) => new(true, Window.ToWindow(reference));
+    private static ButtonEdge Up(Vector2 reference) => new(false, Window.ToWindow(reference));
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Every_edge_of_one_frame_reaches_the_ui_at_its_own_point(string what, ButtonEdge[] edges, int clicks)
+    {
+        _ = what;
+        var (host, screen) = Headless();
+        var pump = new InputPump();
+
+        pump.Forward(host.World.Ui, edges, Window.ToWindow(new Vector2(20, 20)), Window);
+        host.RunFrames(1);
+
+        Assert.Equal(clicks, screen.Clicks);
+        Assert.Equal(new Vector2(20, 20), host.World.Ui.PointerPosition);
+    }
+
+    [WindowFact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_presses_the_button()
+    {
+        var screen = new ClickScreen();
+        var world = new World();
+        world.Scenes.Register("Clicks", screen.Build);
+        var options = new HostOptions { Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false, FixedFrameMicros = 16_667 };
+        using var host = DesktopHost.Open(world, options);
+        Assert.NotNull(host);
+        Assert.True(host.LoadStartScene());
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("Mouse presses are read from the polled", StringComparison.Ordinal));
+
+        using var pointer = new FakePointer();
+        var centre = Raylib.GetWindowPosition() + host.Letterbox.ToWindow(ClickScreen.Centre);
+        pointer.MoveTo((int)centre.X, (int)centre.Y);
+        host.Frame(16_667);
+        host.Frame(16_667);
+
+        // Both reach the window before its next look at its input.
+        pointer.Click();
+        host.Frame(16_667);   // the window reads the press and the release after drawing
+        host.Frame(16_667);   // the pump hands them to the UI before the step
+
+        Assert.Equal(1, screen.Clicks);
+    }
+
+    /// <summary>The X server's test extension: pointer moves and button presses as if from the mouse.</summary>
+    private sealed class FakePointer : IDisposable
+    {
+        private readonly nint _display = XOpenDisplay(0);
+
+        public FakePointer() => Assert.NotEqual(0, _display);
+
+        public void MoveTo(int x, int y)
+        {
+            XTestFakeMotionEvent(_display, -1, x, y, 0);
+            XSync(_display, false);
+        }
+
+        public void Click()
+        {
+            XTestFakeButtonEvent(_display, 1, true, 0);
+            XTestFakeButtonEvent(_display, 1, false, 0);
+            XSync(_display, false);
+        }
+
+        public void Dispose() => XCloseDisplay(_display);
+
+        [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
+        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+        [DllImport("libX11.so.6")] private static extern int XSync(nint display, bool discard);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(nint display, uint button, bool press, ulong delay);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+    }
+}

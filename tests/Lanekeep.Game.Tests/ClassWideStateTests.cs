@@ -1,0 +1,134 @@
+using System.CodeDom.Compiler;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Progress;
+using Lanekeep.Game.Tutorial;
+
+namespace Lanekeep.Game.Tests;
+
+/// <summary>
+/// Class-wide state has one owner. A static that can change is either one of the game's class-wide
+/// values, which the battle reset puts back to its start, or a table or cache that holds no game state.
+/// Anything else belongs to a world.
+/// </summary>
+public class ClassWideStateTests
+{
+    /// <summary>The class-wide values of the game's design: they live for the whole run.</summary>
+    private static readonly (Type Type, string Field)[] ClassWide =
+    {
+        (typeof(EventList), nameof(EventList.WinEvent)),
+        (typeof(EventList), nameof(EventList.LoseEvent)),
+        (typeof(EventList), nameof(EventList.TowerLevelUp)),
+        (typeof(EventList), nameof(EventList.PauseGame)),
+        (typeof(EventList), nameof(EventList.EvilTowerHPBar)),
+        (typeof(EventList), nameof(EventList.PlayerTowerHPBar)),
+        (typeof(CreateMob), nameof(CreateMob._playerLevel)),
+        (typeof(CreateMob), nameof(CreateMob._evilLevel)),
+        (typeof(CreateMob), nameof(CreateMob.isBomb)),
+        (typeof(TrainingCanvas), nameof(TrainingCanvas.isStartOne)),
+        (typeof(TrainingCanvas), nameof(TrainingCanvas.isStartTwo)),
+        (typeof(TrainingCanvas), nameof(TrainingCanvas.isStartThree)),
+        (typeof(TestTowerAttack), nameof(TestTowerAttack.EvilPosition)),
+        (typeof(TowerAttacs), nameof(TowerAttacs.timerPeriod)),
+        (typeof(TowerAttacs), nameof(TowerAttacs.globalTimer)),
+    };
+
+    /// <summary>Written once when first used, the same for every world, never game state.</summary>
+    private static readonly (Type Type, string Field, string Why)[] Tables =
+    {
+        (typeof(PreferenceKeys), "RaceWords", "the race words of the keys"),
+        (typeof(PreferenceKeys), "SlotWords", "the slot words of the keys"),
+        (typeof(UnitDesigns), nameof(UnitDesigns.Player), "the player's unit designs"),
+        (typeof(UnitDesigns), nameof(UnitDesigns.Enemy), "the enemy unit designs"),
+        (typeof(SandboxScene), nameof(SandboxScene.EnemyKeys), "the sandbox's enemy keys"),
+        (typeof(SandboxScene), "<Level>k__BackingField", "the sandbox's level data"),
+        (typeof(LevelBounds), nameof(LevelBounds.Backgrounds), "the level files' known backgrounds"),
+        (typeof(LevelLoader), "StrictUtf8", "the level files' text decoder"),
+        (typeof(Clips), "ByName", "one clip handle per sound name"),
+        (typeof(SoundBank), "Recipes", "the sound recipes"),
+        (typeof(SoundBank), "ByName", "the recipes by name"),
+        (typeof(SoundBank), "<Names>k__BackingField", "the recipe names"),
+        (typeof(Music), "Chords", "the music's chords"),
+        (typeof(Osc), "SineTable", "a sine table"),
+        (typeof(Reverb), "CombLengths", "delay lengths"),
+        (typeof(Reverb), "AllPassLengths", "delay lengths"),
+        (typeof(Instruments), "FluteWave", "a wave table"),
+        (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
+        (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
+        (typeof(ContactSystem), "Receivers", "which component types take contact moments"),
+        (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
+        (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
+    };
+
+    private static string Key(Type t, string field) => $"{t.FullName}.{field}";
+
+    /// <summary>Every static field that can change: not a constant, and not a read-only value or text.</summary>
+    private static IEnumerable<FieldInfo> MutableStatics() =>
+        new[] { typeof(BattleState).Assembly, typeof(World).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .Where(t => !IsGenerated(t))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral && !(f.IsInitOnly && (f.FieldType.IsValueType || f.FieldType == typeof(string))));
+
+    /// <summary>Made by the compiler or a source generator (lambda caches, regular expressions), not written by us.</summary>
+    private static bool IsGenerated(Type t)
+    {
+        for (var x = t; x is not null; x = x.DeclaringType)
+            if (x.IsDefined(typeof(CompilerGeneratedAttribute)) || x.IsDefined(typeof(GeneratedCodeAttribute))) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Every_mutable_static_is_a_class_wide_value_or_a_table_that_holds_no_game_state()
+    {
+        var found = MutableStatics().Select(f => Key(f.DeclaringType!, f.Name)).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        var known = ClassWide.Select(c => Key(c.Type, c.Field)).Concat(Tables.Select(t => Key(t.Type, t.Field)))
+            .OrderBy(k => k, StringComparer.Ordinal).ToList();
+
+        var unlisted = found.Except(known).ToList();
+        var gone = known.Except(found).ToList();
+        Assert.True(unlisted.Count == 0 && gone.Count == 0,
+            $"Not listed: {string.Join(", ", unlisted)}. Listed but not found: {string.Join(", ", gone)}.");
+    }
+
+    [Fact]
+    public void The_battle_reset_puts_every_class_wide_value_back()
+    {
+        BattleState.ResetClassWide();
+        var fields = ClassWide.Select(c => c.Type.GetField(c.Field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!).ToList();
+        var start = fields.Select(Snapshot).ToList();
+
+        foreach (var f in fields) Disturb(f);
+        Assert.All(fields.Zip(start), p => Assert.NotEqual(p.Second, Snapshot(p.First)));
+        BattleState.ResetClassWide();
+
+        Assert.All(fields.Zip(start), p => Assert.True(Equals(p.Second, Snapshot(p.First)), $"{p.First.DeclaringType!.Name}.{p.First.Name} is not reset"));
+    }
+
+    private static object? Snapshot(FieldInfo f) => f.GetValue(null) switch
+    {
+        GameEvent e => $"listeners {e.ListenerCount}",
+        GameEvent<int> e => $"listeners {e.ListenerCount}",
+        var v => v,
+    };
+
+    private static void Disturb(FieldInfo f)
+    {
+        switch (f.GetValue(null))
+        {
+            case GameEvent e: e.Add(null, () => { }); break;
+            case GameEvent<int> e: e.Add(null, _ => { }); break;
+            case int i: f.SetValue(null, i + 7); break;
+            case float x: f.SetValue(null, x + 7.5f); break;
+            case bool b: f.SetValue(null, !b); break;
+            case null when f.FieldType == typeof(Entity): f.SetValue(null, new Entity("left over")); break;
+            default: throw new InvalidOperationException($"No way to disturb {f.Name} of type {f.FieldType.Name}.");
+        }
+    }
+}
