@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tutorial;
@@ -33,15 +32,11 @@ public static class GuideMoves
         image.BlocksPointer = alpha > 0f;
     }
 
-    // Where each lifted control stood among its home's children, so that it goes back to that spot
-    // and the children after it keep their indexes.
-    private static readonly ConditionalWeakTable<Entity, StrongBox<int>> HomeIndex = new();
-
     /// <summary>Lifting a control: it moves under the guide's entity and draws above the dimmer, in the same place.</summary>
     public static void Lift(Entity? control, Entity guide)
     {
         if (control is null || control.Parent == guide) return;
-        if (control.Parent is not null) HomeIndex.AddOrUpdate(control, new StrongBox<int>(control.SiblingIndex));
+        if (control.Parent is not null && control.World is { } world) HomePlaces.Of(world).Remember(control);
         MoveUnder(control, guide);
     }
 
@@ -50,11 +45,8 @@ public static class GuideMoves
     {
         if (item is null || home is null || item.Parent == home) return;
         MoveUnder(item, home);
-        if (HomeIndex.TryGetValue(item, out var index))
-        {
-            HomeIndex.Remove(item);
-            item.SetParent(home, keepWorldPosition: false, index: index.Value);
-        }
+        if (item.World is { } world && HomePlaces.Of(world).Forget(item) is int index)
+            item.SetParent(home, keepWorldPosition: false, index: index);
     }
 
     /// <summary>Putting the hand on a control: under the guide's entity, on the control's position, shown.</summary>
@@ -130,5 +122,32 @@ public static class GuideMoves
             rect.Size = new Vector2(scale.X > 0 ? b.W / scale.X : b.W, scale.Y > 0 ? b.H / scale.Y : b.H);
         }
         ui.MovePivotTo(item, pivot.Value);
+    }
+}
+
+/// <summary>
+/// Where each lifted control stood among its home's children, so that it goes back to that spot and
+/// the children after it keep their indexes (a guide may point at a sibling by its index). One per world.
+/// </summary>
+internal sealed class HomePlaces
+{
+    private readonly Dictionary<Entity, int> _index = new();
+
+    public static HomePlaces Of(World world)
+    {
+        if (world.Services.Get<HomePlaces>() is { } places) return places;
+        places = new HomePlaces();
+        world.Services.Set(places);
+        return places;
+    }
+
+    public void Remember(Entity control) => _index[control] = control.SiblingIndex;
+
+    /// <summary>The remembered index, forgotten now; null when the control was never lifted.</summary>
+    public int? Forget(Entity control)
+    {
+        // Controls of scenes that have gone need no place any more.
+        foreach (var gone in _index.Keys.Where(e => !e.Exists).ToList()) _index.Remove(gone);
+        return _index.Remove(control, out int index) ? index : null;
     }
 }
