@@ -32,14 +32,17 @@ public static class SimMode
         var runs = OptionKinds.WholeNumber("--runs", "Play this many seeds, from --seed on, then print a summary line.", 1, MaxRuns, 1);
         var mix = OptionKinds.Text("--mix", "Also write the battle's whole sound (music and effects, through the game's mixer) as a WAV file, and print its peak and loudness on a second line.", "FILE.wav");
         var verbose = OptionKinds.Verbose();
+        var tutorial = SimTutorial.Create();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, verbose,
+            level, scene, seconds, seed, strategy, runs, mix, verbose, tutorial,
         };
         command.Validators.Add(line =>
         {
             bool hasLevel = line.Given(level), hasScene = line.Given(scene);
+            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix);
+            if (line.Given(tutorial)) return;
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
             if (line.Given(mix) && line.Given(runs)) line.AddError("--mix records one battle; it does not go with --runs.");
@@ -49,6 +52,7 @@ public static class SimMode
             if ((long)line.GetValue(seed) + line.GetValue(runs) - 1 > int.MaxValue)
                 return GameCommandLine.Refuse(context, "--seed and --runs together go past the largest seed.");
             using var log = new DebugLog(capture: false, console: line.GetValue(verbose));
+            if (line.GetValue(tutorial)) return SimTutorial.Run(context, line.GetValue(seed), log);
             using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
             if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);

@@ -42,6 +42,7 @@ public static class MenuScenes
         redirect.AddComponent(new StartGame { _indexLevel = -1, TeachSceneName = GameScenes.Training, ObjectDownoload = loading });
 
         Music(scene);
+        MenuGuides.MainMenu(scene, ui.FindChild("Shop")!, ui.FindChild("Battle cards")!, ui.FindChild("Play")!);
     }
 
     public static void BuildLevelMap(Scene scene, GameContent content)
@@ -73,6 +74,7 @@ public static class MenuScenes
         training.Bind(go, g => g.Load(GameScenes.Training));
         Diamonds(ui);
         Music(scene);
+        if (ui.FindChild("Level1") is { } first) MenuGuides.LevelMap(scene, first);
     }
 
     public static void BuildPlaceholder(Scene scene, string title, string line)
