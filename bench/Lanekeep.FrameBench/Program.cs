@@ -6,6 +6,7 @@ using Lanekeep.Desktop.Graphics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.FrameBench;
+using Lanekeep.Game.Content;
 using Raylib_cs;
 
 // Side by side in one window: N moving sprites drawn through the engine (entities, tweens,
@@ -33,7 +34,7 @@ int current = 0;
 world.Scenes.Register("Bench", scene => Shuttle.Populate(scene, current, shuttles));
 world.Scenes.Register("Rigs", scene => Shuttle.PopulateRigs(scene, current, shuttles));
 world.Scenes.Register("Empty", _ => { });
-var options = new HostOptions { Title = "Lanekeep frame bench", VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
+var options = new HostOptions { ArtRoot = ArtFolder.Find(), Title = "Lanekeep frame bench", VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
 using var host = DesktopHost.Open(world, options);
 if (host is null)
 {

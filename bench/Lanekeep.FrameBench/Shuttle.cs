@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine;
+using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.FrameBench;
 
@@ -38,15 +39,15 @@ public sealed class Shuttle : Component
     {
         into.Clear();
         var random = new GameRandom(11);
-        string[] races = ["Human", "Dwarf", "Elf", "Orc"];
-        string[] weapons = ["SwordShield", "TwoHanded", "Bow", "Gun", "Staff"];
+        var races = RigLibrary.Races;
+        var weapons = Enum.GetValues<Weapon>();
         for (int i = 0; i < count; i++)
         {
             var from = new Vector3(R(random, -9.5f, 9.5f), R(random, -4f, 5f), 0);
             var to = new Vector3(R(random, -9.5f, 9.5f), from.Y, 0);
             var e = new Entity("Rig " + i) { LocalPosition = from };
-            e.AddComponent(new RigRenderer { Rig = $"{races[i % 4]}.{weapons[i / 4 % 5]}", EnemyColors = i % 2 == 1 });
-            e.AddComponent(new Animator()).Play("walk");
+            e.AddComponent(new RigRenderer { Rig = RigLibrary.Get(races[i % 4], weapons[i / 4 % 5]), EnemyColors = i % 2 == 1 });
+            e.AddComponent(new Animator()).Play(AnimationStates.Walk);
             into.Add(e.AddComponent(new Shuttle { From = from, To = to, Seconds = R(random, 1.5f, 4f) }));
             scene.Add(e);
         }

@@ -1,6 +1,6 @@
-using Lanekeep.Desktop.Gallery;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Content.Scenes.Gallery;
 using Lanekeep.Game.Platform;
 
 namespace Lanekeep;

@@ -1,13 +1,16 @@
 using System.CodeDom.Compiler;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Lanekeep.Audio;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Content.Scenes.Gallery;
 using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests;
@@ -57,7 +60,9 @@ public class ClassWideStateTests
         (typeof(SandboxScene), nameof(SandboxScene.EnemyKeys), "the sandbox's enemy keys"),
         (typeof(SandboxScene), "<Level>k__BackingField", "the sandbox's level data"),
         (typeof(LevelBounds), nameof(LevelBounds.Backgrounds), "the level files' known backgrounds"),
-        (typeof(LevelLoader), "StrictUtf8", "the level files' text decoder"),
+        (typeof(JsonFields), "StrictUtf8", "the content files' text decoder"),
+        (typeof(UnitFile), "Known", "the unit file's field names"),
+        (typeof(UnitFile), "ShotFields", "the unit file's shot field names"),
         (typeof(Clips), "ByName", "one clip handle per sound name"),
         (typeof(SoundBank), "Recipes", "the sound recipes"),
         (typeof(SoundBank), "ByName", "the recipes by name"),
@@ -67,6 +72,17 @@ public class ClassWideStateTests
         (typeof(Reverb), "CombLengths", "delay lengths"),
         (typeof(Reverb), "AllPassLengths", "delay lengths"),
         (typeof(Instruments), "FluteWave", "a wave table"),
+        (typeof(AnimationStates), nameof(AnimationStates.All), "the animator state names"),
+        (typeof(RigLibrary), nameof(RigLibrary.Races), "the races the rigs are built for"),
+        (typeof(RigLibrary), "Sprites", "the rig parts' sizes and joints"),
+        (typeof(RigLibrary), "Bodies", "the races' body measurements"),
+        (typeof(RigLibrary), "Geometry", "the weapons' grips and tips"),
+        (typeof(RigLibrary), "Rigs", "the rigs by name"),
+        (typeof(RigLibrary), "<Names>k__BackingField", "the rig names"),
+        (typeof(RigPoser), "Tables", "the key poses of each weapon"),
+        (typeof(GalleryScene), "FirstStates", "the gallery's first state of each rig"),
+        (typeof(UiKit), "Icons", "the gallery's icon names"),
+        (typeof(UiKit), "Click", "the gallery's click clip handle"),
         (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
         (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
         (typeof(ContactSystem), "Receivers", "which component types take contact moments"),
@@ -78,7 +94,7 @@ public class ClassWideStateTests
 
     /// <summary>Every static field that can change: not a constant, and not a read-only value or text.</summary>
     private static IEnumerable<FieldInfo> MutableStatics() =>
-        new[] { typeof(BattleState).Assembly, typeof(World).Assembly }
+        new[] { typeof(BattleState).Assembly, typeof(World).Assembly, typeof(Signal).Assembly }
             .SelectMany(a => a.GetTypes())
             .Where(t => !IsGenerated(t))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

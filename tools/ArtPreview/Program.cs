@@ -3,7 +3,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lanekeep.Desktop.Art;
-using Lanekeep.Desktop.Rigs;
+using Lanekeep.Engine;
+using Lanekeep.Game.Rigs;
 using SkiaSharp;
 
 // "strip" mode: dotnet run -- strip Rig1,Rig2 state t1,t2,... draws those rigs large, one row each.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Desktop.Rigs;
 using Lanekeep.Engine;
 using Raylib_cs;
 
@@ -16,7 +15,7 @@ public sealed class WorldPainter
     private readonly AtlasTextures _art;
     private readonly QuadBatch _quads;
     private readonly DebugLog? _log;
-    private readonly HashSet<string> _unknownRigs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownStates = new(StringComparer.Ordinal);
     private PartPose[] _poses = new PartPose[16];
     private Entry[] _entries = new Entry[256];
     private int _count;
@@ -115,17 +114,14 @@ public sealed class WorldPainter
 
     private void DrawRig(RigRenderer r, in Affine2 worldToWindow)
     {
-        if (!RigLibrary.TryGet(r.Rig, out var rig))
-        {
-            if (_unknownRigs.Add(r.Rig)) _log?.Write($"Rig '{r.Rig}' is not in the rig library; it is not drawn.");
-            return;
-        }
+        if (r.Rig is not { } rig) return;
         var animator = r.Entity.GetComponent<Animator>();
-        string state = animator?.State ?? RigPoser.Idle;
+        string state = animator?.State ?? Animator.FirstState;
         float time = animator?.StateTime ?? (float)r.World.Time;
         if (_poses.Length < rig.PartCount) _poses = new PartPose[rig.PartCount * 2];
         var poses = _poses.AsSpan(0, rig.PartCount);
-        RigPoser.Pose(rig, state, time, poses);
+        if (!rig.Pose(state, time, poses) && _unknownStates.Add(state))
+            _log?.Write($"Animator state '{state}' of rig '{rig.Name}' is not one the rig knows; it is posed at rest.");
 
         var unit = Affine2.Scaling(r.Scale, r.Scale).Then(Affine2.FromMatrix(r.Entity.WorldMatrix)).Then(worldToWindow);
         var tint = r.Color;

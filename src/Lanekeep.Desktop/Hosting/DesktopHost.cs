@@ -57,10 +57,10 @@ public sealed class DesktopHost : IDisposable
             log.Write($"Could not open a window: {why}.");
             return null;
         }
-        string? artRoot = options.ArtRoot ?? ArtFolder.Find();
+        string? artRoot = options.ArtRoot;
         if (artRoot is null || !Directory.Exists(artRoot))
         {
-            log.Write($"The art folder was not found (looked for '{ArtFolder.BesideProgram}' beside the program and '{ArtFolder.InSourceTree}' above it).");
+            log.Write(artRoot is null ? "No art folder was given; the window needs one." : $"The art folder '{artRoot}' does not exist.");
             return null;
         }
         // Rasterising the art is CPU work; it runs while the window opens.

@@ -16,7 +16,7 @@ public sealed record HostOptions
 
     public bool Hidden { get; init; }
 
-    /// <summary>The SVG folder; null looks beside the program, then up the source tree.</summary>
+    /// <summary>The folder of the SVG art, given by the program that opens the window; without it no window opens.</summary>
     public string? ArtRoot { get; init; }
 
     /// <summary>Stop after this many frames (screenshots, tests); null runs until the window closes.</summary>

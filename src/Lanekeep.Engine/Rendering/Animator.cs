@@ -8,7 +8,10 @@ public sealed class Animator : Component
 {
     private Dictionary<string, bool> _bools = new();
 
-    public string State { get; private set; } = "idle";
+    /// <summary>The state an animator holds before anything is played.</summary>
+    public const string FirstState = "idle";
+
+    public string State { get; private set; } = FirstState;
     public float StateTime { get; private set; }
     public float Speed { get; set; } = 1f;
     public int PlayCount { get; private set; }

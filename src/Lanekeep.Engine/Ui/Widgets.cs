@@ -114,8 +114,9 @@ public sealed class Button : Component
     [NotCopied] private List<Action> _refused = new();
 
     public bool Interactable { get; set; } = true;
-    public bool IsHovered { get; internal set; }
-    public bool IsPressed { get; internal set; }
+    // The UI system sets these from the pointer; a scene may hold a look after it (a showcase of the looks).
+    public bool IsHovered { get; set; }
+    public bool IsPressed { get; set; }
 
     public int BoundCount => _bound.Count;
     public int RuntimeHandlerCount => _runtime.Count;

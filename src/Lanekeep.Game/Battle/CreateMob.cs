@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Battle;
 
@@ -197,7 +198,7 @@ public partial class CreateMob : Component, Mob
         {
             case SelectAnimation.Attack:
                 animator.SetBool("IsWalk", false);
-                animator.Play(world.Random.Range(0, 2) == 0 ? "attack-1hand" : "attack-2hand");
+                animator.Play(world.Random.Range(0, 2) == 0 ? AnimationStates.Attack1Hand : AnimationStates.Attack2Hand);
                 if (audio is not null)
                 {
                     audio.Volume = 0.85f;
@@ -206,11 +207,11 @@ public partial class CreateMob : Component, Mob
                 }
                 break;
             case SelectAnimation.Sheld:
-                animator.Play("attack-shield");
+                animator.Play(AnimationStates.AttackShield);
                 break;
             case SelectAnimation.Walk:
                 animator.SetBool("IsWalk", true);
-                animator.Play("walk");
+                animator.Play(AnimationStates.Walk);
                 world.Tweens.Resume(Entity);
                 if (audio is not null)
                 {
@@ -221,10 +222,10 @@ public partial class CreateMob : Component, Mob
                 }
                 break;
             case SelectAnimation.Block:
-                animator.Play("block");
+                animator.Play(AnimationStates.Block);
                 break;
             case SelectAnimation.Die:
-                animator.Play("die");
+                animator.Play(AnimationStates.Die);
                 var dying = animator.Entity;
                 var collider = dying.GetComponent<BoxCollider>();
                 if (collider is not null) collider.Enabled = false;
@@ -235,10 +236,10 @@ public partial class CreateMob : Component, Mob
                 if (animator.Exists) world.Destroy(dying);
                 break;
             case SelectAnimation.Victory:
-                animator.Play("victory");
+                animator.Play(AnimationStates.Victory);
                 break;
             case SelectAnimation.Idle:
-                animator.Play("idle");
+                animator.Play(AnimationStates.Idle);
                 break;
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lanekeep.Engine;
+using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Battle;
 
@@ -183,7 +184,7 @@ public class RDDAttack : Component
                 {
                     // A kill by a projectile pays no coins.
                     if (animator is not null) animator.Speed = 1;
-                    target.GetComponent<Animator>()?.Play("die");
+                    target.GetComponent<Animator>()?.Play(AnimationStates.Die);
                     var box = target.GetComponent<BoxCollider>();
                     if (box is not null) box.Enabled = false;
                     yield return Wait.Seconds(0.7);
@@ -218,7 +219,7 @@ public class RDDAttack : Component
 
         if (animator is not null)
         {
-            animator.Play(gun == GunAnimation.Bow ? "attack-bow" : "attack-gun");
+            animator.Play(gun == GunAnimation.Bow ? AnimationStates.AttackBow : AnimationStates.AttackGun);
             animator.Speed = DamagePoints > 0 ? 0.8f : 0.1f;
         }
 
@@ -243,7 +244,7 @@ public class RDDAttack : Component
     private void PlayWalk()
     {
         if (animator is null) return;
-        animator.Play("walk");
+        animator.Play(AnimationStates.Walk);
         animator.Speed = 1;
     }
 }

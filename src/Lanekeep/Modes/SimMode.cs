@@ -3,7 +3,7 @@ using System.Globalization;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
 

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Sim;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
 

@@ -1,6 +1,7 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Sounds;
 
 namespace Lanekeep.Modes;
@@ -26,8 +27,11 @@ public static class WindowRun
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
 
+        string? art = ArtFolder.Find();
+        if (art is null) log.Write($"The art folder was not found (looked for {ArtFolder.Searched}).");
         var options = new HostOptions
         {
+            ArtRoot = art,
             Width = request.Size.Width,
             Height = request.Size.Height,
             StartScene = request.Scene,

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
+using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Content.Scenes.Gallery;
 
 namespace Lanekeep.Desktop.Tests.Display;
 
@@ -32,5 +34,17 @@ public class WorldViewTests
         var back = WorldView.ToWorld(WorldView.ToReference(new Vector2(-7.8f, 2.5f)));
         Assert.Equal(-7.8f, back.X, 4);
         Assert.Equal(2.5f, back.Y, 4);
+    }
+
+    [Fact]
+    public void The_scenes_lay_out_the_lane_on_the_view_the_camera_shows()
+    {
+        Assert.Equal(new Vector2(2 * WorldView.HalfWidth, WorldView.Top - WorldView.Bottom), Backdrop.ViewSize);
+        Assert.Equal((WorldView.Top + WorldView.Bottom) / 2, Backdrop.ViewCenterY, 4);
+        foreach (var reference in new[] { Vector2.Zero, new Vector2(640, 52), new Vector2(1280, 720) })
+        {
+            var world = GalleryScene.WorldAt(reference.X, reference.Y);
+            Assert.Equal(WorldView.ToWorld(reference), new Vector2(world.X, world.Y));
+        }
     }
 }

@@ -1,6 +1,7 @@
-using Lanekeep.Desktop.Gallery;
 using Lanekeep.Desktop.Hosting;
+using Lanekeep.Desktop.Tests.Art;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content.Scenes.Gallery;
 using SkiaSharp;
 
 namespace Lanekeep.Desktop.Tests.Hosting;
@@ -16,7 +17,7 @@ public class GalleryWindowTests
         world.Scenes.Register(GalleryScene.Definition());
         var options = new HostOptions
         {
-            Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
+            ArtRoot = AtlasFixture.ArtRoot, Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
             Frames = 12, FixedFrameMicros = 16_667, ScreenshotPath = png,
         };
         using (var host = DesktopHost.Open(world, options))
@@ -27,7 +28,7 @@ public class GalleryWindowTests
             Assert.Equal(12, host.FramesRun);
             Assert.True(host.Renderer.LastWorldRenderers >= 20 + 6, "every rig and tower is drawn");
         }
-        Assert.DoesNotContain(world.Log.Lines, l => l.Contains("not in the atlas") || l.Contains("not in the rig library"));
+        Assert.DoesNotContain(world.Log.Lines, l => l.Contains("not in the atlas") || l.Contains("not one the rig knows"));
 
         using var bitmap = SKBitmap.Decode(png);
         Assert.NotNull(bitmap);

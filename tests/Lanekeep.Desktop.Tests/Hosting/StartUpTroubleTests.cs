@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lanekeep.Desktop.Hosting;
+using Lanekeep.Desktop.Tests.Art;
 using Lanekeep.Engine;
 using SkiaSharp;
 
@@ -58,7 +59,7 @@ public sealed class StartUpTroubleTests : IDisposable
         world.Scenes.Register("Plain", _ => { });
         var options = new HostOptions
         {
-            Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
+            ArtRoot = AtlasFixture.ArtRoot, Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
             Frames = 3, FixedFrameMicros = 16_667, ScreenshotPath = png, StartScene = "Broken",
             Notice = "Progress is not saved this run: the data folder cannot be used.",
         };

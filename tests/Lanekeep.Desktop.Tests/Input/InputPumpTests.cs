@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Lanekeep.Desktop.Display;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Input;
+using Lanekeep.Desktop.Tests.Art;
 using Lanekeep.Engine;
 using Raylib_cs;
 
@@ -56,7 +57,7 @@ public class InputPumpTests
         var screen = new ClickScreen();
         var world = new World();
         world.Scenes.Register("Clicks", screen.Build);
-        var options = new HostOptions { Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false, FixedFrameMicros = 16_667 };
+        var options = new HostOptions { ArtRoot = AtlasFixture.ArtRoot, Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false, FixedFrameMicros = 16_667 };
         using var host = DesktopHost.Open(world, options);
         Assert.NotNull(host);
         Assert.True(host.LoadStartScene());

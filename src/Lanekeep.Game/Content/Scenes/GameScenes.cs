@@ -68,9 +68,10 @@ public sealed class GameContent
 
     private const string BrokenPrefix = "Level file could not be loaded: ";
 
-    /// <summary>Loads the catalogue and every level file; a broken file is logged and its level left unplayable.</summary>
+    /// <summary>Loads the catalogue and every level file; a broken level file is logged and its level left unplayable, a broken unit file logged.</summary>
     public static GameContent Load(DebugLog log, string levelsFolder)
     {
+        if (UnitDesigns.Problem is { } units) log.Write($"Unit file could not be loaded: {units}; the units built into the game are used.");
         var content = new GameContent(new GameCatalogue());
         var known = new HashSet<string>(content.Catalogue.Enemies.Keys, StringComparer.Ordinal);
         if (!Directory.Exists(levelsFolder))

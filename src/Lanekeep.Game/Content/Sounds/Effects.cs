@@ -1,11 +1,13 @@
+using Lanekeep.Audio;
+
 namespace Lanekeep.Game.Content.Sounds;
 
 /// <summary>Recipes for every one-shot and the footstep loop. Each returns raw, unpolished samples.</summary>
 internal static class Effects
 {
-    private const float Sr = Audio.SampleRate;
+    private const float Sr = Signal.SampleRate;
 
-    private static float[] Buffer(float seconds) => new float[Audio.Samples(seconds)];
+    private static float[] Buffer(float seconds) => new float[Signal.Samples(seconds)];
 
     public static float[] Click()
     {
@@ -35,7 +37,7 @@ internal static class Effects
             Layers.Burst(b, at + 0.012f, Biquad.BandPass(left ? 300f : 360f, 1.2f), 0.006f, 0.03f, 0.5f * g, seed + 1);
             Layers.Scatter(b, at + 0.003f, at + 0.07f, 7, 1800f, 4200f, 0.0025f, 0.2f * g, seed + 2);
         }
-        return Layers.Fold(b, Audio.Samples(loop));
+        return Layers.Fold(b, Signal.Samples(loop));
     }
 
     public static float[] MeleeHit()
@@ -51,7 +53,7 @@ internal static class Effects
         ], 0.32f);
         Layers.Thump(b, 0f, 170f, 70f, 0.012f, 0.045f, 0.8f);
         Layers.Burst(b, 0f, Biquad.LowPass(900f), 0.0005f, 0.03f, 0.7f, 22);
-        Audio.AddReverb(b, 0.25f, 0.45f);
+        Signal.AddReverb(b, 0.25f, 0.45f);
         return b;
     }
 
@@ -63,7 +65,7 @@ internal static class Effects
         Layers.Burst(b, 0.002f, Biquad.LowPass(900f), 0.001f, 0.06f, 1.2f, 32);
         Layers.Modes(b, 0f, [new(305f, 1f, 0.11f), new(715f, 0.5f, 0.07f), new(1135f, 0.35f, 0.05f)], 0.25f);
         Layers.Scatter(b, 0.005f, 0.07f, 5, 1500f, 3000f, 0.004f, 0.2f, 33);
-        Audio.AddReverb(b, 0.25f, 0.45f);
+        Signal.AddReverb(b, 0.25f, 0.45f);
         return b;
     }
 
@@ -71,7 +73,7 @@ internal static class Effects
     {
         var b = Buffer(0.55f);
         // The string: a low twang that sags in pitch as it settles.
-        int len = Audio.Samples(0.25f);
+        int len = Signal.Samples(0.25f);
         var ph = new Phasor();
         for (int i = 0; i < len; i++)
         {
@@ -86,7 +88,7 @@ internal static class Effects
         Layers.Swept(b, 0.015f, 0.42f,
             x => 650f + 2400f * MathF.Exp(-x * 3f), 1.4f,
             x => Env.Smooth(x / 0.12f) * MathF.Pow(1f - x, 1.5f), 0.9f, 42);
-        Audio.AddReverb(b, 0.15f);
+        Signal.AddReverb(b, 0.15f);
         return b;
     }
 
@@ -99,8 +101,8 @@ internal static class Effects
         Layers.Burst(b, 0.005f, Biquad.LowPass(750f), 0.01f, 0.28f, 0.5f, 53);
         // Powder sizzle after the bang.
         Layers.Scatter(b, 0.02f, 0.25f, 10, 2500f, 6000f, 0.003f, 0.12f, 54);
-        Audio.SoftClip(b, 1.6f);
-        Audio.AddReverb(b, 0.35f, 0.7f, 0.45f);
+        Signal.SoftClip(b, 1.6f);
+        Signal.AddReverb(b, 0.35f, 0.7f, 0.45f);
         return b;
     }
 
@@ -108,7 +110,7 @@ internal static class Effects
     {
         var b = Buffer(1.5f);
         // A soft rising glow underneath.
-        int len = Audio.Samples(1.2f);
+        int len = Signal.Samples(1.2f);
         var ph = new Phasor();
         for (int i = 0; i < len; i++)
         {
@@ -126,7 +128,7 @@ internal static class Effects
             Layers.Bell(b, 0.05f + k * 0.11f, Env.MidiToHz(notes[k]), 0.22f, 0.3f - k * 0.02f);
         }
         Layers.Sparkle(b, 0.1f, 1.0f, 16, 3000f, 7500f, 0.07f, 61, rising: true);
-        Audio.AddReverb(b, 0.55f, 0.7f, 0.3f);
+        Signal.AddReverb(b, 0.55f, 0.7f, 0.3f);
         return b;
     }
 
@@ -138,7 +140,7 @@ internal static class Effects
         Layers.Burst(b, 0f, Biquad.BandPass(520f, 0.8f), 0.0005f, 0.02f, 1.1f, 71);
         // The shield's metal rim rings faintly.
         Layers.Modes(b, 0f, [new(1850f, 1f, 0.06f), new(2710f, 0.6f, 0.045f)], 0.06f);
-        Audio.AddReverb(b, 0.18f, 0.45f);
+        Signal.AddReverb(b, 0.18f, 0.45f);
         return b;
     }
 
@@ -146,7 +148,7 @@ internal static class Effects
     {
         var b = Buffer(1.0f);
         // The grunt: a buzzing voice through "uh" formants, sinking in pitch as it fades.
-        int len = Audio.Samples(0.5f);
+        int len = Signal.Samples(0.5f);
         var ph = new Phasor();
         var f1 = Biquad.BandPass(640f, 4f);
         var f2 = Biquad.BandPass(1080f, 5f);
@@ -171,7 +173,7 @@ internal static class Effects
         Layers.Thump(b, 0.6f, 115f, 60f, 0.02f, 0.04f, 0.35f, 0.002f);
         Layers.Burst(b, 0.6f, Biquad.LowPass(800f), 0.002f, 0.03f, 0.3f, 83);
         Layers.Modes(b, 0.61f, [new(1530f, 1f, 0.04f), new(2380f, 0.7f, 0.03f)], 0.04f);
-        Audio.AddReverb(b, 0.2f, 0.5f);
+        Signal.AddReverb(b, 0.2f, 0.5f);
         return b;
     }
 
@@ -187,8 +189,8 @@ internal static class Effects
         Layers.Modes(b, 0f, [new(178f, 1f, 0.12f), new(291f, 0.6f, 0.09f), new(457f, 0.4f, 0.06f)], 0.25f);
         // Chips of stone pattering down.
         Layers.Scatter(b, 0.05f, 0.6f, 18, 1400f, 3500f, 0.012f, 0.35f, 93);
-        Audio.SoftClip(b, 2.2f);
-        Audio.AddReverb(b, 0.3f, 0.6f, 0.5f);
+        Signal.SoftClip(b, 2.2f);
+        Signal.AddReverb(b, 0.3f, 0.6f, 0.5f);
         return b;
     }
 
@@ -198,7 +200,7 @@ internal static class Effects
         // A low war horn with its fifth, swelling in and out.
         Layers.Brass(b, 0f, 146.83f, 0.32f, 0.7f, 1.2f, 2f);
         Layers.Brass(b, 0.01f, 220f, 0.31f, 0.35f, 0.7f, 1.5f);
-        Audio.AddReverb(b, 0.35f, 0.6f);
+        Signal.AddReverb(b, 0.35f, 0.6f);
         return b;
     }
 
@@ -233,7 +235,7 @@ internal static class Effects
         Layers.Thump(b, 1.14f, 95f, 73f, 0.03f, 0.4f, 0.6f);
         Layers.Burst(b, 1.14f, Biquad.HighPass(5000f), 0.004f, 0.4f, 0.07f, 101);
         Layers.Sparkle(b, 1.2f, 1.9f, 10, 3500f, 7000f, 0.05f, 102);
-        Audio.AddReverb(b, 0.4f, 0.75f, 0.4f);
+        Signal.AddReverb(b, 0.4f, 0.75f, 0.4f);
         return b;
     }
 
@@ -260,7 +262,7 @@ internal static class Effects
             Layers.Brass(b, 1.14f, Env.MidiToHz(m), 0.45f, 0.15f, 0.25f, 0.2f);
         }
         Layers.Thump(b, 1.70f, 80f, 62f, 0.03f, 0.35f, 0.35f);
-        Audio.AddReverb(b, 0.4f, 0.75f, 0.5f);
+        Signal.AddReverb(b, 0.4f, 0.75f, 0.5f);
         return b;
     }
 
@@ -276,8 +278,8 @@ internal static class Effects
     /// <summary>A bright square-and-sine ding: the arcade coin voice.</summary>
     private static void Tone(float[] b, float at, float hz, float length, float tau, float gain)
     {
-        int start = Audio.Samples(at);
-        int len = Math.Min(b.Length - start, Audio.Samples(length));
+        int start = Signal.Samples(at);
+        int len = Math.Min(b.Length - start, Signal.Samples(length));
         var ph = new Phasor();
         float step = hz / Sr;
         for (int i = 0; i < len; i++)
@@ -308,7 +310,7 @@ internal static class Effects
             Layers.Bell(b, 0.07f + k * 0.025f, Env.MidiToHz(chord[k]), 0.3f, 0.22f);
         }
         Layers.Sparkle(b, 0.15f, 0.6f, 10, 4000f, 8000f, 0.06f, 123, rising: true);
-        Audio.AddReverb(b, 0.3f, 0.6f);
+        Signal.AddReverb(b, 0.3f, 0.6f);
         return b;
     }
 
@@ -320,7 +322,7 @@ internal static class Effects
         Layers.Burst(b, 0f, Biquad.LowPass(900f, 0.8f), 0.002f, 0.018f, 0.5f, 161);
         Layers.Thump(b, 0.11f, 215f, 170f, 0.01f, 0.045f, 0.65f, 0.003f);
         Layers.Burst(b, 0.11f, Biquad.LowPass(800f, 0.8f), 0.002f, 0.02f, 0.45f, 162);
-        Audio.AddReverb(b, 0.12f, 0.35f, 0.6f);
+        Signal.AddReverb(b, 0.12f, 0.35f, 0.6f);
         return b;
     }
 
@@ -338,21 +340,21 @@ internal static class Effects
             Chip(b, 0.42f, Env.MidiToHz(m), 0.55f, 0.35f, 0.22f, vibrato: true);
         }
         Layers.Sparkle(b, 0.4f, 1.1f, 12, 4000f, 8000f, 0.05f, 131);
-        var echo = new Echo(Audio.Samples(0.105f), 0.35f);
+        var echo = new Echo(Signal.Samples(0.105f), 0.35f);
         for (int i = 0; i < b.Length; i++)
         {
             b[i] += 0.3f * echo.Process(b[i]);
         }
-        Audio.AddReverb(b, 0.3f, 0.6f);
+        Signal.AddReverb(b, 0.3f, 0.6f);
         return b;
     }
 
     /// <summary>A warm chiptune note: triangle with a little pulse for edge.</summary>
     private static void Chip(float[] b, float at, float hz, float hold, float release, float gain, bool vibrato = false)
     {
-        int start = Audio.Samples(at);
+        int start = Signal.Samples(at);
         var env = new Adsr(0.003f, 0.08f, 0.7f, release);
-        int len = Math.Min(b.Length - start, Audio.Samples(env.Length(hold)));
+        int len = Math.Min(b.Length - start, Signal.Samples(env.Length(hold)));
         var ph = new Phasor();
         for (int i = 0; i < len; i++)
         {
@@ -372,8 +374,8 @@ internal static class Effects
         Layers.Thump(b, 0f, 115f, 42f, 0.06f, 0.3f, 0.85f);
         Layers.Burst(b, 0.01f, Biquad.LowPass(260f), 0.05f, 0.5f, 0.9f, 143);
         Layers.Scatter(b, 0.08f, 1.2f, 24, 1200f, 4000f, 0.008f, 0.18f, 144);
-        Audio.SoftClip(b, 2f);
-        Audio.AddReverb(b, 0.3f, 0.75f, 0.5f);
+        Signal.SoftClip(b, 2f);
+        Signal.AddReverb(b, 0.3f, 0.75f, 0.5f);
         return b;
     }
 
@@ -385,7 +387,7 @@ internal static class Effects
         Layers.Swept(b, 0f, 0.85f, x => 350f + 2600f * MathF.Sin(MathF.PI * MathF.Min(1f, x * 1.4f)) * (1f - 0.4f * x), 0.9f, Swell, 1f, 151);
         Layers.SweptLow(b, 0f, 0.85f, x => 260f, x => Swell(x) * (0.8f + 0.2f * MathF.Sin(x * 60f)), 0.8f, 152);
         Layers.Scatter(b, 0.05f, 0.75f, 28, 2000f, 6000f, 0.0015f, 0.35f, 153, fadeOverTime: false);
-        Audio.AddReverb(b, 0.2f, 0.5f);
+        Signal.AddReverb(b, 0.2f, 0.5f);
         return b;
     }
 }

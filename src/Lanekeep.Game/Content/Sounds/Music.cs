@@ -1,3 +1,5 @@
+using Lanekeep.Audio;
+
 namespace Lanekeep.Game.Content.Sounds;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Lanekeep.Game.Content.Sounds;
 internal static class Music
 {
     public const int Bpm = 126;
-    public const int SamplesPerBeat = Audio.SampleRate * 60 / Bpm;
+    public const int SamplesPerBeat = Signal.SampleRate * 60 / Bpm;
     public const int BeatsPerBar = 4;
 
     // One chord per bar, or two sharing it half and half.
@@ -78,10 +80,10 @@ internal static class Music
     private const float ScratchSeconds = 10f;
 
     // Long enough for the reverb and echo tails to die away completely before the seam.
-    private static readonly int Warmup = Audio.Samples(6f);
+    private static readonly int Warmup = Signal.Samples(6f);
 
     // The tone filters forget everything within a few milliseconds.
-    private static readonly int FilterRunIn = Audio.Samples(0.1f);
+    private static readonly int FilterRunIn = Signal.Samples(0.1f);
 
     public static float[] Render()
     {
@@ -89,7 +91,7 @@ internal static class Music
 
         // Every distinct sound renders on its own, spread over all cores...
         var sounds = new float[score.Sounds.Count][];
-        Parallel.For(0, sounds.Length, () => new float[Audio.Samples(ScratchSeconds)], (i, _, scratch) =>
+        Parallel.For(0, sounds.Length, () => new float[Signal.Samples(ScratchSeconds)], (i, _, scratch) =>
         {
             int n = score.Sounds[i](scratch);
             sounds[i] = scratch.AsSpan(0, n).ToArray();
@@ -117,7 +119,7 @@ internal static class Music
                 if ((int)e.Stem == s)
                 {
                     int start = (int)Math.Round(e.Beat * SamplesPerBeat);
-                    Audio.AddWrappedWithin(stems[s], start, sounds[e.Sound], e.Gain, from, to);
+                    Signal.AddWrappedWithin(stems[s], start, sounds[e.Sound], e.Gain, from, to);
                 }
             }
         });
@@ -153,7 +155,7 @@ internal static class Music
             mix[i] += wet[i] * 0.9f;
         }
         // A little lift in the presence range so the lute and hats speak on small speakers.
-        return Audio.ProcessLooped(mix, () =>
+        return Signal.ProcessLooped(mix, () =>
         {
             var presence = Biquad.HighPass(2500f, 0.6f);
             return v => v + 0.4f * presence.Process(v);
@@ -165,14 +167,14 @@ internal static class Music
         switch (stem)
         {
             case Stem.Bass:
-                return Audio.ProcessLooped(x, () => Biquad.LowPass(1600f, 0.7f).Process, FilterRunIn);
+                return Signal.ProcessLooped(x, () => Biquad.LowPass(1600f, 0.7f).Process, FilterRunIn);
             case Stem.Pad:
-                return Audio.ProcessLooped(x, () => Biquad.LowPass(1800f, 0.6f).Process, FilterRunIn);
+                return Signal.ProcessLooped(x, () => Biquad.LowPass(1800f, 0.6f).Process, FilterRunIn);
             case Stem.Strings:
-                return Audio.ProcessLooped(x, () => Biquad.LowPass(3600f, 0.6f).Process, FilterRunIn);
+                return Signal.ProcessLooped(x, () => Biquad.LowPass(3600f, 0.6f).Process, FilterRunIn);
             case Stem.Lead:
                 // Dotted-eighth echo so the lute lines ring across the bar.
-                return Audio.ProcessLooped(x, () =>
+                return Signal.ProcessLooped(x, () =>
                 {
                     var echo = new Echo(SamplesPerBeat * 3 / 4, 0.3f, 2500f);
                     return v => v + 0.24f * echo.Process(v);

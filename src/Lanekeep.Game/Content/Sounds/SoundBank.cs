@@ -1,3 +1,4 @@
+using Lanekeep.Audio;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Content.Sounds;
@@ -59,7 +60,7 @@ public static class SoundBank
         OneShot(SoundNames.LevelUp, Effects.LevelUp, 0.63f),
         OneShot(SoundNames.Bomb, Effects.Bomb, fadeOut: 0.1f),
         OneShot(SoundNames.Strike, Effects.Strike, 0.77f),
-        new(SoundNames.Music, () => ToLoudness(Audio.FinishLoop(Music.Render(), 0.5f), MusicLufs), true, AudioBus.Music),
+        new(SoundNames.Music, () => ToLoudness(Signal.FinishLoop(Music.Render(), 0.5f), MusicLufs), true, AudioBus.Music),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
@@ -91,15 +92,15 @@ public static class SoundBank
     }
 
     private static Recipe OneShot(string name, Func<float[]> render, float peak = FullPeak, float fadeOut = 0.06f) =>
-        new(name, () => Audio.FinishOneShot(render(), peak, fadeOut), false);
+        new(name, () => Signal.FinishOneShot(render(), peak, fadeOut), false);
 
     private static Recipe Loop(string name, Func<float[]> render, float peak) =>
-        new(name, () => Audio.FinishLoop(render(), peak), true);
+        new(name, () => Signal.FinishLoop(render(), peak), true);
 
     /// <summary>Scales a finished clip to the given integrated loudness.</summary>
     private static float[] ToLoudness(float[] buf, double lufs)
     {
-        double now = LoudnessMeter.Measure(buf, Audio.SampleRate);
+        double now = LoudnessMeter.Measure(buf, Signal.SampleRate);
         if (!double.IsFinite(now))
         {
             throw new InvalidOperationException("Rendered a clip too quiet to measure.");
@@ -113,6 +114,6 @@ public static class SoundBank
     }
 
     private static SoundData Build(Recipe recipe) =>
-        new(recipe.Name, Audio.SampleRate, recipe.Render(), recipe.Loops, recipe.Bus, recipe.MaxVoices,
+        new(recipe.Name, Signal.SampleRate, recipe.Render(), recipe.Loops, recipe.Bus, recipe.MaxVoices,
             recipe.Bus == AudioBus.Effects ? recipe.Gain * EffectsLevel : recipe.Gain);
 }

@@ -3,6 +3,7 @@ using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Content.Units;
 
@@ -32,7 +33,7 @@ public static class UnitTemplates
         mob._cost = d.Cost;
         mob.PlayerMobNumberShopFix = enemy ? 0 : PlayerNumberOf(d);
         mob.ClassImage = new Sprite(d.ClassIcon);
-        mob.ClipAttack = Clips.Get(d.Kind == UnitKind.Melee ? d.AttackClip : SoundNames.MeleeHit);
+        mob.ClipAttack = Clips.Get(d.AttackClip);
         mob.ClipMiss = Clips.Block;
         mob.ClipDefence = Clips.Appear;
         mob.ClipTowerAttack = Clips.TowerHit;
@@ -86,7 +87,7 @@ public static class UnitTemplates
         string sprite = d.Kind == UnitKind.Healer ? "Fx/heal_orb" : d.Weapon == Weapon.Gun ? "Fx/bullet" : "Fx/arrow";
         var size = d.Kind == UnitKind.Healer ? new Vector2(0.45f, 0.45f) : d.Weapon == Weapon.Gun ? new Vector2(0.25f, 0.12f) : new Vector2(0.7f, 0.14f);
         packet.AddComponent(new SpriteRenderer { Sprite = new Sprite(sprite, size), Order = 20 });
-        var shotSource = new AudioSource { Clip = Clips.Get(d.Kind == UnitKind.Healer ? SoundNames.HealCast : d.Weapon == Weapon.Gun ? SoundNames.GunShot : SoundNames.BowShot), PlayOnActivation = true, Volume = 0.5f };
+        var shotSource = new AudioSource { Clip = Clips.Get(d.ShotClip), PlayOnActivation = true, Volume = 0.5f };
         packet.AddComponent(shotSource);
         packet.SetActive(false);
         range.AddChild(packet);

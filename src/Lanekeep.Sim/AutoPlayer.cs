@@ -1,0 +1,79 @@
+using Lanekeep.Engine;
+using Lanekeep.Game.BattleFlow;
+
+namespace Lanekeep.Sim;
+
+/// <summary>One press the auto-player made: when it saw the card ready, the reaction it drew, and whether the press missed.</summary>
+public readonly record struct AutoPress(string Card, double SeenAt, double Reaction, bool Missed);
+
+/// <summary>
+/// Plays the card row the way a person would: it watches for a ready card, picks one by its strategy,
+/// and presses it through the UI after a reaction delay; now and then the press goes astray.
+/// Its draws come from a random source of its own, so the battle's own random sequence is the one the
+/// game draws whatever the auto-player does.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>The shortest and longest wait between seeing a ready card and pressing it, in seconds.</summary>
+    public const double ReactionMin = 0.2, ReactionMax = 1.2;
+
+    /// <summary>The share of presses that miss their card.</summary>
+    public const double MissChance = 0.1;
+
+    private readonly World _world;
+    private readonly SimStrategy _strategy;
+    private readonly List<UIPlayerParams> _cards;
+    private readonly GameRandom _random;
+    private readonly List<AutoPress> _presses = new();
+    private UIPlayerParams? _aim;
+    private double _seenAt, _reaction;
+
+    public AutoPlayer(World world, SimStrategy strategy, int seed)
+    {
+        _world = world;
+        _strategy = strategy;
+        _cards = world.FindComponents<UIPlayerParams>().ToList();
+        _random = new GameRandom(OwnSeed(seed));
+    }
+
+    /// <summary>Every press so far, the missed ones too, in order.</summary>
+    public IReadOnlyList<AutoPress> Presses => _presses;
+
+    /// <summary>
+    /// The auto-player's seed, kept apart from the battle's: the same number would give both sources
+    /// the same sequence of draws.
+    /// </summary>
+    public static int OwnSeed(int seed) => unchecked(seed * -1640531535 + 0x5EED);
+
+    /// <summary>Called once before each frame.</summary>
+    public void Step()
+    {
+        if (_strategy == SimStrategy.Idle) return;
+        if (_aim is null)
+        {
+            _aim = Pick();
+            if (_aim is null) return;
+            _seenAt = _world.Time;
+            _reaction = ReactionMin + (ReactionMax - ReactionMin) * _random.NextFloat();
+            return;
+        }
+        if (_world.Time < _seenAt + _reaction) return;
+
+        var card = _aim;
+        _aim = null;
+        bool missed = _random.NextFloat() < MissChance;
+        _presses.Add(new AutoPress(card.Entity.Name, _seenAt, _reaction, missed));
+        // The card may have gone out of reach while the hand was on its way; the press lands all the same.
+        if (!missed && card.Exists && _world.Ui.BoxOf(card.Entity) is UiBox box) _world.Ui.Tap(box.Center);
+    }
+
+    private UIPlayerParams? Pick()
+    {
+        var ready = _cards.Where(c => c.Exists && c.Entity.ActiveInHierarchy && c.GetComponent<Button>() is { Enabled: true, Interactable: true });
+        if (_strategy == SimStrategy.Units) ready = ready.Where(c => c.playerMobNumber > 0);
+        var ordered = _strategy == SimStrategy.Strongest
+            ? ready.OrderByDescending(c => c.Cost)
+            : ready.OrderBy(c => c.Cost);
+        return ordered.ThenBy(c => c.Entity.Id).FirstOrDefault();
+    }
+}

@@ -1,0 +1,2 @@
+// Simulated battles share the game's class-wide state (battle events, battle-wide values).
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,9 @@
+using Lanekeep.Game.Content.Sounds;
+
+namespace Lanekeep.Sim.Tests;
+
+/// <summary>The game's sounds, made once for the tests that mix them.</summary>
+public sealed class SoundBankFixture
+{
+    public IReadOnlyDictionary<string, SoundData> All { get; } = SoundBank.CreateAll();
+}
