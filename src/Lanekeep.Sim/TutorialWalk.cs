@@ -15,6 +15,9 @@ namespace Lanekeep.Sim;
 /// <summary>One tutorial stage as the walk entered it: its value, the scene that was showing and the game time.</summary>
 public readonly record struct TutorialStageEntry(int Stage, string Scene, double Seconds);
 
+/// <summary>One press the guides or a result panel asked for: the scene, the game time, the button pressed.</summary>
+public readonly record struct TutorialPress(string Scene, double Seconds, string Control);
+
 /// <summary>What a walk through the tutorial saw.</summary>
 public sealed class TutorialWalkResult
 {
@@ -23,6 +26,9 @@ public sealed class TutorialWalkResult
     public double Seconds;
     public int Presses;
     public List<TutorialStageEntry> Stages = new();
+
+    /// <summary>The presses asked for by a guide or a result panel (the auto-player's battle cards are not listed).</summary>
+    public List<TutorialPress> Pressed = new();
 
     public string ToJsonLine()
     {
@@ -87,7 +93,8 @@ public static class TutorialWalk
         }
         result.Finished = stage >= TutorialStages.Finished;
         result.Seconds = host.Time;
-        result.Presses = walker.Presses;
+        result.Presses = walker.Pressed.Count + walker.CardPresses;
+        result.Pressed = walker.Pressed;
         return result;
     }
 
@@ -112,7 +119,10 @@ public static class TutorialWalk
             _random = new GameRandom(unchecked(AutoPlayer.OwnSeed(seed) + 77));
         }
 
-        public int Presses { get; private set; }
+        public List<TutorialPress> Pressed { get; } = new();
+
+        public int CardPresses => _cardPresses + (_player?.Presses.Count(p => !p.Missed) ?? 0);
+        private int _cardPresses;
 
         public void Step()
         {
@@ -120,7 +130,10 @@ public static class TutorialWalk
             {
                 _scene = _world.ActiveScene;
                 _aim = null;
-                _player = _world.FindComponent<EventList>() is null ? null : new AutoPlayer(_world, SimStrategy.Cheapest, _seed);
+                _cardPresses += _player?.Presses.Count(p => !p.Missed) ?? 0;
+                // The tutorial battle is played by its guide's lessons alone; other battles by the auto-player.
+                bool battle = _world.FindComponent<EventList>() is not null;
+                _player = battle && _world.FindComponent<TrainingCanvas>() is null ? new AutoPlayer(_world, SimStrategy.Cheapest, _seed) : null;
             }
 
             var guided = GuidedPoint();
@@ -137,9 +150,9 @@ public static class TutorialWalk
                 _pressAt = _world.Time + ReactionMin + (ReactionMax - ReactionMin) * _random.NextFloat();
                 return;
             }
-            if (_world.Time < _pressAt || _world.Ui.HitTest(aim) is null) return;
+            if (_world.Time < _pressAt || _world.Ui.HitTest(aim) is not { } button) return;
             _world.Ui.Tap(aim);
-            Presses++;
+            Pressed.Add(new TutorialPress(_world.Scenes.ActiveSceneName, _world.Time, button.Entity.Name));
             _aim = null;
         }
 

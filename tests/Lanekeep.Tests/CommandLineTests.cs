@@ -39,6 +39,9 @@ public class CommandLineTests
     [InlineData("sim --scene Sandbox --strategy idle", "--strategy steers the auto-player of a level")]
     [InlineData("sim --level 1 --mix a.wav --runs 2", "--mix records one battle")]
     [InlineData("sim --level 1 --mix", "'--mix'")]
+    [InlineData("sim --tutorial --level 1", "--tutorial walks the whole tutorial; --level does not go with it.")]
+    [InlineData("sim --tutorial --runs 2", "--runs does not go with it")]
+    [InlineData("sim --tutorial --strategy idle", "--strategy does not go with it")]
     public void A_line_that_cannot_run_as_written_exits_2_with_a_message_and_prints_nothing(string line, string message)
     {
         var run = CommandLineRun.Of(line);

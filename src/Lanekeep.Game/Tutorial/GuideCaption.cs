@@ -23,6 +23,9 @@ public class GuideCaption : Component
     /// <summary>The line for the step being shown, or null for none.</summary>
     public Func<string?>? Line;
 
+    /// <summary>A fixed spot on the reference screen for the caption's centre; null to follow the hand.</summary>
+    public Vector2? At;
+
     protected override void OnActivated() => Follow();
 
     protected override void OnFrameStep() => Follow();
@@ -47,9 +50,9 @@ public class GuideCaption : Component
             size.X = Math.Min(Canvas.ReferenceWidth - 2 * Margin, 48 + line.Length * label.FontSize * WidthPerCharacter);
             if (rect is not null) rect.Size = size;
         }
-        float x = Math.Clamp(tip.X, size.X / 2 + Margin, Canvas.ReferenceWidth - size.X / 2 - Margin);
-        float y = tip.Y + Above;
-        if (y + size.Y / 2 > Canvas.ReferenceHeight - Margin) y = tip.Y - Above;
+        var place = At ?? new Vector2(tip.X, tip.Y + Above > Canvas.ReferenceHeight - Margin - size.Y / 2 ? tip.Y - Above : tip.Y + Above);
+        float x = Math.Clamp(place.X, size.X / 2 + Margin, Canvas.ReferenceWidth - size.X / 2 - Margin);
+        float y = place.Y;
         panel.SetActive(true);
         World.Ui.MovePivotTo(panel, new Vector2(x, y));
     }

@@ -14,6 +14,8 @@ public static class MenuGuides
     public const string MapLine = "Open the map and pick your next battle";
     public const string FirstLevelLine = "Your first real battle: press level 1";
 
+    public static readonly System.Numerics.Vector2 CaptionSpot = new(640, 420);
+
     public static TrainingChangLevel MainMenu(Scene scene, Entity shopButton, Entity cardsButton, Entity mapButton)
     {
         var parts = GuideBuild.Build(scene, GuideBuild.ShownDimmerAlpha);
@@ -23,6 +25,8 @@ public static class MenuGuides
             BlackBackgraund = parts.Dimmer, TeacherHand = parts.Hand,
         });
         parts.Caption.Line = GuideBuild.LineOfLifted(parts.Guide, (shopButton, ShopLine), (cardsButton, CardsLine), (mapButton, MapLine));
+        // Between the logo and the column of buttons, where it covers none of them.
+        parts.Caption.At = CaptionSpot;
         return guide;
     }
 
