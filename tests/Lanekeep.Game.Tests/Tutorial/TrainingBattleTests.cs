@@ -11,15 +11,16 @@ namespace Lanekeep.Game.Tests.Tutorial;
 /// <summary>The tutorial battle as the game builds it.</summary>
 public class TrainingBattleTests
 {
-    private static (HeadlessHost host, TrainingCanvas guide) Open(double frameSeconds)
+    private static (HeadlessHost host, TrainingCanvas guide) Open(double frameSeconds, int stage = 0)
     {
         BattleFixture.ResetClassWide();
         var host = new HeadlessHost(new World(), frameSeconds);
+        host.World.Prefs.SetInt(Lanekeep.Game.Progress.PreferenceKeys.TutorialStage, stage);
         host.World.Services.Set<IAnalytics>(new LocalAnalytics());
         GameScenes.Register(host.World);
         host.World.Scenes.LoadNow(GameScenes.Training);
         host.RunFrames(1);
-        return (host, host.World.FindComponent<TrainingCanvas>()!);
+        return (host, host.World.ActiveScene.AllEntities().Select(e => e.GetComponent<TrainingCanvas>()).First(g => g is not null)!);
     }
 
     [Theory]
@@ -44,6 +45,22 @@ public class TrainingBattleTests
         var unit = world.FindComponents<CreateMob>().Single(m => m.Tag == "Player");
         Assert.False(unit.isPauseGame);
         Assert.Equal(guide.ParentButtonOne, guide.ButtomOne.Parent);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Played_again_after_it_was_won_the_tutorial_battle_gives_no_lessons(int stage)
+    {
+        var (host, guide) = Open(0.02, stage);
+        var waves = host.World.FindComponent<AIEvilSpawner>()!;
+        host.Advance(2);
+
+        Assert.False(guide.Entity.ActiveInHierarchy);
+        Assert.Equal("Cards", guide.ButtomOne!.Parent!.Name);
+        Assert.False(waves.isPauseGame);
+        Assert.False(guide.TeacherHand!.ActiveInHierarchy);
+        Assert.False(host.World.ActiveScene.Find("TutorialCaption")!.ActiveSelf);
     }
 
     [Fact]

@@ -23,6 +23,8 @@ public static class TrainingGuide
         guide.BlackBackgraund = parts.Dimmer;
         guide.TeacherHand = parts.Hand;
         parts.Guide.AddComponent(guide);
+        parts.Canvas.AddComponent(new LessonsForNewPlayers());
+        parts.Caption.Entity.Parent!.AddComponent(new LessonsForNewPlayers());
         parts.Caption.Line = GuideBuild.LineOfLifted(parts.Guide, (firstCard, FirstCardLine), (secondCard, SecondCardLine), (strikeCard, StrikeLine));
         return parts;
     }
