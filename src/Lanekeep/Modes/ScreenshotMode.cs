@@ -13,17 +13,15 @@ public static class ScreenshotMode
         var output = OptionKinds.Text("--out", "The PNG file to write.", "FILE.png", "screenshot.png");
         output.AcceptLegalFilePathsOnly();
         var size = OptionKinds.Size();
-        var stage = OptionKinds.WholeNumber("--stage", "The tutorial stage the picture's player has reached (0 to 7); the picture's progress is never saved.", 0, 7, 0);
         var verbose = OptionKinds.Verbose();
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, verbose, stage,
+            scene, frames, output, size, verbose,
         };
         command.SetAction(line => WindowRun.Run(context, new WindowRequest(line.GetValue(scene), line.GetValue(size), line.GetValue(verbose))
         {
             Screenshot = (line.GetValue(frames), line.GetValue(output)!),
-            TutorialStage = line.GetValue(stage),
         }));
         return command;
     }

@@ -11,9 +11,6 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 {
     /// <summary>For a screenshot: the frames to run and the PNG to write; null to play.</summary>
     public (int Frames, string OutPath)? Screenshot { get; init; }
-
-    /// <summary>For a screenshot: the tutorial stage to start from (the store is in memory then).</summary>
-    public int TutorialStage { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -26,7 +23,6 @@ public static class WindowRun
         var log = storage.Log;
         var prefs = storage.Prefs;
         var world = new World(prefs, log);
-        if (screenshot && request.TutorialStage > 0) prefs.SetInt(Lanekeep.Game.Progress.PreferenceKeys.TutorialStage, request.TutorialStage);
         BuildList.Register(world);
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
