@@ -164,15 +164,20 @@ public static class TutorialWalk
                 if (guide is not Component { IsActiveAndEnabled: true }) continue;
                 if (guide.PointingHand is { Exists: true, ActiveInHierarchy: true } hand)
                     return GuideMoves.PositionOf(hand);
-                var lifted = guide.GuideEntity.Children
+                var choices = guide.GuideEntity.Children
                     .Where(c => c != guide.Dimmer && c != guide.PointingHand)
                     .SelectMany(c => c.SelfAndDescendants())
                     .Select(e => e.GetComponent<Button>())
                     .OfType<Button>()
-                    .Where(b => b.IsActiveAndEnabled && b.Interactable && _world.Ui.BoxOf(b.Entity) is not null)
+                    .Where(b => b.IsActiveAndEnabled && b.Interactable)
+                    .Select(b => _world.Ui.BoxOf(b.Entity))
+                    .OfType<UiBox>()
+                    .Select(box => box.Center)
                     .ToList();
-                if (lifted.Count > 0)
-                    return _world.Ui.BoxOf(lifted[_random.Range(0, lifted.Count)].Entity)!.Value.Center;
+                if (choices.Count == 0) continue;
+                // The choice stays made while it can still be pressed; a new one is drawn otherwise.
+                if (_aim is { } aim && choices.Contains(aim)) return aim;
+                return choices[_random.Range(0, choices.Count)];
             }
             return null;
         }

@@ -35,7 +35,9 @@ public class CardsMenuAnimation : Component
         var world = World;
         SlideTo(thisEndPosY);
         await world.Tasks.Delay(LeaveAfterMilliseconds);
-        world.Scenes.Load(MainMenuIndex);
+        // Only from the card screen: once it has gone (a second press already left it, or another
+        // button did) a late load would pull the player out of wherever they are now.
+        if (Exists) world.Scenes.Load(MainMenuIndex);
     }
 
     private void SlideTo(float y) => World.Tweens.Add(new MoveYTween(Entity, y, SlideSeconds));

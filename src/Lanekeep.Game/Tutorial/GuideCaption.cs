@@ -5,7 +5,8 @@ namespace Lanekeep.Game.Tutorial;
 
 /// <summary>
 /// One short line of text beside the pointing hand, saying what the step asks for. It follows the
-/// hand every frame and is hidden while the hand is; it only reads the guide, never changes it.
+/// hand every frame; a step that lifts something without pointing at it (a menu to choose from) has its
+/// line at the top of the screen. It only reads the guide, never changes it.
 /// Its entity sits on a canvas above the guide's; child 0 is the panel, whose child 0 is the text label.
 /// The panel grows with the line.
 /// </summary>
@@ -26,6 +27,9 @@ public class GuideCaption : Component
     /// <summary>A fixed spot on the reference screen for the caption's centre; null to follow the hand.</summary>
     public Vector2? At;
 
+    /// <summary>Where a line stands while the hand is hidden.</summary>
+    public static readonly Vector2 TopSpot = new(640, 660);
+
     protected override void OnActivated() => Follow();
 
     protected override void OnFrameStep() => Follow();
@@ -36,12 +40,13 @@ public class GuideCaption : Component
     {
         var panel = Entity.ChildCount > 0 ? Entity.GetChild(0) : null;
         if (panel is null) return;
-        string? line = Hand is { Exists: true, ActiveInHierarchy: true } ? Line?.Invoke() : null;
-        if (string.IsNullOrEmpty(line) || GuideMoves.PositionOf(Hand!) is not { } tip)
+        string? line = Line?.Invoke();
+        if (string.IsNullOrEmpty(line))
         {
             panel.SetActive(false);
             return;
         }
+        Vector2? tip = Hand is { Exists: true, ActiveInHierarchy: true } ? GuideMoves.PositionOf(Hand) : null;
         var rect = panel.GetComponent<UiRect>();
         var size = rect?.Size ?? new Vector2(600, 64);
         if (panel.ChildCount > 0 && panel.GetChild(0).GetComponent<TextLabel>() is { } label)
@@ -50,7 +55,9 @@ public class GuideCaption : Component
             size.X = Math.Min(Canvas.ReferenceWidth - 2 * Margin, 48 + line.Length * label.FontSize * WidthPerCharacter);
             if (rect is not null) rect.Size = size;
         }
-        var place = At ?? new Vector2(tip.X, tip.Y + Above > Canvas.ReferenceHeight - Margin - size.Y / 2 ? tip.Y - Above : tip.Y + Above);
+        var place = At ?? (tip is { } t
+            ? new Vector2(t.X, t.Y + Above > Canvas.ReferenceHeight - Margin - size.Y / 2 ? t.Y - Above : t.Y + Above)
+            : TopSpot);
         float x = Math.Clamp(place.X, size.X / 2 + Margin, Canvas.ReferenceWidth - size.X / 2 - Margin);
         float y = place.Y;
         panel.SetActive(true);

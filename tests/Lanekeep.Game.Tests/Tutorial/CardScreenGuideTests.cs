@@ -157,4 +157,22 @@ public class CardScreenGuideTests
         f.To(start + 1.001);
         Assert.Equal("Menu", f.Active);
     }
+
+    [Fact]
+    public void A_slide_out_whose_screen_has_already_gone_loads_nothing_when_its_second_is_up()
+    {
+        var s = Open(2, frameSeconds: 0.01);
+        var f = s.F;
+        f.To(0.1);
+        s.Slide.EndAnimation();
+        f.To(0.6);
+        s.Slide.EndAnimation();
+        f.To(1.2);
+        Assert.Equal("Menu", f.Active);
+
+        // The second press's load would come at 1.6 s: by then the player is on another screen.
+        f.World.Scenes.LoadNow("Other");
+        f.To(2.0);
+        Assert.Equal("Other", f.Active);
+    }
 }

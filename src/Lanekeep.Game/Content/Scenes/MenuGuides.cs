@@ -14,7 +14,7 @@ public static class MenuGuides
     public const string MapLine = "Open the map and pick your next battle";
     public const string FirstLevelLine = "Your first real battle: press level 1";
 
-    public static readonly System.Numerics.Vector2 CaptionSpot = new(640, 420);
+    public static readonly System.Numerics.Vector2 CaptionSpot = new(640, 430);
 
     public static TrainingChangLevel MainMenu(Scene scene, Entity shopButton, Entity cardsButton, Entity mapButton)
     {
