@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Lanekeep.Audio;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Scenes.Gallery;
@@ -48,6 +49,7 @@ public class ClassWideStateTests
         (typeof(TestTowerAttack), nameof(TestTowerAttack.EvilPosition)),
         (typeof(TowerAttacs), nameof(TowerAttacs.timerPeriod)),
         (typeof(TowerAttacs), nameof(TowerAttacs.globalTimer)),
+        (typeof(UIPlayerCardsMobsList), nameof(UIPlayerCardsMobsList.isUpdate)),
     };
 
     /// <summary>Written once when first used, the same for every world, never game state.</summary>
@@ -88,6 +90,10 @@ public class ClassWideStateTests
         (typeof(ContactSystem), "Receivers", "which component types take contact moments"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
+        (typeof(Backdrop), nameof(Backdrop.Themes), "the level backdrops' names"),
+        (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
+        (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
+        (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";

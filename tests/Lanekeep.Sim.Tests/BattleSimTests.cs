@@ -67,7 +67,7 @@ public class BattleSimTests
     public void A_broken_level_file_is_refused_with_the_line_the_game_logs()
     {
         using var levels = new TempLevelFolder();
-        levels.Edit("level1.json", "\"interval\": 4.5", "\"interval\": \"soon\"");
+        levels.Edit("level1.json", "\"interval\": 2.6", "\"interval\": \"soon\"");
         var e = Assert.Throws<SimSetupException>(() => BattleSim.RunLevel(1, seed: 1, levelsFolder: levels.Path));
         Assert.Equal("Level file could not be loaded: level1.json: waves[0].interval: must be a number", e.Message);
     }
@@ -77,7 +77,7 @@ public class BattleSimTests
     {
         using var levels = new TempLevelFolder();
         var e = Assert.Throws<SimSetupException>(() => BattleSim.RunLevel(99, seed: 1, levelsFolder: levels.Path));
-        Assert.Equal("There is no level 99. Levels: 0 (training), 1, 2, 3.", e.Message);
+        Assert.Equal("There is no level 99. Levels: 0 (training), 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20.", e.Message);
     }
 
     [Fact]

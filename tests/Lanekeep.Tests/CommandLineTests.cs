@@ -33,7 +33,7 @@ public class CommandLineTests
     [InlineData("sim --level 1 --runs 0", "Option '--runs' wants a whole number from 1")]
     [InlineData("sim --level 1 --seed 2147483647 --runs 2", "past the largest seed")]
     [InlineData("sim --level nine", "Option '--level' wants a level number (0 is the training battle) or 'training', not 'nine'.")]
-    [InlineData("sim --level 99", "There is no level 99. Levels: 0 (training), 1, 2, 3.")]
+    [InlineData("sim --level 99", "There is no level 99. Levels: 0 (training), 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20.")]
     [InlineData("sim --scene Shop", "'Shop'")]
     [InlineData("sim --level @levels", "'@levels'")]
     [InlineData("sim --scene Sandbox --strategy idle", "--strategy steers the auto-player of a level")]
@@ -80,7 +80,7 @@ public class CommandLineTests
     public void A_broken_level_file_exits_2_with_its_file_and_field()
     {
         using var levels = new TempLevelFolder();
-        levels.Edit("level2.json", "\"enemyTowerHealth\": 7000", "\"enemyTowerHealth\": -1");
+        levels.Edit("level2.json", "\"enemyTowerHealth\": 31500", "\"enemyTowerHealth\": -1");
         var run = CommandLineRun.Of("sim --level 2 --seed 1", levels.Path);
         Assert.Equal((2, ""), (run.ExitCode, run.Out));
         Assert.Equal("Level file could not be loaded: level2.json: enemyTowerHealth: -1 is outside 1..100000", run.Error.Trim());

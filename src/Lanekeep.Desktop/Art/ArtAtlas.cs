@@ -145,11 +145,12 @@ public sealed class ArtAtlas
         public int PixW, PixH, X, Y;
     }
 
-    static float BackgroundScaleOf(string name) => name.Replace(EnemySuffix, "") switch
+    // Matched by the layer's own name, so the themed sets (Background/Dusk/sky...) go in like the first.
+    static float BackgroundScaleOf(string name) => Path.GetFileName(name.Replace(EnemySuffix, "")) switch
     {
-        "Background/sky" => 0.5f,
-        "Background/hills_far" => 0.5f,
-        "Background/hills_near" => 0.8f,
+        "sky" => 0.5f,
+        "hills_far" => 0.5f,
+        "hills_near" => 0.8f,
         _ => 1f,
     };
 

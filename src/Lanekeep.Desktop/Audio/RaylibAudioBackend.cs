@@ -79,6 +79,24 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         set => Mixer.MasterVolume = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The player's music volume.</summary>
+    public float MusicVolume
+    {
+        get => Mixer.BusVolume(AudioBus.Music);
+        set => Mixer.SetBusVolume(AudioBus.Music, value);
+    }
+
+    /// <summary>The player's effects volume: the battle's sounds and the interface's clicks.</summary>
+    public float EffectsVolume
+    {
+        get => Mixer.BusVolume(AudioBus.Effects);
+        set
+        {
+            Mixer.SetBusVolume(AudioBus.Effects, value);
+            Mixer.SetBusVolume(AudioBus.Interface, value);
+        }
+    }
+
     public void AddClips(IEnumerable<ClipSamples> clips) => Mixer.AddClips(clips);
 
     public void Play(AudioSource source) => Mixer.Play(source);

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Lanekeep.Desktop.Graphics;
 
 /// <summary>
-/// One frame's picture, drawn from the world's draw moment: black bars, the backdrop colour, the
-/// world (sprites and rigs), world canvases (unit overlays), then screen canvases, all clipped to
+/// One frame's picture, drawn from the world's draw moment: black bars, the backdrop colour, backdrop
+/// canvases (screen canvases of negative sorting order), the world (sprites and rigs), world canvases (unit overlays), then screen canvases, all clipped to
 /// the letterboxed view.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -15,12 +15,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
 
-    public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null)
+    public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null, Func<string, PartPose[]?>? restPoses = null)
     {
         _art = art;
         Text = text;
         _world = new WorldPainter(art, Quads, log);
-        _ui = new UiPainter(art, text, Quads);
+        _ui = new UiPainter(art, text, Quads, restPoses);
     }
 
     public TextPainter Text { get; }
@@ -43,10 +43,11 @@ public sealed class SceneRenderer : IDisposable
         // Clearing honours the scissor: the view gets its backdrop without blending a full-screen quad.
         Raylib.ClearBackground(QuadBatch.ToColor(Backdrop));
         var screen = letterbox.ReferenceToWindow;
+        var items = world.Ui.BuildDrawList();
 
+        _ui.Draw(items, CanvasMode.Screen, letterbox, backdrops: true);
         _world.Draw(world, WorldView.WorldToReference.Then(screen));
 
-        var items = world.Ui.BuildDrawList();
         _ui.Draw(items, CanvasMode.World, letterbox);
         _ui.Draw(items, CanvasMode.Screen, letterbox);
         Raylib.EndScissorMode();

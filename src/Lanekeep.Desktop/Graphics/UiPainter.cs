@@ -29,22 +29,27 @@ public sealed class UiPainter : IDisposable
     ];
 
     private readonly AtlasTextures _art;
+    private readonly RigPortraits _portraits;
     private readonly QuadBatch _quads;
     private readonly TextPainter _text;
     private readonly Shader _silhouette;
     private readonly bool _hasSilhouette;
 
-    public UiPainter(AtlasTextures art, TextPainter text, QuadBatch quads)
+    public UiPainter(AtlasTextures art, TextPainter text, QuadBatch quads, Func<string, PartPose[]?>? restPoses = null)
     {
         _quads = quads;
         _art = art;
+        _portraits = new RigPortraits(art, quads, restPoses);
         _text = text;
         _silhouette = Raylib.LoadShaderFromMemory(null, SilhouetteShader);
         _hasSilhouette = Raylib.IsShaderValid(_silhouette) && _silhouette.Id != Rlgl.GetShaderIdDefault();
     }
 
-    /// <summary>Draws the items of one kind of canvas, in list order.</summary>
-    public void Draw(IReadOnlyList<UiDrawItem> items, CanvasMode mode, in Letterbox letterbox)
+    /// <summary>
+    /// Draws the items of one kind of canvas, in list order. Screen canvases with a negative sorting
+    /// order are backdrops, drawn behind the world: <paramref name="backdrops"/> picks them or the rest.
+    /// </summary>
+    public void Draw(IReadOnlyList<UiDrawItem> items, CanvasMode mode, in Letterbox letterbox, bool backdrops = false)
     {
         var screen = letterbox.ReferenceToWindow;
         var world = WorldView.WorldToReference.Then(screen);
@@ -52,6 +57,7 @@ public sealed class UiPainter : IDisposable
         {
             var item = items[i];
             if (item.Canvas.Mode != mode) continue;
+            if (mode == CanvasMode.Screen && IsBackdrop(item.Canvas) != backdrops) continue;
             if (mode == CanvasMode.Screen) DrawItem(item, screen, 1f, letterbox.Scale);
             else
             {
@@ -60,6 +66,8 @@ public sealed class UiPainter : IDisposable
             }
         }
     }
+
+    public static bool IsBackdrop(Canvas canvas) => canvas.Mode == CanvasMode.Screen && canvas.SortingOrder < 0;
 
     /// <param name="toWindow">box units to window pixels</param>
     /// <param name="uiPx">box units per UI pixel (font sizes, borders and outline distances are in UI pixels)</param>
@@ -117,6 +125,11 @@ public sealed class UiPainter : IDisposable
         }
 
         var sprite = image.ShownSprite;
+        if (sprite is not null && RigPortraits.IsPortrait(sprite.Asset))
+        {
+            if (outline is null) _portraits.Draw(sprite.Asset, m, rect, QuadBatch.ToColor(color));
+            return;
+        }
         ArtSprite art = default;
         bool hasArt = sprite is not null && _art.TryGet(sprite.Asset, false, out art);
         if (sprite is not null && !hasArt) return;

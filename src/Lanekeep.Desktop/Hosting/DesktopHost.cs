@@ -25,13 +25,14 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioBackend? _audio;
     private long _lastTicks;
     private bool _disposed;
+    private int _appliedSettings = -1;
 
     private DesktopHost(World world, HostOptions options, AtlasTextures art, TextPainter text, RaylibAudioBackend? audio)
     {
         World = world;
         _options = options;
         Art = art;
-        Renderer = new SceneRenderer(art, text, world.Log);
+        Renderer = new SceneRenderer(art, text, world.Log, options.RestPoses);
         _audio = audio;
         _buttons = MouseButtonHook.TryInstall(world.Log);
         _input = new InputPump(_buttons);
@@ -139,7 +140,7 @@ public sealed class DesktopHost : IDisposable
     public bool Run()
     {
         bool wrote = _options.ScreenshotPath is null;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !World.QuitRequested)
         {
             bool last = _options.Frames is { } n && FramesRun + 1 >= n;
             bool ok = Frame(NextFrameMicros(), last ? _options.ScreenshotPath : null);
@@ -167,7 +168,12 @@ public sealed class DesktopHost : IDisposable
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Pump(World, Letterbox);
-        if (_input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+        if (_input.FullscreenRequested)
+        {
+            if (_options.Settings is { } s) s.Fullscreen = !s.Fullscreen;
+            else Raylib.ToggleBorderlessWindowed();
+        }
+        ApplySettings();
         _audio?.Update();
 
         Raylib.BeginDrawing();
@@ -179,11 +185,32 @@ public sealed class DesktopHost : IDisposable
         return wrote;
     }
 
+    /// <summary>Puts changed settings into effect, and remembers the size of a window the player resized.</summary>
+    private void ApplySettings()
+    {
+        if (_options.Settings is not { } s) return;
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!fullscreen && _options.Frames is null)
+        {
+            s.WindowWidth = Raylib.GetScreenWidth();
+            s.WindowHeight = Raylib.GetScreenHeight();
+        }
+        if (s.Version == _appliedSettings) return;
+        _appliedSettings = s.Version;
+        if (s.Fullscreen != fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_audio is not null)
+        {
+            _audio.MusicVolume = s.MusicVolume;
+            _audio.EffectsVolume = s.EffectsVolume;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         World.FlushPrefs();
+        if (_options.Frames is null) _options.Settings?.Save();
         World.Draw = null;
         if (_audio is not null)
         {

@@ -33,6 +33,14 @@ public sealed record HostOptions
 
     public Func<IEnumerable<ClipSamples>>? Sounds { get; init; }
 
+    /// <summary>
+    /// The parts of a rig standing at rest, by rig name ("Orc.TwoHanded"), for card pictures named
+    /// "Rig/Orc.TwoHanded"; null when there is no such rig. Without it such pictures are left blank.
+    /// </summary>
+    public Func<string, PartPose[]?>? RestPoses { get; init; }
+
+    /// <summary>The player's settings: volumes and fullscreen are applied as they change, the window size is kept in them.</summary>
+    public Engine.PlayerSettings? Settings { get; init; }
     /// <summary>One line shown along the bottom of the window all run (that progress is not being saved); null shows none.</summary>
     public string? Notice { get; init; }
 

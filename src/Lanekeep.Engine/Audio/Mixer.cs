@@ -59,6 +59,13 @@ public sealed class Mixer : IAudioBackend
 
     public float MasterVolume { get; set; } = 1f;
 
+    private readonly float[] _busVolume = Enumerable.Repeat(1f, Enum.GetValues<AudioBus>().Length).ToArray();
+
+    /// <summary>The player's volume for one part of the mix (music, or effects and interface), 0 to 1.</summary>
+    public float BusVolume(AudioBus bus) => _busVolume[(int)bus];
+
+    public void SetBusVolume(AudioBus bus, float volume) => _busVolume[(int)bus] = Math.Clamp(volume, 0f, 1f);
+
     /// <summary>Called for every rendered stretch of each part of the mix, before the limiter (for meters).</summary>
     public Action<AudioBus, ReadOnlySpan<float>>? BusRendered { get; set; }
 
@@ -189,9 +196,9 @@ public sealed class Mixer : IAudioBackend
         }
 
         Array.Clear(_master, 0, n);
-        float g = MasterVolume;
         for (int b = 0; b < BusCount; b++)
         {
+            float g = MasterVolume * _busVolume[b];
             var samples = _bus[b];
             if (g != 1f)
                 for (int i = 0; i < n; i++) samples[i] *= g;

@@ -68,6 +68,11 @@ public sealed class World
     public Scene ActiveScene { get; internal set; }
     public Scene KeptScene { get; }
 
+    /// <summary>Set by the game's quit button; the window closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Raised at the end of every fixed step, after its contacts: observers only (a state hash), never game logic.</summary>
     public event Action? FixedStepEnded;
 

@@ -29,6 +29,7 @@ public static class BattleState
         TrainingShop.isStartTwo = false;
         TrainingShop.isStartThree = false;
         TestTowerAttack.EvilPosition = null;
+        BattleFlow.UIPlayerCardsMobsList.isUpdate = false;
         TowerAttacs.timerPeriod = 1;
         TowerAttacs.globalTimer = 5;
     }

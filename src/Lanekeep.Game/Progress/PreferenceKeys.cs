@@ -58,6 +58,10 @@ public static class PreferenceKeys
     public static string PurchaseMark(string race, string slotWord, int markNumber) =>
         Format("Save click button" + race + slotWord + " {0}", markNumber);
 
+    /// <summary>True for the float keys: the balance, the twenty prices and the twenty levels; every other key is an int.</summary>
+    public static bool IsFloatKey(string key) =>
+        key == Diamonds || key.StartsWith("Saved", StringComparison.Ordinal) && !key.StartsWith("Save click", StringComparison.Ordinal);
+
     public static IEnumerable<string> AllUnitLevelKeys() => Enumerable.Range(1, 20).Select(n => UnitLevel(n)!);
     public static IEnumerable<string> AllUnitPriceKeys() => Enumerable.Range(1, 20).Select(n => UnitPrice(n)!);
 }

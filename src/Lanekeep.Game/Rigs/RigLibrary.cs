@@ -91,6 +91,15 @@ public static class RigLibrary
 
     public static bool TryGet(string rigName, out RigDefinition rig) => Rigs.TryGetValue(rigName, out rig!);
 
+    /// <summary>The named rig's parts standing at rest, weapon in hand (the card pictures); null for no such rig.</summary>
+    public static PartPose[]? RestPoses(string rigName)
+    {
+        if (!TryGet(rigName, out var rig)) return null;
+        var poses = new PartPose[rig.PartCount];
+        rig.Pose(AnimationStates.Idle, 0f, poses);
+        return poses;
+    }
+
     /// <summary>Every sprite name the rigs use, with the world size the rigs expect it to have.</summary>
     public static IEnumerable<(string Sprite, Vector2 Size)> SpriteSizes()
     {

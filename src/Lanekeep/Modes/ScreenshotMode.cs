@@ -14,14 +14,16 @@ public static class ScreenshotMode
         output.AcceptLegalFilePathsOnly();
         var size = OptionKinds.Size();
         var verbose = OptionKinds.Verbose();
+        var prefs = OptionKinds.Text("--prefs", "Start from the stored keys of this JSON file ({\"Level complete1\": 1, ...}).", "FILE.json");
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, verbose,
+            scene, frames, output, size, verbose, prefs,
         };
         command.SetAction(line => WindowRun.Run(context, new WindowRequest(line.GetValue(scene), line.GetValue(size), line.GetValue(verbose))
         {
             Screenshot = (line.GetValue(frames), line.GetValue(output)!),
+            PrefsFile = line.GetValue(prefs),
         }));
         return command;
     }

@@ -32,16 +32,25 @@ public static class SimMode
         var runs = OptionKinds.WholeNumber("--runs", "Play this many seeds, from --seed on, then print a summary line.", 1, MaxRuns, 1);
         var mix = OptionKinds.Text("--mix", "Also write the battle's whole sound (music and effects, through the game's mixer) as a WAV file, and print its peak and loudness on a second line.", "FILE.wav");
         var verbose = OptionKinds.Verbose();
+        var report = new Option<bool>("--report") { Description = "Play every level with every auto-player over many seeds and write the balance report (balance.md and balance.png)." };
+        var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
+        var reportOut = OptionKinds.Text("--out", "The folder the report is written to.", "DIR", "docs");
         var tutorial = SimTutorial.Create();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, verbose, tutorial,
+            level, scene, seconds, seed, strategy, runs, mix, verbose, report, seeds, reportOut, tutorial,
         };
         command.Validators.Add(line =>
         {
             bool hasLevel = line.Given(level), hasScene = line.Given(scene);
-            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix);
+            if (line.Given(report))
+            {
+                if (hasLevel || hasScene || line.Given(mix) || line.Given(runs)) line.AddError("--report plays every level itself; it takes only --seeds and --out.");
+                return;
+            }
+            if (line.Given(seeds) || line.Given(reportOut)) line.AddError("--seeds and --out go with --report.");
+            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, report);
             if (line.Given(tutorial)) return;
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
@@ -49,6 +58,11 @@ public static class SimMode
         });
         command.SetAction(line =>
         {
+            if (line.GetValue(report))
+            {
+                using var reportLog = new DebugLog(capture: false, console: line.GetValue(verbose));
+                return BalanceCommand.Run(context, line.GetValue(seeds), line.GetValue(reportOut)!, reportLog);
+            }
             if ((long)line.GetValue(seed) + line.GetValue(runs) - 1 > int.MaxValue)
                 return GameCommandLine.Refuse(context, "--seed and --runs together go past the largest seed.");
             using var log = new DebugLog(capture: false, console: line.GetValue(verbose));

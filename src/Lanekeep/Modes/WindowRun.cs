@@ -11,6 +11,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 {
     /// <summary>For a screenshot: the frames to run and the PNG to write; null to play.</summary>
     public (int Frames, string OutPath)? Screenshot { get; init; }
+
+    /// <summary>For a screenshot: stored keys to start from.</summary>
+    public string? PrefsFile { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -22,7 +25,19 @@ public static class WindowRun
         using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot);
         var log = storage.Log;
         var prefs = storage.Prefs;
+        if (request.PrefsFile is { } seedFile)
+        {
+            try { Lanekeep.Game.Progress.PreferenceSeed.Apply(prefs, File.ReadAllText(seedFile)); }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+            {
+                return GameCommandLine.Refuse(context, $"--prefs wants a JSON file of keys and numbers: {e.Message}");
+            }
+        }
         var world = new World(prefs, log);
+        // Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
+        var settings = screenshot ? new PlayerSettings() : PlayerSettings.LoadDefault(log);
+        world.Services.Set(settings);
+        var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         BuildList.Register(world);
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
@@ -32,14 +47,16 @@ public static class WindowRun
         var options = new HostOptions
         {
             ArtRoot = art,
-            Width = request.Size.Width,
-            Height = request.Size.Height,
+            Width = size.Width,
+            Height = size.Height,
             StartScene = request.Scene,
             Frames = request.Screenshot?.Frames,
             FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
             Notice = storage.NotSaving,
+            Settings = screenshot ? null : settings,
+            RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
             Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
         };
 

@@ -27,8 +27,10 @@ public class BattleReplayTests
             host.Advance(at - world.Time);
             world.Ui.Tap(world.Ui.BoxOf(parts.UnitCards[0].Entity)!.Value.Center);
         }
-        host.Advance(seconds - world.Time);
+        // Counted a moment after the last press: by the end the waves may have cut them all down.
+        host.Advance(0.1);
         int fielded = parts.PlayerSpawner.Entity.Children.Count(c => c.Tag == BattleTags.Player);
+        host.Advance(seconds - world.Time);
         return new Run(hashes, fielded);
     }
 

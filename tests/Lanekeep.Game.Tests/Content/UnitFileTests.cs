@@ -12,6 +12,9 @@ public class UnitFileTests
     private const string Archer = "\"name\": \"HumanTwo\", \"title\": \"Archer\", \"race\": \"Human\", \"weapon\": \"Bow\", \"kind\": \"Ranged\", \"attack\": 5, \"health\": 40, \"speed\": 5, \"cost\": 4, \"cooldown\": 4, \"shotPoints\": 6,";
     private const string Cleric = "\"name\": \"HumanFour\", \"title\": \"Cleric\", \"race\": \"Human\", \"weapon\": \"Staff\", \"kind\": \"Healer\", \"attack\": 4, \"health\": 45, \"speed\": 5, \"cost\": 6, \"cooldown\": 8, \"shotPoints\": -8,";
 
+    private const string Band = "\"name\": \"EvilRaiderBand\", \"title\": \"Raider Band\", \"race\": \"Orc\", \"weapon\": \"SwordShield\", \"kind\": \"Melee\", \"attack\": 7, \"health\": 50, \"speed\": 5, \"attackClip\": \"melee-hit\", \"group\": [\"EvilRaider\", \"EvilRaider\"]";
+    private const string Raider = "\"name\": \"EvilRaider\", \"title\": \"Raider\", \"race\": \"Orc\", \"weapon\": \"SwordShield\", \"kind\": \"Melee\", \"attack\": 6, \"health\": 40, \"speed\": 5, \"attackClip\": \"melee-hit\"";
+
     private static string EnemySection => Shipped[Shipped.IndexOf("\"enemy\": [", StringComparison.Ordinal)..];
 
     /// <summary>The last unit of the player's list with the comma before it.</summary>
@@ -53,6 +56,11 @@ public class UnitFileTests
         Assert.Equal(("melee-hit", "bow-shot"), (archer.AttackClip, archer.ShotClip));
         // Enemies carry no battle card.
         Assert.All(roster.Enemy, e => Assert.Equal((0, 0f), (e.Cost, e.Cooldown)));
+        // Most units are of ordinary size and alone; a carrier names its group, a boss its size.
+        Assert.Equal((1f, 0), (archer.Scale, archer.Group.Count));
+        var band = roster.Enemy.Single(e => e.Name == "EvilRaiderBand");
+        Assert.Equal(new[] { "EvilRaider", "EvilRaider" }, band.Group);
+        Assert.Equal(1.45f, roster.Enemy.Single(e => e.Name == "EvilOverlord").Scale);
     }
 
     public static TheoryData<string, string, string> Broken => new()
@@ -81,6 +89,17 @@ public class UnitFileTests
         { EnemySection, "\"enemy\": \"none\"\n}", "enemy" },
         { LastPlayerUnit, "", "player" },
         { "{", "[", "(file)" },
+        // Bosses' size and carriers' groups.
+        { Raider, Raider + ", \"scale\": 0.2", "enemy[0].scale" },
+        { Raider, Raider + ", \"scale\": \"big\"", "enemy[0].scale" },
+        { Footman, Footman + ", \"group\": [\"EvilRaider\"]", "player[0].group" },
+        { Band, Band.Replace("[\"EvilRaider\", \"EvilRaider\"]", "\"EvilRaider\""), "enemy[8].group" },
+        { Band, Band.Replace("[\"EvilRaider\", \"EvilRaider\"]", "[]"), "enemy[8].group" },
+        { Band, Band.Replace("[\"EvilRaider\", \"EvilRaider\"]", "[" + string.Join(", ", Enumerable.Repeat("\"EvilRaider\"", 9)) + "]"), "enemy[8].group" },
+        { Band, Band.Replace("[\"EvilRaider\", \"EvilRaider\"]", "[\"EvilRaider\", 3]"), "enemy[8].group[1]" },
+        { Band, Band.Replace("[\"EvilRaider\", \"EvilRaider\"]", "[\"EvilRaider\", \"EvilGoblin\"]"), "enemy[8].group[1]" },
+        { Band, Band.Replace("[\"EvilRaider\", \"EvilRaider\"]", "[\"EvilRaider\", \"HumanOne\"]"), "enemy[8].group[1]" },
+        { Band, Band.Replace("[\"EvilRaider\", \"EvilRaider\"]", "[\"EvilWarband\"]"), "enemy[8].group[0]" },
     };
 
     [Theory]

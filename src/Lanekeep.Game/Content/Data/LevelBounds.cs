@@ -32,7 +32,7 @@ public static class LevelBounds
     public const float MinInterval = 0f, MaxInterval = 20f;
 
     /// <summary>"background": the lane pictures a level may be drawn on (absent means "meadow").</summary>
-    public static readonly IReadOnlyList<string> Backgrounds = ["meadow"];
+    public static readonly IReadOnlyList<string> Backgrounds = ["meadow", "dusk", "desert", "night"];
 
     public const string DefaultBackground = "meadow";
 }

@@ -5,8 +5,9 @@ using Lanekeep.Game.Content.Units;
 namespace Lanekeep.Game.Content.Scenes;
 
 /// <summary>
-/// The build list. Index 0 is the main menu and 1 the level map ("ChangeLevel"); the result buttons
-/// and the first-launch redirect rely on those. Battles follow: the tutorial battle, then the levels.
+/// The build list, in build-index order: 0 the main menu, 1 the level map "ChangeLevel", 2 the card
+/// screen, 3 the shop, 4 to 23 the twenty battle levels, 24 the tutorial battle; then the sandbox
+/// scenes. The result buttons load by index (0 and 1) and the map and menu by name.
 /// </summary>
 public static class GameScenes
 {
@@ -18,24 +19,33 @@ public static class GameScenes
     public const string Sandbox = "Sandbox";
     public const string SandboxDemo = "SandboxDemo";
 
-    public static string LevelScene(int level) => "Level" + level;
+    /// <summary>The battle levels of the campaign, 1 to 20; the map shows them five to a page.</summary>
+    public const int LevelCount = 20;
+
+    public static string LevelScene(int level) => "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Every scene of the game, in build order, with its builder.</summary>
+    public static IEnumerable<(string Name, Action<Scene> Build)> BuildOrder(GameContent content)
+    {
+        yield return (MainMenu, s => MainMenuScene.Build(s, content));
+        yield return (LevelMap, s => LevelMapScene.Build(s, content));
+        yield return (PlayerCards, s => CardScreenScene.Build(s, content));
+        yield return (Shop, s => PlaceholderScene.Build(s, "Shop", "Unlocking and upgrading units with diamonds opens here soon."));
+        for (int level = 1; level <= LevelCount; level++)
+        {
+            int n = level;
+            yield return (LevelScene(n), s => BattleScene.Build(s, content.RequireLevel(n), content.Catalogue));
+        }
+        yield return (Training, s => BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true));
+        yield return (Sandbox, s => SandboxScene.Build(s, content));
+        yield return (SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
+    }
 
     /// <summary>Registers every scene of the game in build order.</summary>
     public static GameContent Register(World world, string? levelsFolder = null)
     {
         var content = GameContent.Load(world.Log, levelsFolder ?? LevelLoader.LevelsFolder);
-        world.Scenes.Register(MainMenu, s => MenuScenes.BuildMainMenu(s, content));
-        world.Scenes.Register(LevelMap, s => MenuScenes.BuildLevelMap(s, content));
-        world.Scenes.Register(PlayerCards, s => MenuScenes.BuildPlaceholder(s, "Battle cards", "Choosing the four units you bring to battle opens here soon."));
-        world.Scenes.Register(Shop, s => MenuScenes.BuildPlaceholder(s, "Shop", "Unlocking and upgrading units with diamonds opens here soon."));
-        world.Scenes.Register(Training, s => BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true));
-        foreach (var level in content.LevelNumbers)
-        {
-            int n = level;
-            world.Scenes.Register(LevelScene(n), s => BattleScene.Build(s, content.RequireLevel(n), content.Catalogue));
-        }
-        world.Scenes.Register(Sandbox, s => SandboxScene.Build(s, content));
-        world.Scenes.Register(SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
+        foreach (var (name, build) in BuildOrder(content)) world.Scenes.Register(name, build);
         return content;
     }
 }
@@ -49,9 +59,13 @@ public sealed class GameContent
     private GameContent(GameCatalogue catalogue) => Catalogue = catalogue;
 
     public GameCatalogue Catalogue { get; }
-    public IEnumerable<int> LevelNumbers => _levels.Keys.Concat(_broken.Keys).Where(n => n > 0).Distinct().OrderBy(n => n);
-    public int LevelCount => LevelNumbers.Count();
     public IReadOnlyDictionary<int, LevelData> Levels => _levels;
+
+    /// <summary>Every battle level with a file, loaded or broken, in order.</summary>
+    public IEnumerable<int> LevelNumbers => _levels.Keys.Concat(_broken.Keys).Where(n => n > 0).Distinct().OrderBy(n => n);
+
+    /// <summary>True when level <paramref name="number"/> has a level file that loaded.</summary>
+    public bool IsPlayable(int number) => _levels.ContainsKey(number);
 
     public LevelData RequireLevel(int number) =>
         _levels.TryGetValue(number, out var level)

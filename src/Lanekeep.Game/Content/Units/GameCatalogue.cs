@@ -18,6 +18,7 @@ public sealed class GameCatalogue
         Overlay = UnitTemplates.BuildOverlay();
         foreach (var d in UnitDesigns.Player) MobsList._goodMobList.Add(UnitTemplates.Build(d, enemy: false, Overlay));
         foreach (var d in UnitDesigns.Enemy) Enemies[d.Name] = UnitTemplates.Build(d, enemy: true, Overlay);
+        foreach (var d in UnitDesigns.Enemy) if (d.Group is { Count: > 0 } group) AddGroup(Enemies[d.Name], group);
         MobsList._evilMobList.AddRange(Enemies.Values);
 
         Strike = BuildStrike();
@@ -42,6 +43,16 @@ public sealed class GameCatalogue
     public Entity Finisher { get; }
 
     public Entity Enemy(string name) => Enemies[name];
+
+    /// <summary>
+    /// Puts the group spawner on a carrier's group point (child 2). The group gets templates of its own:
+    /// the spawner writes the carrier's speed into them, which must not reach the enemies of the waves.
+    /// </summary>
+    private void AddGroup(Entity carrier, IReadOnlyList<string> group)
+    {
+        var members = group.Select(name => UnitTemplates.Build(UnitDesigns.FindEnemy(name)!, enemy: true, Overlay)).ToList();
+        carrier.GetChild(2).AddComponent(new SpawnerMob { Mobs = members });
+    }
 
     private static void StrikeUnit(Entity e, CreateMob mob, string sprite, Vector2 size, float attack)
     {

@@ -36,4 +36,10 @@ public static class UnitBounds
 
     /// <summary>"reach": how far ahead a shooter or healer sees, in world units.</summary>
     public const float MinReach = 0.5f, MaxReach = 20f;
+
+    /// <summary>"scale": how much larger a unit is drawn and hit; within these it still fits the lane.</summary>
+    public const float MinScale = 0.5f, MaxScale = 2f;
+
+    /// <summary>"group": the enemies a carrier brings in behind it, one after another.</summary>
+    public const int MinGroupSize = 1, MaxGroupSize = 8;
 }

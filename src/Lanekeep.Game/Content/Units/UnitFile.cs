@@ -24,7 +24,7 @@ public static class UnitFile
 
     private static readonly string[] Known =
         ["name", "title", "race", "weapon", "kind", "attack", "health", "speed", "cost", "cooldown",
-         "shotPoints", "shotPause", "reach", "attackClip", "shotClip"];
+         "shotPoints", "shotPause", "reach", "attackClip", "shotClip", "scale", "group"];
 
     private static readonly string[] ShotFields = ["shotPoints", "shotPause", "reach", "shotClip"];
 
@@ -72,7 +72,21 @@ public static class UnitFile
             for (int i = 0; i < list.Count; i++)
                 if (!firstUse.TryAdd(list[i].Name, $"{name}[{i}]"))
                     throw read.Fault($"{name}[{i}].name", $"'{list[i].Name}' is already the name of {firstUse[list[i].Name]}");
+        CheckGroups(read, enemy);
         return new UnitRoster(player, enemy);
+    }
+
+    /// <summary>A carrier's group names enemies of the file that bring no group of their own (groups do not nest).</summary>
+    private static void CheckGroups(JsonFields read, List<UnitDesign> enemy)
+    {
+        var byName = enemy.ToDictionary(e => e.Name, StringComparer.Ordinal);
+        for (int i = 0; i < enemy.Count; i++)
+            for (int j = 0; j < enemy[i].Group.Count; j++)
+            {
+                string member = enemy[i].Group[j], field = $"enemy[{i}].group[{j}]";
+                if (!byName.TryGetValue(member, out var found)) throw read.Fault(field, $"'{member}' is no enemy of this file");
+                if (found.Group.Count > 0) throw read.Fault(field, $"'{member}' brings a group of its own; groups do not nest");
+            }
     }
 
     private static JsonFields Fields(string file) => new(file, (f, field, problem) => new UnitDataException(f, field, problem));
@@ -121,12 +135,14 @@ public static class UnitFile
         int cost = card ? read.Int(u, f + ".cost", "cost", UnitBounds.MinCost, UnitBounds.MaxCost) : 0;
         float cooldown = card ? read.Float(u, f + ".cooldown", "cooldown", UnitBounds.MinCooldown, UnitBounds.MaxCooldown) : 0;
         string attackClip = OneOf(read, u, f, "attackClip", SoundBank.Names);
+        float scale = u.TryGetProperty("scale", out _) ? read.Float(u, f + ".scale", "scale", UnitBounds.MinScale, UnitBounds.MaxScale) : 1f;
+        var group = Group(read, u, f, unitNumber);
 
         if (kind == UnitKind.Melee)
         {
             foreach (var shot in ShotFields)
                 if (u.TryGetProperty(shot, out _)) throw read.Fault($"{f}.{shot}", "only Ranged and Healer units shoot; a Melee unit has no shots");
-            return new UnitDesign(name, title, race, weapon, kind, attack, health, speed, cost, cooldown) { AttackClip = attackClip };
+            return new UnitDesign(name, title, race, weapon, kind, attack, health, speed, cost, cooldown) { AttackClip = attackClip, Scale = scale, Group = group };
         }
 
         float points = read.Float(u, f + ".shotPoints", "shotPoints", -UnitBounds.MaxShotPoints, UnitBounds.MaxShotPoints);
@@ -141,7 +157,29 @@ public static class UnitFile
         {
             AttackClip = attackClip,
             ShotClip = shotClip,
+            Scale = scale,
+            Group = group,
         };
+    }
+
+    /// <summary>The optional "group": a list of enemy names; only enemies carry one.</summary>
+    private static NameList Group(JsonFields read, JsonElement u, string f, int unitNumber)
+    {
+        if (!u.TryGetProperty("group", out var group)) return NameList.Empty;
+        string field = f + ".group";
+        if (unitNumber > 0) throw read.Fault(field, "only enemy units bring a group in behind them");
+        if (group.ValueKind != JsonValueKind.Array) throw read.Fault(field, "must be a list of enemy names");
+        int count = group.GetArrayLength();
+        if (count is < UnitBounds.MinGroupSize or > UnitBounds.MaxGroupSize)
+            throw read.Fault(field, $"has {count} names, needs {UnitBounds.MinGroupSize} to {UnitBounds.MaxGroupSize}");
+        var names = new List<string>();
+        foreach (var member in group.EnumerateArray())
+        {
+            if (member.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(member.GetString()))
+                throw read.Fault($"{field}[{names.Count}]", "must be an enemy's name");
+            names.Add(member.GetString()!);
+        }
+        return new NameList(names);
     }
 
     /// <summary>A text field that must be one of <paramref name="known"/>, exactly as written there.</summary>

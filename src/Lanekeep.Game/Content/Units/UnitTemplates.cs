@@ -10,7 +10,7 @@ namespace Lanekeep.Game.Content.Units;
 /// <summary>
 /// Builds unit templates from their designs. Layout of every unit:
 ///   the unit entity: its unit component, box collider, animator, rig, overlay maker;
-///   child 0 "Body": child 0 "Shadow", child 1 "Portrait" (the card picture, not drawn in the lane);
+///   child 0 "Body": child 0 "Shadow", child 1 "Portrait" (the card picture "Rig/Race.Weapon", not drawn in the lane);
 ///   child 1 "Range" for shooters and healers (the range attachment), "Gear" for melee units;
 ///   child 2 "GroupPoint" (where a group of followers would form);
 ///   child 3 "Fx" for shooters and healers only — four children tell the spawner to give child 1 its own body.
@@ -20,6 +20,9 @@ public static class UnitTemplates
 {
     /// <summary>The unit's body box: a little narrower than the rig, feet at the entity's origin.</summary>
     public static readonly Vector2 BodySize = new(0.7f, 1.3f);
+
+    /// <summary>A picture named "Rig/Race.Weapon" is that rig drawn at rest, fitted to where it is shown.</summary>
+    public const string PortraitPrefix = "Rig/";
 
     public static Entity Build(UnitDesign d, bool enemy, Entity overlayTemplate)
     {
@@ -41,19 +44,22 @@ public static class UnitTemplates
         mob.ClipReward = Clips.Coin;
         unit.AddComponent(mob);
 
-        unit.AddComponent(new BoxCollider { Size = BodySize, Offset = new Vector2(0, BodySize.Y / 2) });
+        var body0 = BodySize * d.Scale;
+        unit.AddComponent(new BoxCollider { Size = body0, Offset = new Vector2(0, body0.Y / 2) });
         if (enemy) unit.AddComponent(new PhysicsBody { GravityScale = 0 });
         if (enemy) unit.GetComponent<BoxCollider>()!.IsTrigger = true;
         unit.AddComponent(new Animator());
-        unit.AddComponent(new RigRenderer { Rig = d.Rig, EnemyColors = enemy, Order = 10 });
+        unit.AddComponent(new RigRenderer { Rig = d.Rig, EnemyColors = enemy, Order = 10, Scale = d.Scale });
         unit.AddComponent(new MobVisualEffects { _CanvasEffects = overlayTemplate });
+        unit.AddComponent(new BattleFlow.UnitCaption { Title = d.Title });
         unit.AddComponent(new FootstepsFollowMovement());
         unit.AddComponent(new DeathSound { ClipDeath = Clips.Death });
 
         var body = unit.AddChild(new Entity("Body"));
         body.AddChild(new Entity("Shadow"));
         var portrait = body.AddChild(new Entity("Portrait"));
-        portrait.AddComponent(new SpriteRenderer { Sprite = new Sprite($"Units/{d.Race}/head"), Enabled = false, EnemyColors = enemy });
+        // The card picture: the unit's whole rig (race and weapon) standing at rest.
+        portrait.AddComponent(new SpriteRenderer { Sprite = new Sprite(PortraitPrefix + d.Rig.Name), Enabled = false, EnemyColors = enemy });
 
         if (d.Kind == UnitKind.Melee)
         {

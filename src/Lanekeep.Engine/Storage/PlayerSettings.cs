@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// The player's settings: music and effects volume, fullscreen, and the window size. They live in a
+/// settings file of their own (settings.json in the config folder), apart from the game's progress.
+/// A missing file gives the defaults; a broken file or a value out of range is logged and replaced by
+/// its default, and the file is written again whole on the next save.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string FileName = "settings.json";
+    public const float DefaultMusicVolume = 0.8f, DefaultEffectsVolume = 1f;
+    public const int DefaultWidth = 1280, DefaultHeight = 720, MinSize = 320, MaxSize = 16384;
+
+    private readonly string? _path;
+    private readonly DebugLog? _log;
+    private float _music = DefaultMusicVolume, _effects = DefaultEffectsVolume;
+    private bool _fullscreen;
+    private int _width = DefaultWidth, _height = DefaultHeight;
+
+    /// <param name="path">the settings file; null keeps the settings in memory only (tests, screenshots)</param>
+    public PlayerSettings(string? path = null, DebugLog? log = null)
+    {
+        _path = path;
+        _log = log;
+    }
+
+    /// <summary>Counts every change, so a window can tell it has something to apply.</summary>
+    public int Version { get; private set; }
+
+    public string? FilePath => _path;
+
+    public float MusicVolume { get => _music; set => Set(ref _music, Volume(value, DefaultMusicVolume)); }
+    public float EffectsVolume { get => _effects; set => Set(ref _effects, Volume(value, DefaultEffectsVolume)); }
+    public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
+    public int WindowWidth { get => _width; set => Set(ref _width, Math.Clamp(value, MinSize, MaxSize)); }
+    public int WindowHeight { get => _height; set => Set(ref _height, Math.Clamp(value, MinSize, MaxSize)); }
+
+    /// <summary>The settings of the player's config folder.</summary>
+    public static PlayerSettings LoadDefault(DebugLog? log) => Load(Path.Combine(ConfigFolder.Default(), FileName), log);
+
+    public static PlayerSettings Load(string path, DebugLog? log)
+    {
+        var s = new PlayerSettings(path, log);
+        if (!File.Exists(path)) return s;
+        JsonNode? root;
+        try { root = JsonNode.Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log?.Write($"Settings file {path} could not be read ({e.Message}); the default settings are used.");
+            return s;
+        }
+        if (root is not JsonObject o)
+        {
+            log?.Write($"Settings file {path} is not a JSON object; the default settings are used.");
+            return s;
+        }
+        s._music = ReadVolume(o, "musicVolume", DefaultMusicVolume, path, log);
+        s._effects = ReadVolume(o, "effectsVolume", DefaultEffectsVolume, path, log);
+        s._fullscreen = ReadBool(o, "fullscreen", path, log);
+        s._width = ReadSize(o, "windowWidth", DefaultWidth, path, log);
+        s._height = ReadSize(o, "windowHeight", DefaultHeight, path, log);
+        return s;
+    }
+
+    /// <summary>Writes the file through a temporary file, so a crash never leaves half of it; false (logged) when it cannot.</summary>
+    public bool Save()
+    {
+        if (_path is null) return true;
+        var o = new JsonObject
+        {
+            ["musicVolume"] = Math.Round(_music, 3),
+            ["effectsVolume"] = Math.Round(_effects, 3),
+            ["fullscreen"] = _fullscreen,
+            ["windowWidth"] = _width,
+            ["windowHeight"] = _height,
+        };
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            string temp = _path + ".tmp";
+            File.WriteAllText(temp, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, _path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write($"Settings could not be saved to {_path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    private static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+
+    private static float ReadVolume(JsonObject o, string name, float fallback, string path, DebugLog? log)
+    {
+        if (!o.TryGetPropertyValue(name, out var node) || node is null) return fallback;
+        if (node is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) && d is >= 0 and <= 1) return (float)d;
+        log?.Write($"Settings file {path}: {name} must be a number from 0 to 1, not {node.ToJsonString()}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
+        return fallback;
+    }
+
+    private static bool ReadBool(JsonObject o, string name, string path, DebugLog? log)
+    {
+        if (!o.TryGetPropertyValue(name, out var node) || node is null) return false;
+        if (node is JsonValue v && v.TryGetValue(out bool b)) return b;
+        log?.Write($"Settings file {path}: {name} must be true or false, not {node.ToJsonString()}; false is used.");
+        return false;
+    }
+
+    private static int ReadSize(JsonObject o, string name, int fallback, string path, DebugLog? log)
+    {
+        if (!o.TryGetPropertyValue(name, out var node) || node is null) return fallback;
+        if (node is JsonValue v && v.TryGetValue(out int i) && i is >= MinSize and <= MaxSize) return i;
+        log?.Write($"Settings file {path}: {name} must be a whole number from {MinSize} to {MaxSize}, not {node.ToJsonString()}; {fallback} is used.");
+        return fallback;
+    }
+}

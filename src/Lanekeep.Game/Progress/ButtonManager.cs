@@ -1,0 +1,9 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Progress;
+
+/// <summary>The scene change the map's buttons are bound to, each with its scene name.</summary>
+public sealed class ButtonManager : Component
+{
+    public void LoadLevel(string nameLevel) => World.Scenes.Load(nameLevel);
+}

@@ -1,0 +1,29 @@
+using Lanekeep.Cli;
+using Lanekeep.Engine;
+using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Sim;
+
+namespace Lanekeep;
+
+/// <summary>`sim --report [--seeds N] [--out DIR]`: plays the balance report and writes DIR/balance.md and DIR/balance.png.</summary>
+public static class BalanceCommand
+{
+    public const string Usage = "sim --report";
+
+    public static int Run(CliContext context, int seeds, string folder, DebugLog log)
+    {
+        Directory.CreateDirectory(folder);
+        var content = GameContent.Load(log, context.LevelsFolder ?? LevelLoader.LevelsFolder);
+        int workers = Math.Max(1, Environment.ProcessorCount - 1);
+        var table = BalanceReport.Run(content, seeds, workers, context.Error.WriteLine);
+
+        string png = Path.Combine(folder, "balance.png");
+        BalancePlot.Save(table, png);
+        string md = Path.Combine(folder, "balance.md");
+        File.WriteAllText(md, BalanceReport.ToMarkdown(table, "balance.png", $"dotnet run -c Release --project src/Lanekeep -- {Usage}"));
+        context.Out.WriteLine($"Wrote {Path.GetFullPath(md)} and {Path.GetFullPath(png)}; the shape {(table.ShapeHolds ? "holds" : "does not hold yet")}.");
+        foreach (var c in table.Checks) context.Out.WriteLine("  " + c);
+        return 0;
+    }
+}
