@@ -14,7 +14,7 @@ public static class MenuGuides
     public const string MapLine = "Open the map and pick your next battle";
     public const string FirstLevelLine = "Your first real battle: press level 1";
 
-    public static readonly System.Numerics.Vector2 CaptionSpot = new(640, 430);
+    public static readonly System.Numerics.Vector2 CaptionSpot = new(640, 430), MapCaptionSpot = new(640, 575);
 
     public static TrainingChangLevel MainMenu(Scene scene, Entity shopButton, Entity cardsButton, Entity mapButton)
     {
@@ -36,6 +36,8 @@ public static class MenuGuides
         parts.Dimmer.AddComponent(new DimmerFadeIn());
         var guide = parts.Guide.AddComponent(new TrainChangeLevel { ButtomOne = firstLevelButton, BlackBackgraund = parts.Dimmer, TeacherHand = parts.Hand });
         parts.Caption.Line = GuideBuild.LineOfLifted(parts.Guide, (firstLevelButton, FirstLevelLine));
+        // In the open sky under the region's banner, clear of the map's nodes and arrows.
+        parts.Caption.At = MapCaptionSpot;
         return guide;
     }
 }
