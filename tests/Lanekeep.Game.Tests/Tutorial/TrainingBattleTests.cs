@@ -76,4 +76,19 @@ public class TrainingBattleTests
         host.RunFrames(1);
         Assert.Equal(GameScenes.MainMenu, host.World.Scenes.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData(0, 1, 50)]
+    [InlineData(1, 1, 30)]
+    [InlineData(7, 7, 30)]
+    public void Winning_the_tutorial_battle_moves_a_new_player_to_stage_1_and_leaves_a_later_stage_where_it_is(int stage, int after, int reward)
+    {
+        var (host, _) = Open(0.02, stage);
+        host.World.Prefs.SetFloat(Lanekeep.Game.Progress.PreferenceKeys.Diamonds, 100);
+        EventList.WinEvent.Raise();
+        host.RunFrames(1);
+
+        Assert.Equal(after, host.World.Prefs.GetInt(Lanekeep.Game.Progress.PreferenceKeys.TutorialStage));
+        Assert.Equal(100f + reward, host.World.Prefs.GetFloat(Lanekeep.Game.Progress.PreferenceKeys.Diamonds));
+    }
 }
