@@ -1,7 +1,6 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Scenes.Gallery;
-using Lanekeep.Game.Platform;
 
 namespace Lanekeep;
 
@@ -13,7 +12,6 @@ public static class BuildList
 {
     public static void Register(World world)
     {
-        world.Services.Set<IAnalytics>(new LocalAnalytics(world.Log));
         GameScenes.Register(world);
         world.Scenes.Register(GalleryScene.Definition());
     }

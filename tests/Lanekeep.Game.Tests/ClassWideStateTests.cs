@@ -50,6 +50,7 @@ public class ClassWideStateTests
         (typeof(TowerAttacs), nameof(TowerAttacs.timerPeriod)),
         (typeof(TowerAttacs), nameof(TowerAttacs.globalTimer)),
         (typeof(UIPlayerCardsMobsList), nameof(UIPlayerCardsMobsList.isUpdate)),
+        (typeof(DataSaver), nameof(DataSaver.dataSaver)),
     };
 
     /// <summary>Written once when first used, the same for every world, never game state.</summary>
@@ -94,6 +95,7 @@ public class ClassWideStateTests
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
         (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
+        (typeof(DataSaver), "RecordWriter", "the profile record's JSON writer settings"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";
@@ -158,6 +160,7 @@ public class ClassWideStateTests
             case float x: f.SetValue(null, x + 7.5f); break;
             case bool b: f.SetValue(null, !b); break;
             case null when f.FieldType == typeof(Entity): f.SetValue(null, new Entity("left over")); break;
+            case null when f.FieldType == typeof(DataSaver): f.SetValue(null, new DataSaver()); break;
             default: throw new InvalidOperationException($"No way to disturb {f.Name} of type {f.FieldType.Name}.");
         }
     }

@@ -21,6 +21,7 @@ public sealed class PlayerSettings
     private float _music = DefaultMusicVolume, _effects = DefaultEffectsVolume;
     private bool _fullscreen;
     private int _width = DefaultWidth, _height = DefaultHeight;
+    private string? _cloud;
 
     /// <param name="path">the settings file; null keeps the settings in memory only (tests, screenshots)</param>
     public PlayerSettings(string? path = null, DebugLog? log = null)
@@ -39,6 +40,9 @@ public sealed class PlayerSettings
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     public int WindowWidth { get => _width; set => Set(ref _width, Math.Clamp(value, MinSize, MaxSize)); }
     public int WindowHeight { get => _height; set => Set(ref _height, Math.Clamp(value, MinSize, MaxSize)); }
+
+    /// <summary>The address of the cloud service to use ("cloud"); none keeps the profile on this device.</summary>
+    public string? CloudService { get => _cloud; set => Set(ref _cloud, string.IsNullOrWhiteSpace(value) ? null : value.Trim()); }
 
     /// <summary>The settings of the player's config folder.</summary>
     public static PlayerSettings LoadDefault(DebugLog? log) => Load(Path.Combine(ConfigFolder.Default(), FileName), log);
@@ -64,6 +68,7 @@ public sealed class PlayerSettings
         s._fullscreen = ReadBool(o, "fullscreen", path, log);
         s._width = ReadSize(o, "windowWidth", DefaultWidth, path, log);
         s._height = ReadSize(o, "windowHeight", DefaultHeight, path, log);
+        s._cloud = ReadText(o, "cloud", path, log);
         return s;
     }
 
@@ -79,6 +84,7 @@ public sealed class PlayerSettings
             ["windowWidth"] = _width,
             ["windowHeight"] = _height,
         };
+        if (_cloud is not null) o["cloud"] = _cloud;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -109,6 +115,14 @@ public sealed class PlayerSettings
         if (node is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) && d is >= 0 and <= 1) return (float)d;
         log?.Write($"Settings file {path}: {name} must be a number from 0 to 1, not {node.ToJsonString()}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
         return fallback;
+    }
+
+    private static string? ReadText(JsonObject o, string name, string path, DebugLog? log)
+    {
+        if (!o.TryGetPropertyValue(name, out var node) || node is null) return null;
+        if (node is JsonValue v && v.TryGetValue(out string? text) && !string.IsNullOrWhiteSpace(text)) return text.Trim();
+        log?.Write($"Settings file {path}: {name} must be a text, not {node.ToJsonString()}; it is left out.");
+        return null;
     }
 
     private static bool ReadBool(JsonObject o, string name, string path, DebugLog? log)

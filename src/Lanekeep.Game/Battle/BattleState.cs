@@ -32,5 +32,6 @@ public static class BattleState
         BattleFlow.UIPlayerCardsMobsList.isUpdate = false;
         TowerAttacs.timerPeriod = 1;
         TowerAttacs.globalTimer = 5;
+        Progress.DataSaver.dataSaver = null;
     }
 }

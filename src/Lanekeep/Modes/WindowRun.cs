@@ -14,6 +14,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 
     /// <summary>For a screenshot: stored keys to start from.</summary>
     public string? PrefsFile { get; init; }
+
+    /// <summary>The cloud service to use; none: the one the settings name, else the embedded one.</summary>
+    public Uri? Cloud { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -39,6 +42,7 @@ public static class WindowRun
         world.Services.Set(settings);
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         BuildList.Register(world);
+        using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || storage.NotSaving is not null ? null : storage.Folder);
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
 

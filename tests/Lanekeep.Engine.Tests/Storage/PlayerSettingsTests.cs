@@ -36,6 +36,20 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_cloud_service_entry_survives_a_save_of_the_other_settings()
+    {
+        Directory.CreateDirectory(_folder);
+        System.IO.File.WriteAllText(File, "{ \"cloud\": \" http://127.0.0.1:5080 \" }");
+        var s = PlayerSettings.Load(File, null);
+        Assert.Equal("http://127.0.0.1:5080", s.CloudService);
+
+        s.MusicVolume = 0.5f;
+        Assert.True(s.Save());
+        Assert.Equal("http://127.0.0.1:5080", PlayerSettings.Load(File, null).CloudService);
+        Assert.Null(new PlayerSettings().CloudService);
+    }
+
+    [Fact]
     public void A_missing_file_gives_the_defaults()
     {
         var s = PlayerSettings.Load(File, null);
@@ -58,6 +72,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("\"effectsVolume\": \"loud\"", "effectsVolume")]
     [InlineData("\"windowWidth\": 5", "windowWidth")]
     [InlineData("\"fullscreen\": 1", "fullscreen")]
+    [InlineData("\"cloud\": 5080", "cloud")]
     public void A_value_out_of_range_falls_back_alone(string entry, string field)
     {
         Directory.CreateDirectory(_folder);

@@ -27,7 +27,7 @@ public static class GameScenes
     /// <summary>Every scene of the game, in build order, with its builder.</summary>
     public static IEnumerable<(string Name, Action<Scene> Build)> BuildOrder(GameContent content)
     {
-        yield return (MainMenu, s => MainMenuScene.Build(s, content));
+        yield return (MainMenu, s => { MainMenuScene.Build(s, content); CloudObjects.AddProfileKeeper(s); });
         yield return (LevelMap, s => LevelMapScene.Build(s, content));
         yield return (PlayerCards, s => CardScreenScene.Build(s, content));
         yield return (Shop, s => PlaceholderScene.Build(s, "Shop", "Unlocking and upgrading units with diamonds opens here soon."));
@@ -36,7 +36,7 @@ public static class GameScenes
             int n = level;
             yield return (LevelScene(n), s => BattleScene.Build(s, content.RequireLevel(n), content.Catalogue));
         }
-        yield return (Training, s => BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true));
+        yield return (Training, s => { BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true); CloudObjects.AddTrainingAnalytics(s); });
         yield return (Sandbox, s => SandboxScene.Build(s, content));
         yield return (SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
     }

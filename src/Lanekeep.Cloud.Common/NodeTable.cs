@@ -1,0 +1,178 @@
+using System.Data.Common;
+using System.Text;
+using System.Text.Json;
+
+namespace Lanekeep.Cloud.Common;
+
+/// <summary>
+/// The JSON tree kept as rows of (path, text). No stored row lies above another, so a node is found
+/// either as its own row (read back byte for byte), inside one row above it (the slice of that text),
+/// or assembled from the rows below it.
+/// </summary>
+public static class NodeTable
+{
+    public static async Task<string?> ReadAsync(DbConnection c, DbTransaction? tx, string path, CancellationToken ct = default)
+    {
+        var rows = await RelatedRowsAsync(c, tx, path, ct);
+        return ValueAt(path, rows);
+    }
+
+    /// <summary>Replaces the node at <paramref name="path"/> with <paramref name="json"/>; JSON null removes it.</summary>
+    public static async Task WriteAsync(DbConnection c, DbTransaction tx, string path, string json, CancellationToken ct = default)
+    {
+        var rows = await RelatedRowsAsync(c, tx, path, ct);
+        var (from, until) = NodePath.BelowRange(path);
+        await using (var delete = Sql.Command(c, tx, "DELETE FROM nodes WHERE path = @path OR (path >= @from AND path < @until)",
+                         ("path", path), ("from", from), ("until", until)))
+            await delete.ExecuteNonQueryAsync(ct);
+
+        var inserts = new List<(string Path, string Value)>();
+        var above = rows.FirstOrDefault(r => NodePath.IsBelow(path, r.Path));
+        if (above.Path is not null)
+        {
+            await using (var delete = Sql.Command(c, tx, "DELETE FROM nodes WHERE path = @path", ("path", above.Path)))
+                await delete.ExecuteNonQueryAsync(ct);
+            Unfold(above.Path, above.Value, NodePath.KeysBelow(path, above.Path), inserts);
+        }
+        if (!JsonText.IsNull(json)) inserts.Add((path, json));
+        await InsertAsync(c, tx, inserts, ct);
+    }
+
+    /// <summary>
+    /// Spreads a stored value over rows of its members along the way down to the node being replaced,
+    /// leaving that node out: every other member keeps its exact text.
+    /// </summary>
+    private static void Unfold(string rowPath, string rowValue, string[] keys, List<(string, string)> into)
+    {
+        using var doc = JsonDocument.Parse(rowValue);
+        var element = doc.RootElement;
+        string level = rowPath;
+        foreach (var key in keys)
+        {
+            bool found = false;
+            JsonElement next = default;
+            if (element.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var member in element.EnumerateObject())
+                {
+                    if (member.Name == key) { found = true; next = member.Value; }
+                    else if (member.Value.ValueKind != JsonValueKind.Null) into.Add((NodePath.Join(level, member.Name), member.Value.GetRawText()));
+                }
+            }
+            else if (element.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    string index = i++.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    if (index == key) { found = true; next = item; }
+                    else if (item.ValueKind != JsonValueKind.Null) into.Add((NodePath.Join(level, index), item.GetRawText()));
+                }
+            }
+            if (!found) return;
+            element = next;
+            level = NodePath.Join(level, key);
+        }
+    }
+
+    private static async Task InsertAsync(DbConnection c, DbTransaction tx, List<(string Path, string Value)> rows, CancellationToken ct)
+    {
+        const int perStatement = 200;
+        for (int start = 0; start < rows.Count; start += perStatement)
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            var text = new StringBuilder("INSERT INTO nodes (path, value) VALUES ");
+            int end = Math.Min(rows.Count, start + perStatement);
+            for (int i = start; i < end; i++)
+            {
+                if (i > start) text.Append(", ");
+                text.Append("(@p").Append(i).Append(", @v").Append(i).Append(')');
+                Sql.Add(cmd, "p" + i, rows[i].Path);
+                Sql.Add(cmd, "v" + i, rows[i].Value);
+            }
+            cmd.CommandText = text.ToString();
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    /// <summary>The node's own row, the row above it if any, and every row below it, in one statement (one snapshot).</summary>
+    private static async Task<List<(string Path, string Value)>> RelatedRowsAsync(DbConnection c, DbTransaction? tx, string path, CancellationToken ct)
+    {
+        var ancestors = NodePath.Ancestors(path);
+        var (from, until) = NodePath.BelowRange(path);
+        await using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        var text = new StringBuilder("SELECT path, value FROM nodes WHERE path IN (@path");
+        Sql.Add(cmd, "path", path);
+        for (int i = 0; i < ancestors.Count; i++)
+        {
+            text.Append(", @a").Append(i);
+            Sql.Add(cmd, "a" + i, ancestors[i]);
+        }
+        text.Append(") OR (path >= @from AND path < @until)");
+        Sql.Add(cmd, "from", from);
+        Sql.Add(cmd, "until", until);
+        cmd.CommandText = text.ToString();
+        var rows = new List<(string, string)>();
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct)) rows.Add((reader.GetString(0), reader.GetString(1)));
+        return rows;
+    }
+
+    private static string? ValueAt(string path, List<(string Path, string Value)> rows)
+    {
+        foreach (var row in rows)
+            if (row.Path == path) return row.Value;
+        foreach (var row in rows)
+            if (NodePath.IsBelow(path, row.Path)) return Slice(row.Value, NodePath.KeysBelow(path, row.Path));
+        var below = rows.Where(r => NodePath.IsBelow(r.Path, path)).OrderBy(r => r.Path, StringComparer.Ordinal).ToList();
+        return below.Count == 0 ? null : Assemble(path, below);
+    }
+
+    private static string? Slice(string value, string[] keys)
+    {
+        using var doc = JsonDocument.Parse(value);
+        var element = doc.RootElement;
+        foreach (var key in keys)
+        {
+            if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var member)) element = member;
+            else if (element.ValueKind == JsonValueKind.Array && int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i) && i < element.GetArrayLength()) element = element[i];
+            else return null;
+        }
+        return element.ValueKind == JsonValueKind.Null ? null : element.GetRawText();
+    }
+
+    /// <summary>An object built from the rows below a node, members in key order, each stored text copied as it is.</summary>
+    private static string Assemble(string path, List<(string Path, string Value)> below)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            var open = new List<string>();
+            writer.WriteStartObject();
+            foreach (var (rowPath, value) in below)
+            {
+                var keys = NodePath.KeysBelow(rowPath, path);
+                int shared = 0;
+                while (shared < open.Count && shared < keys.Length - 1 && open[shared] == keys[shared]) shared++;
+                while (open.Count > shared)
+                {
+                    writer.WriteEndObject();
+                    open.RemoveAt(open.Count - 1);
+                }
+                for (int k = shared; k < keys.Length - 1; k++)
+                {
+                    writer.WritePropertyName(keys[k]);
+                    writer.WriteStartObject();
+                    open.Add(keys[k]);
+                }
+                writer.WritePropertyName(keys[^1]);
+                writer.WriteRawValue(value, skipInputValidation: true);
+            }
+            for (int k = open.Count; k > 0; k--) writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,92 @@
+using System.Data.Common;
+
+namespace Lanekeep.Cloud.Common;
+
+/// <summary>What differs between the databases the tree is kept in: the schema, locking and change notices.</summary>
+public abstract class SqlDialect
+{
+    public static readonly SqlDialect Sqlite = new SqliteDialect();
+    public static readonly SqlDialect Postgres = new PostgresDialect();
+
+    /// <summary>Statements that create the tables when missing; safe to run on every start.</summary>
+    public abstract IReadOnlyList<string> Schema { get; }
+
+    /// <summary>Serialises writers of one user's subtree for the rest of the transaction.</summary>
+    public virtual Task LockSubtreeAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>Tells every listener, when the transaction commits, that the node at the path changed.</summary>
+    public virtual Task NotifyAsync(DbConnection c, DbTransaction tx, string path, CancellationToken ct) => Task.CompletedTask;
+
+    public bool SendsNotices => this is PostgresDialect;
+
+    public const string NoticeChannel = "lanekeep_nodes";
+
+    private sealed class SqliteDialect : SqlDialect
+    {
+        public override IReadOnlyList<string> Schema { get; } = new[]
+        {
+            "CREATE TABLE IF NOT EXISTS nodes (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL)",
+            "CREATE TABLE IF NOT EXISTS users (uid TEXT NOT NULL PRIMARY KEY, created_at TEXT NOT NULL DEFAULT CURRENT_TIMESTAMP)",
+            "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, uid TEXT, name TEXT NOT NULL, client_event_id TEXT, received_at TEXT NOT NULL DEFAULT CURRENT_TIMESTAMP)",
+            "CREATE UNIQUE INDEX IF NOT EXISTS analytics_events_once ON analytics_events (uid, client_event_id)",
+        };
+    }
+
+    private sealed class PostgresDialect : SqlDialect
+    {
+        public override IReadOnlyList<string> Schema { get; } = new[]
+        {
+            // Two instances starting together must not both create the tables.
+            "SELECT pg_advisory_xact_lock(7306245101)",
+            // Text, not json or jsonb: a node reads back exactly as it was written. "C" collation: byte order for the subtree ranges.
+            "CREATE TABLE IF NOT EXISTS nodes (path text COLLATE \"C\" PRIMARY KEY, value text NOT NULL)",
+            "CREATE TABLE IF NOT EXISTS users (uid text PRIMARY KEY, created_at timestamptz NOT NULL DEFAULT now())",
+            "CREATE TABLE IF NOT EXISTS analytics_events (id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, uid text, name text NOT NULL, client_event_id text, received_at timestamptz NOT NULL DEFAULT now())",
+            "CREATE UNIQUE INDEX IF NOT EXISTS analytics_events_once ON analytics_events (uid, client_event_id)",
+        };
+
+        public override async Task LockSubtreeAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct)
+        {
+            await using var cmd = Sql.Command(c, tx, "SELECT pg_advisory_xact_lock(hashtextextended(@root, 0))", ("root", root));
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+
+        public override async Task NotifyAsync(DbConnection c, DbTransaction tx, string path, CancellationToken ct)
+        {
+            await using var cmd = Sql.Command(c, tx, "SELECT pg_notify(@channel, @path)", ("channel", NoticeChannel), ("path", path));
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+}
+
+/// <summary>Commands with parameters: values travel beside the SQL text, never inside it.</summary>
+public static class Sql
+{
+    public static DbCommand Command(DbConnection c, DbTransaction? tx, string text, params (string Name, object? Value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = text;
+        foreach (var (name, value) in parameters) Add(cmd, name, value);
+        return cmd;
+    }
+
+    public static void Add(DbCommand cmd, string name, object? value)
+    {
+        var p = cmd.CreateParameter();
+        p.ParameterName = name;
+        p.Value = value ?? DBNull.Value;
+        cmd.Parameters.Add(p);
+    }
+
+    public static async Task CreateSchemaAsync(DbConnection c, SqlDialect dialect, CancellationToken ct = default)
+    {
+        await using var tx = await c.BeginTransactionAsync(ct);
+        foreach (var statement in dialect.Schema)
+        {
+            await using var cmd = Command(c, tx, statement);
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Data.Common;
+using Lanekeep.Cloud.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Lanekeep.Cloud;
+
+/// <summary>
+/// The service's storage: PostgreSQL when a connection string is set, otherwise a SQLite file in
+/// the data folder. Every statement takes its values as parameters. Nothing is cached: each
+/// request reads what the database holds, so any number of instances can share one database.
+/// </summary>
+public sealed class CloudStore : IAsyncDisposable
+{
+    public const string SqliteFileName = "cloud.db";
+
+    private readonly NpgsqlDataSource? _postgres;
+    private readonly string? _sqlite;
+    private readonly ChangeFeed _feed;
+
+    // A SQLite file takes one writer at a time; writers queue here instead of retrying on a busy file.
+    private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
+
+    public CloudStore(CloudOptions options, ChangeFeed feed)
+    {
+        _feed = feed;
+        if (!string.IsNullOrWhiteSpace(options.Database))
+        {
+            _postgres = NpgsqlDataSource.Create(options.Database);
+            Dialect = SqlDialect.Postgres;
+            Describe = $"PostgreSQL at {new NpgsqlConnectionStringBuilder(options.Database) { Password = null }.Host}";
+        }
+        else
+        {
+            var folder = options.ResolvedDataFolder();
+            Directory.CreateDirectory(folder);
+            var file = Path.Combine(folder, SqliteFileName);
+            _sqlite = new SqliteConnectionStringBuilder { DataSource = file, DefaultTimeout = 30 }.ToString();
+            Dialect = SqlDialect.Sqlite;
+            Describe = $"SQLite file {file}";
+        }
+    }
+
+    public SqlDialect Dialect { get; }
+    public string Describe { get; }
+    public NpgsqlDataSource? Postgres => _postgres;
+
+    public async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
+        var c = new SqliteConnection(_sqlite);
+        await c.OpenAsync(ct);
+        // In WAL mode this keeps every commit safe from a crash of the service; only a power cut may lose the last ones.
+        await using (var pragma = Sql.Command(c, null, "PRAGMA synchronous=NORMAL")) await pragma.ExecuteNonQueryAsync(ct);
+        return c;
+    }
+
+    public async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        if (_sqlite is not null)
+        {
+            await using var wal = Sql.Command(c, null, "PRAGMA journal_mode=WAL");
+            await wal.ExecuteNonQueryAsync(ct);
+        }
+        await Sql.CreateSchemaAsync(c, Dialect, ct);
+    }
+
+    public async Task AddUserAsync(string uid, CancellationToken ct)
+    {
+        using var turn = await WriterTurnAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Sql.Command(c, null, "INSERT INTO users (uid) VALUES (@uid)", ("uid", uid));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    private async Task<IDisposable?> WriterTurnAsync(CancellationToken ct)
+    {
+        if (_sqlite is null) return null;
+        await _sqliteWriter.WaitAsync(ct);
+        return new Turn(_sqliteWriter);
+    }
+
+    private sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+
+    public async Task<string?> ReadAsync(string path, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        return await NodeTable.ReadAsync(c, null, path, ct);
+    }
+
+    public async Task WriteAsync(string path, string json, CancellationToken ct)
+    {
+        using (await WriterTurnAsync(ct))
+        await using (var c = await OpenAsync(ct))
+        await using (var tx = await c.BeginTransactionAsync(ct))
+        {
+            await Dialect.LockSubtreeAsync(c, tx, SubtreeRoot(path), ct);
+            await NodeTable.WriteAsync(c, tx, path, json, ct);
+            await Dialect.NotifyAsync(c, tx, path, ct);
+            await tx.CommitAsync(ct);
+        }
+        // PostgreSQL tells every instance, this one included; a SQLite file has only this instance.
+        if (!Dialect.SendsNotices) _feed.Changed(path);
+    }
+
+    public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    {
+        if (events.Count == 0) return;
+        using var turn = await WriterTurnAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await EventTable.AppendAsync(c, null, uid, events, ct);
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct)
+    {
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            await using var cmd = Sql.Command(c, null, "SELECT 1");
+            await cmd.ExecuteScalarAsync(ct);
+            return true;
+        }
+        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The user's subtree a path lies in ("users/{uid}"): writes inside one subtree take turns.</summary>
+    public static string SubtreeRoot(string path)
+    {
+        int first = path.IndexOf('/');
+        if (first < 0) return path;
+        int second = path.IndexOf('/', first + 1);
+        return second < 0 ? path : path[..second];
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_postgres is not null) await _postgres.DisposeAsync();
+    }
+}

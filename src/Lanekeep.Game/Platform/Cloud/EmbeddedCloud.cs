@@ -1,0 +1,184 @@
+using Lanekeep.Cloud.Common;
+using Lanekeep.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Lanekeep.Game.Platform.Cloud;
+
+/// <summary>
+/// The cloud kept on this device, used when no service is configured: the anonymous user in a file
+/// of the player's data folder, the JSON tree and the analytics events in a SQLite file beside the
+/// saves. Disk work runs on a worker thread; answers and notices come back on the main thread,
+/// where sign-ins and writes also end, so their continuations run there in the order of the work.
+/// </summary>
+public sealed class EmbeddedCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTree
+{
+    public const string DatabaseFileName = "cloud.db";
+    public const string IdentityFileName = "cloud-identity.json";
+
+    private readonly SynchronizationContext _main;
+    private readonly DebugLog _log;
+    private readonly CloudWorker _worker;
+    private readonly WatchList _watches;
+    private readonly IdentityFile _identity;
+    private readonly string _connectionString;
+    private SqliteConnection? _db;
+    private string? _storageProblem;
+    private CloudUser? _user;
+
+    /// <param name="folder">the player's data folder; none keeps everything in memory for this run</param>
+    public EmbeddedCloud(World world, string? folder)
+    {
+        _main = world.Context;
+        _log = world.Log;
+        _watches = new WatchList(_log);
+        _identity = new IdentityFile(folder is null ? null : Path.Combine(folder, IdentityFileName));
+        var stored = _identity.Load(out var problem);
+        if (problem is not null) _log.Write(problem);
+        if (stored is not null) _user = new CloudUser(stored.Uid);
+        _connectionString = folder is null
+            ? "Data Source=:memory:"
+            : new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, DatabaseFileName), Pooling = false }.ToString();
+        Database = new CloudDatabase(this);
+        _worker = new CloudWorker("Embedded cloud", _log);
+        _worker.Post(Open);
+    }
+
+    public ICloudAuth Auth => this;
+    public ICloudApp DefaultApp => this;
+    public CloudDatabase Database { get; }
+    public event EventHandler? StateChanged;
+    public CloudUser? CurrentUser => _user;
+
+    private void Open()
+    {
+        try
+        {
+            _db = new SqliteConnection(_connectionString);
+            _db.Open();
+            using (var wal = Sql.Command(_db, null, "PRAGMA journal_mode=WAL")) wal.ExecuteNonQuery();
+            Sql.CreateSchemaAsync(_db, SqlDialect.Sqlite).GetAwaiter().GetResult();
+        }
+        catch (SqliteException e)
+        {
+            _storageProblem = e.Message;
+            _db?.Dispose();
+            _db = null;
+            _log.Write($"The cloud store could not be opened: {e.Message}");
+        }
+    }
+
+    private SqliteConnection Db => _db ?? throw new InvalidOperationException("The cloud store is not open: " + _storageProblem);
+
+    private void OnMain(Action action) => _main.Post(_ => action(), null);
+
+    public Task<CloudUser> SignInAnonymouslyAsync()
+    {
+        var done = new TaskCompletionSource<CloudUser>();
+        if (_user is { } signedIn)
+        {
+            // Already signed in: the same user again, and no change of state.
+            OnMain(() => done.SetResult(signedIn));
+            return done.Task;
+        }
+        _worker.Post(() =>
+        {
+            var user = new CloudUser(Ids.NewUid());
+            try { _identity.Save(new IdentityFile.Identity(user.UserId)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                OnMain(() => done.SetException(e));
+                return;
+            }
+            OnMain(() =>
+            {
+                _user = user;
+                StateChanged?.Invoke(this, EventArgs.Empty);
+                done.SetResult(user);
+            });
+        });
+        return done.Task;
+    }
+
+    public void Watch(string path, EventHandler<CloudValueChangedEventArgs> handler)
+    {
+        _watches.Add(path, handler);
+        _worker.Post(() =>
+        {
+            var value = NodeTable.ReadAsync(Db, null, path).GetAwaiter().GetResult();
+            OnMain(() => _watches.Deliver(this, path, value));
+        });
+    }
+
+    public void Unwatch(string path, EventHandler<CloudValueChangedEventArgs> handler) => _watches.Remove(path, handler);
+
+    public Task SetRawJsonValueAsync(string path, string json)
+    {
+        var done = new TaskCompletionSource();
+        var watched = _watches.PathsRelatedTo(path);
+        _worker.Post(() =>
+        {
+            try
+            {
+                if (!NodePath.IsValid(path)) throw new ArgumentException($"'{path}' is not a node path.");
+                if (!JsonText.IsStorable(json, out var why)) throw new ArgumentException("The value is not storable JSON: " + why);
+                using (var tx = Db.BeginTransaction())
+                {
+                    NodeTable.WriteAsync(Db, tx, path, json).GetAwaiter().GetResult();
+                    tx.Commit();
+                }
+                foreach (var w in watched)
+                {
+                    var value = NodeTable.ReadAsync(Db, null, w).GetAwaiter().GetResult();
+                    OnMain(() => _watches.Deliver(this, w, value));
+                }
+                OnMain(done.SetResult);
+            }
+            catch (Exception e)
+            {
+                OnMain(() => done.SetException(e));
+            }
+        });
+        return done.Task;
+    }
+
+    public void LogEvent(string name)
+    {
+        _log.Write("Analytics event: " + name);
+        string? uid = _user?.UserId;
+        _worker.Post(() => EventTable.AppendAsync(Db, null, uid, new[] { new AnalyticsEvent(name) }).GetAwaiter().GetResult());
+    }
+
+    public Task<CloudDependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var done = new TaskCompletionSource<CloudDependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _worker.Post(() => done.SetResult(_db is null ? CloudDependencyStatus.StorageUnavailable : CloudDependencyStatus.Available));
+        return done.Task;
+    }
+
+    /// <summary>Every analytics event stored here, oldest first (tools and tests).</summary>
+    public Task<List<string>> StoredEventsAsync(string? uid) => OnWorker(() => EventTable.NamesAsync(Db, uid).GetAwaiter().GetResult());
+
+    /// <summary>A node's stored value (tools and tests).</summary>
+    public Task<string?> StoredValueAsync(string path) => OnWorker(() => NodeTable.ReadAsync(Db, null, path).GetAwaiter().GetResult());
+
+    /// <summary>Blocks until the worker has done everything asked of it so far (tests).</summary>
+    public bool WaitIdle(TimeSpan timeout) => _worker.WaitIdle(timeout);
+
+    private Task<T> OnWorker<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _worker.Post(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
+    }
+
+    public void Dispose()
+    {
+        _worker.Dispose();
+        _db?.Dispose();
+        _db = null;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Lanekeep.Cloud.Common;
+
+namespace Lanekeep.Cloud.Tests;
+
+/// <summary>The HTTP contract as a table: who asks what, with which body, and the status that answers.</summary>
+public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBackend : Backend
+{
+    private readonly TBackend _backend;
+
+    protected ServiceRules(TBackend backend) => _backend = backend;
+
+    private static string Events(int count, int nameLength = 1) =>
+        "{\"events\":[" + string.Join(",", Enumerable.Repeat("{\"name\":\"" + new string('e', nameLength) + "\"}", count)) + "]}";
+
+    /// <summary>A JSON string of exactly <paramref name="bytes"/> bytes.</summary>
+    private static string JsonOfBytes(int bytes) => "\"" + new string('x', bytes - 2) + "\"";
+
+    // token: none | me | other | junk | forged (right form, wrong signature) | foreign (signed with another key)
+    public static TheoryData<string, string, string, string?, int> Cases => new()
+    {
+        { "POST", "/v1/auth/anonymous", "none", null, 200 },
+        { "GET", "/health", "none", null, 200 },
+        { "GET", "users/{me}", "me", null, 200 },
+        { "GET", "users/{me}/deeper/still", "me", null, 200 },
+        { "GET", "users/{me}", "none", null, 401 },
+        { "GET", "users/{me}", "junk", null, 401 },
+        { "GET", "users/{me}", "forged", null, 401 },
+        { "GET", "users/{me}", "foreign", null, 401 },
+        { "GET", "users/{me}", "other", null, 403 },
+        { "GET", "users/{me}?watch=1", "other", null, 403 },
+        { "PUT", "users/{me}", "other", "{}", 403 },
+        { "PUT", "users/{me}/child", "other", "{}", 403 },
+        { "PUT", "users", "me", "{}", 403 },
+        { "PUT", "profiles/{me}", "me", "{}", 403 },
+        { "PUT", "users/{me}x", "me", "{}", 403 },
+        { "PUT", "users/{me}", "none", "{}", 401 },
+        { "PUT", "users/{me}", "me", """{"SceneName":["Training Level1"]}""", 204 },
+        { "PUT", "users/{me}/a/b", "me", "1", 204 },
+        { "PUT", "users/{me}", "me", "null", 204 },
+        { "PUT", "users/{me}", "me", "{", 400 },
+        { "PUT", "users/{me}", "me", "", 400 },
+        { "PUT", "users/{me}", "me", "{} {}", 400 },
+        { "PUT", "users/{me}", "me", "{\"a\":1,}", 400 },
+        { "PUT", "users/{me}", "me", "{\"a.b\":1}", 400 },
+        { "PUT", "users/{me}/a$b", "me", "1", 400 },
+        { "PUT", "users/{me}", "me", JsonOfBytes(16 * 1024), 204 },
+        { "PUT", "users/{me}", "me", JsonOfBytes(16 * 1024 + 1), 413 },
+        { "POST", "/v1/analytics", "me", Events(1), 202 },
+        { "POST", "/v1/analytics", "none", Events(1), 401 },
+        { "POST", "/v1/analytics", "me", Events(1, 128), 202 },
+        { "POST", "/v1/analytics", "me", Events(1, 129), 400 },
+        { "POST", "/v1/analytics", "me", Events(500), 202 },
+        { "POST", "/v1/analytics", "me", Events(501), 400 },
+        { "POST", "/v1/analytics", "me", "{\"events\":[{\"name\":\"\"}]}", 400 },
+        { "POST", "/v1/analytics", "me", "{\"events\":[{\"name\":3}]}", 400 },
+        { "POST", "/v1/analytics", "me", "{\"events\":\"EventTrainingLevel\"}", 400 },
+        { "POST", "/v1/analytics", "me", "[", 400 },
+        { "POST", "/v1/analytics", "me", Events(120, 128), 413 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Cases))]
+    public async Task Each_request_gets_its_status(string method, string target, string token, string? body, int status)
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var server = _backend.NewServer();
+        var http = server.CreateClient();
+        var me = await http.SignInAsync();
+        var other = await http.SignInAsync();
+        string? bearer = token switch
+        {
+            "none" => null,
+            "me" => me.Token,
+            "other" => other.Token,
+            "junk" => "not-a-token",
+            "forged" => "v1." + me.Uid + "." + Ids.Base64Url(RandomNumberGenerator.GetBytes(32)),
+            "foreign" => new Tokens(RandomNumberGenerator.GetBytes(32)).Mint(me.Uid),
+            _ => throw new ArgumentException(token),
+        };
+        string url = target.StartsWith('/') ? target : Wire.DatabasePrefix + target.Replace("{me}", me.Uid);
+        if (url.EndsWith("?watch=1") && status == 200) throw new ArgumentException("open watches are tested apart");
+
+        using var answer = await http.SendAsync(method, url, bearer, body);
+
+        Assert.Equal(status, (int)answer.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Sign_ups_and_writes_beyond_the_limit_are_told_when_to_come_back()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var http = _backend.NewServer(new RateLimitOptions { SignUpBurst = 2, SignUpsPerMinute = 2, WriteBurst = 3, WritesPerSecond = 1 }).CreateClient();
+
+        var me = await http.SignInAsync();
+        await http.SignInAsync();
+        using var third = await http.PostAsync(Wire.SignInPath, null);
+        Assert.Equal(HttpStatusCode.TooManyRequests, third.StatusCode);
+        Assert.True(third.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
+
+        var statuses = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            using var answer = await http.SendAsync("PUT", Wire.NodeUrl("users/" + me.Uid), me.Token, "{}");
+            statuses.Add((int)answer.StatusCode);
+        }
+        Assert.Equal(new[] { 204, 204, 204, 429 }, statuses);
+        using var read = await http.SendAsync("GET", Wire.NodeUrl("users/" + me.Uid), me.Token);
+        Assert.Equal(HttpStatusCode.OK, read.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task A_node_reads_back_byte_for_byte_and_as_null_when_empty()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var http = _backend.NewServer().CreateClient();
+        var me = await http.SignInAsync();
+        string node = "users/" + me.Uid;
+        Assert.Equal("null", await http.ReadNodeAsync(node, me.Token));
+
+        const string text = "{ \"SceneName\" : [\"Training Level1\"],\r\n \"n\": 1.50, \"é\": \"\\u00e9\\n\" }";
+        await http.WriteNodeAsync(node, me.Token, text);
+        Assert.Equal(text, await http.ReadNodeAsync(node, me.Token));
+        Assert.Equal("1.50", await http.ReadNodeAsync(node + "/n", me.Token));
+        Assert.Equal("[\"Training Level1\"]", await http.ReadNodeAsync(node + "/SceneName", me.Token));
+        Assert.Equal("\"Training Level1\"", await http.ReadNodeAsync(node + "/SceneName/0", me.Token));
+        Assert.Equal("null", await http.ReadNodeAsync(node + "/missing", me.Token));
+
+        await http.WriteNodeAsync(node, me.Token, "null");
+        Assert.Equal("null", await http.ReadNodeAsync(node, me.Token));
+    }
+
+    [SkippableFact]
+    public async Task A_write_below_a_stored_value_keeps_the_rest_of_it_and_the_parent_reads_as_the_whole()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var http = _backend.NewServer().CreateClient();
+        var me = await http.SignInAsync();
+        string node = "users/" + me.Uid;
+
+        await http.WriteNodeAsync(node, me.Token, """{"a": {"x": 1,  "y": [true]}, "b": "keep"}""");
+        await http.WriteNodeAsync(node + "/a/x", me.Token, "{ \"deep\" : 2 }");
+
+        Assert.Equal("{ \"deep\" : 2 }", await http.ReadNodeAsync(node + "/a/x", me.Token));
+        Assert.Equal("[true]", await http.ReadNodeAsync(node + "/a/y", me.Token));
+        Assert.Equal("""{"a":{"x":{ "deep" : 2 },"y":[true]},"b":"keep"}""", await http.ReadNodeAsync(node, me.Token));
+
+        await http.WriteNodeAsync(node + "/a", me.Token, "null");
+        Assert.Equal("""{"b":"keep"}""", await http.ReadNodeAsync(node, me.Token));
+    }
+
+    [SkippableFact]
+    public async Task A_watch_gets_the_value_at_once_then_each_change()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var http = _backend.NewServer().CreateClient();
+        var me = await http.SignInAsync();
+        string node = "users/" + me.Uid;
+
+        await using var watch = await Requests.Watch.OpenAsync(http, node, me.Token);
+        Assert.Equal("null", await watch.NextValueAsync());
+
+        await http.WriteNodeAsync(node, me.Token, """{"SceneName":["Training Level1"]}""");
+        Assert.Equal("""{"SceneName":["Training Level1"]}""", await watch.NextValueAsync());
+
+        await http.WriteNodeAsync(node + "/SceneName", me.Token, "[\"Shop\"]");
+        Assert.Equal("""{"SceneName":["Shop"]}""", await watch.NextValueAsync());
+    }
+
+    [SkippableFact]
+    public async Task Analytics_resent_with_the_same_ids_count_once_and_stay_in_order()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var http = _backend.NewServer().CreateClient();
+        var me = await http.SignInAsync();
+        const string first = """{"events":[{"name":"EventTrainingLevel","id":"d-1"},{"name":"Shop","id":"d-2"}]}""";
+        const string again = """{"events":[{"name":"EventTrainingLevel","id":"d-1"},{"name":"Shop","id":"d-2"},{"name":"TowerHeal","id":"d-3"}]}""";
+
+        foreach (var body in new[] { first, again, """{"events":[{"name":"PlayerCards"}]}""" })
+        {
+            using var answer = await http.SendAsync("POST", Wire.AnalyticsPath, me.Token, body);
+            Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
+        }
+
+        Assert.Equal(new[] { "EventTrainingLevel", "Shop", "TowerHeal", "PlayerCards" }, await _backend.EventNamesAsync(me.Uid));
+    }
+
+    [SkippableFact]
+    public async Task A_token_from_one_instance_works_on_another_sharing_the_key_and_not_on_one_without_it()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var one = _backend.NewServer().CreateClient();
+        var two = _backend.NewServer().CreateClient();
+        var stranger = _backend.NewServer(signingKey: Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))).CreateClient();
+        var me = await one.SignInAsync();
+
+        await one.WriteNodeAsync("users/" + me.Uid, me.Token, "[1]");
+
+        Assert.Equal("[1]", await two.ReadNodeAsync("users/" + me.Uid, me.Token));
+        using var refused = await stranger.SendAsync("GET", Wire.NodeUrl("users/" + me.Uid), me.Token);
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+    }
+}
+
+public sealed class ServiceRulesOnSqlite : ServiceRules<SqliteBackend>
+{
+    public ServiceRulesOnSqlite(SqliteBackend backend) : base(backend) { }
+}
+
+public sealed class ServiceRulesOnPostgres : ServiceRules<PostgresBackend>
+{
+    public ServiceRulesOnPostgres(PostgresBackend backend) : base(backend) { }
+}
