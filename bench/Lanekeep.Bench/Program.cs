@@ -1,5 +1,27 @@
 using BenchmarkDotNet.Running;
 using Lanekeep.Bench;
 
-// No arguments runs every benchmark; otherwise the usual BenchmarkDotNet switches (--filter, --job ...).
+// "--figures" prints the battle figures side by side in one quick run; no arguments runs every
+// BenchmarkDotNet benchmark; otherwise the usual BenchmarkDotNet switches (--filter, --job ...).
+// "--run Busy 20" steps one battle (or "--run Level10 20" plays a level again and again) for 20 s of real time, for a profiler to watch; "--allocations Busy 20"
+// does the same and prints what it allocates, by type.
+if (args is ["--figures"]) return Figures.Run(Console.Out);
+if (args is ["--allocations", var sampled, var sampleSeconds])
+    return AllocationSampler.Run(sampled, double.Parse(sampleSeconds, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
+if (args is ["--run", var battle, var seconds])
+{
+    var until = DateTime.UtcNow.AddSeconds(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+    if (battle.StartsWith("Level", StringComparison.Ordinal))
+    {
+        int number = int.Parse(battle["Level".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        while (DateTime.UtcNow < until) LevelRun.Play(new BattleWorld.Level(number), static (level, frames) => level.Host.RunFrames(frames));
+        return 0;
+    }
+    var world = BattleBench.Make(battle);
+    Console.WriteLine($"{battle}: {world.World.Contacts.ColliderCount} colliders, {world.World.Contacts.ContactCount} pairs in contact, {world.World.LiveComponents.Count} live components, {world.World.Tweens.Count} tweens");
+    while (DateTime.UtcNow < until)
+        for (int i = 0; i < 1000; i++) world.Step();
+    return 0;
+}
 BenchmarkSwitcher.FromAssembly(typeof(ContactBench).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
+return 0;

@@ -1,38 +1,52 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Lanekeep.Desktop.Display;
 using Lanekeep.Desktop.Graphics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.FrameBench;
+using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Platform;
 using Raylib_cs;
 
-// Side by side in one window: N moving sprites drawn through the engine (entities, tweens,
-// World.Step and the renderer) and by a bare raylib loop drawing the same atlas pictures at the
-// same places. Vsync and the frame cap are off so both run flat out.
-double seconds = 3;
+// Side by side in one window, in short alternating blocks: N moving sprites drawn through the engine
+// (entities, tweens, World.Step and the renderer) and by a bare raylib loop drawing the same pictures
+// at the same places, frame for frame (checked once, pixel by pixel); then a battle frame drawn by the
+// engine beside a replay of the quads the engine sent for it. Vsync and the frame cap are off so both
+// sides run flat out. Figures are medians over the blocks.
+int blocks = 10;
+double blockSeconds = 0.3;
 int[] counts = [100, 1_000, 10_000];
+int[] units = [100, 200, 300];
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0:
-            seconds = s; i++; break;
+        case "--blocks" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var b) && b > 0:
+            blocks = b; i++; break;
+        case "--block-seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0:
+            blockSeconds = s; i++; break;
         case "--counts" when i + 1 < args.Length:
-            counts = args[++i].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray(); break;
+            counts = ReadList(args[++i]); break;
+        case "--units" when i + 1 < args.Length:
+            units = ReadList(args[++i]); break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: FrameBench [--seconds S] [--counts 100,1000,10000]");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: FrameBench [--blocks 10] [--block-seconds 0.3] [--counts 100,1000,10000] [--units 100,200,300]");
             return 2;
     }
 }
 
-var world = new World();
+const long StepMicros = 16_667; // the same game time per frame on both sides
+BattleState.ResetClassWide();
+var world = new World(new MemoryPreferenceStore(), new DebugLog(capture: false));
+world.Services.Set<IAnalytics>(new LocalAnalytics());
+GameScenes.Register(world);
 var shuttles = new List<Shuttle>();
 int current = 0;
-world.Scenes.Register("Bench", scene => Shuttle.Populate(scene, current, shuttles));
-world.Scenes.Register("Rigs", scene => Shuttle.PopulateRigs(scene, current, shuttles));
+world.Scenes.Register("Bench", scene => Shuttle.Populate(scene, current, StepMicros, shuttles));
+world.Scenes.Register("Rigs", scene => Shuttle.PopulateRigs(scene, current, StepMicros, shuttles));
 world.Scenes.Register("Empty", _ => { });
 var options = new HostOptions { ArtRoot = ArtFolder.Find(), Title = "Lanekeep frame bench", VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
 using var host = DesktopHost.Open(world, options);
@@ -42,39 +56,32 @@ if (host is null)
     return 1;
 }
 host.LoadStartScene();
-Console.WriteLine($"Renderer: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, {seconds:0.#} s per run");
-Console.WriteLine($"{"sprites",8} {"engine fps",11} {"raw fps",9} {"engine/raw",11} {"engine ms",10} {"raw ms",8}");
+Console.WriteLine($"Renderer: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, {blocks} alternating blocks of {blockSeconds:0.##} s a side");
+Console.WriteLine();
+Console.WriteLine($"{"sprites",8} {"engine fps",11} {"raw fps",9} {"engine/raw",11} {"same pixels",12}");
 
-const long StepMicros = 16_667; // the same game time per frame on both sides, so sprites sit at the same places
 foreach (int n in counts)
 {
     current = n;
     world.Scenes.LoadNow("Bench");
-    var art = shuttles.Select(s => host.Art.TryGet(s.Asset, false, out var a) ? a : default).ToArray();
+    var sprites = SpriteSide.Prepare(host, shuttles);
+    long rawFrame = 0;
+    void Engine() => host.Frame(StepMicros);
+    void Raw() => sprites.Draw(++rawFrame, StepMicros);
 
-    double engineFps = Measure(seconds, () => host.Frame(StepMicros));
+    // Frame 1 of each side, compared once.
+    Raylib.BeginDrawing();
+    host.World.Step(StepMicros);
+    var engineScreen = BareRaylib.ReadScreen();
+    Raylib.EndDrawing();
+    Raylib.BeginDrawing();
+    sprites.DrawInFrame(++rawFrame, StepMicros);
+    var rawScreen = BareRaylib.ReadScreen();
+    Raylib.EndDrawing();
+    int differing = BareRaylib.Differing(engineScreen, rawScreen);
 
-    long frame = world.FrameCount;
-    var letterbox = host.Letterbox;
-    var texture = host.Art.Texture;
-    double rawFps = Measure(seconds, () =>
-    {
-        frame++;
-        float t = frame * (StepMicros / 1e6f);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        for (int i = 0; i < shuttles.Count; i++)
-        {
-            var s = shuttles[i];
-            var a = art[i];
-            var p = letterbox.ToWindow(WorldView.ToReference(s.PositionAt(t)));
-            float w = a.WorldWidth * WorldView.PixelsPerUnit * letterbox.Scale, h = a.WorldHeight * WorldView.PixelsPerUnit * letterbox.Scale;
-            var source = new Rectangle(a.U0 * texture.Width, a.V0 * texture.Height, (a.U1 - a.U0) * texture.Width, (a.V1 - a.V0) * texture.Height);
-            Raylib.DrawTexturePro(texture, source, new Rectangle(p.X, p.Y, w, h), new Vector2(w / 2, h / 2), 0, Color.White);
-        }
-        Raylib.EndDrawing();
-    });
-    Console.WriteLine($"{n,8} {engineFps,11:0} {rawFps,9:0} {engineFps / rawFps,11:0.00} {1000 / engineFps,10:0.00} {1000 / rawFps,8:0.00}");
+    var r = Interleaved.Measure(Engine, Raw, blocks, blockSeconds);
+    Console.WriteLine($"{n,8} {r.EngineFps,11:0} {r.RawFps,9:0} {r.Ratio,11:0.00} {(differing == 0 ? "yes" : $"{differing} px differ"),12}");
 }
 
 // Units as the game draws them: posed rigs of 7 to 11 parts each, walking, through the engine only.
@@ -84,20 +91,57 @@ foreach (int n in counts.Where(c => c <= 1_000))
 {
     current = n;
     world.Scenes.LoadNow("Rigs");
-    double fps = Measure(seconds, () => host.Frame(StepMicros));
-    Console.WriteLine($"{n,8} {fps,11:0} {1000 / fps,10:0.00} {host.Renderer.Quads.Count,8}");
+    for (int i = 0; i < 20; i++) host.Frame(StepMicros);
+    var fps = new double[blocks];
+    for (int b = 0; b < blocks; b++)
+    {
+        long start = Stopwatch.GetTimestamp(), frames = 0;
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < blockSeconds) { host.Frame(StepMicros); frames++; }
+        fps[b] = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+    double median = Interleaved.Median(fps);
+    Console.WriteLine($"{n,8} {median,11:0} {1000 / median,10:0.00} {host.Renderer.Quads.Count,8}");
+}
+
+// A battle: the engine drawing one battle frame beside a bare loop replaying the quads the engine sent
+// for it; and the whole window frame (step and drawing) with what it allocates.
+Console.WriteLine();
+Console.WriteLine($"{"units",8} {"engine fps",11} {"replay fps",11} {"engine/raw",11} {"quads",7} {"same pixels",12} {"frame ms",9} {"B/frame",8}");
+world.Scenes.LoadNow(GameScenes.Sandbox);
+var battle = new BattleSide(host);
+foreach (int n in units)
+{
+    battle.FieldUpTo(n, StepMicros);
+    var (frameMs, bytes) = battle.WholeFrames(240, StepMicros);
+
+    var recording = new DrawRecording();
+    host.Renderer.Recording = recording;
+    Raylib.BeginDrawing();
+    host.Renderer.Draw(world, host.Letterbox);
+    var engineScreen = BareRaylib.ReadScreen();
+    Raylib.EndDrawing();
+    host.Renderer.Recording = null;
+    Raylib.BeginDrawing();
+    BareRaylib.Replay(recording, host.Renderer.Text.Font);
+    var rawScreen = BareRaylib.ReadScreen();
+    Raylib.EndDrawing();
+    int differing = BareRaylib.Differing(engineScreen, rawScreen);
+
+    void Engine()
+    {
+        Raylib.BeginDrawing();
+        host.Renderer.Draw(world, host.Letterbox);
+        Raylib.EndDrawing();
+    }
+    void Raw()
+    {
+        Raylib.BeginDrawing();
+        BareRaylib.Replay(recording, host.Renderer.Text.Font);
+        Raylib.EndDrawing();
+    }
+    var r = Interleaved.Measure(Engine, Raw, blocks, blockSeconds);
+    Console.WriteLine($"{battle.LiveUnits,8} {r.EngineFps,11:0} {r.RawFps,11:0} {r.Ratio,11:0.00} {recording.QuadCount,7} {(differing == 0 ? "yes" : $"{differing} px differ"),12} {frameMs,9:0.00} {bytes,8:0}");
 }
 return 0;
 
-static double Measure(double seconds, Action frame)
-{
-    for (int i = 0; i < 20; i++) frame(); // warm up: first-frame moments, JIT, driver caches
-    var sw = Stopwatch.StartNew();
-    long frames = 0;
-    while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
-    {
-        frame();
-        frames++;
-    }
-    return frames / sw.Elapsed.TotalSeconds;
-}
+static int[] ReadList(string text) => text.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();

@@ -36,6 +36,9 @@ public sealed class AutoPlayer
         _random = new GameRandom(OwnSeed(seed));
     }
 
+    /// <summary>Told of every press as it is made, the missed ones too (a recording takes them here).</summary>
+    public Action<AutoPress>? Pressed { get; set; }
+
     /// <summary>Every press so far, the missed ones too, in order.</summary>
     public IReadOnlyList<AutoPress> Presses => _presses;
 
@@ -62,7 +65,9 @@ public sealed class AutoPlayer
         var card = _aim;
         _aim = null;
         bool missed = _random.NextFloat() < MissChance;
-        _presses.Add(new AutoPress(card.Entity.Name, _seenAt, _reaction, missed));
+        var press = new AutoPress(card.Entity.Name, _seenAt, _reaction, missed);
+        _presses.Add(press);
+        Pressed?.Invoke(press);
         // The card may have gone out of reach while the hand was on its way; the press lands all the same.
         if (!missed && card.Exists && _world.Ui.BoxOf(card.Entity) is UiBox box) _world.Ui.Tap(box.Center);
     }

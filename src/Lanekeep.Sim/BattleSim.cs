@@ -9,6 +9,7 @@ using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Sim;
 
@@ -78,7 +79,8 @@ public static class BattleSim
     /// <paramref name="maxSeconds"/> of game time.
     /// </summary>
     /// <exception cref="SimSetupException">the level does not exist or its file could not be loaded</exception>
-    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = DefaultMaxSeconds, IPreferenceStore? prefs = null, DebugLog? log = null, string? levelsFolder = null, BattleMix? mix = null)
+    /// <param name="recorded">when given, hears the battle's replay at its end</param>
+    public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = DefaultMaxSeconds, IPreferenceStore? prefs = null, DebugLog? log = null, string? levelsFolder = null, BattleMix? mix = null, Action<BattleReplay>? recorded = null)
     {
         var host = NewWorld(seed, prefs, log, levelsFolder, mix, out var content);
         var world = host.World;
@@ -89,6 +91,7 @@ public static class BattleSim
         var result = new SimResult { Scene = scene.Name, Level = level, Seed = seed };
         var tracker = new Tracker(world, parts, result);
         var think = new AutoPlayer(world, strategy, seed);
+        var recorder = Record(world, host, think, seed);
 
         host.RunFrames(1);
         tracker.Start();
@@ -104,7 +107,19 @@ public static class BattleSim
         tracker.Finish(decidedAt >= 0 ? decidedAt : host.Time);
         result.Presses = think.Presses.Count;
         result.Misses = think.Presses.Count(p => p.Missed);
+        if (recorded is not null && recorder is not null) recorded(recorder.Take(maxSeconds, result.ToJsonLine(false), untilNow: true));
         return result;
+    }
+
+    /// <summary>The battle's recorder, told of the auto-player's presses for the frame they are taken in.</summary>
+    private static ReplayRecorder? Record(World world, HeadlessHost host, AutoPlayer think, int seed)
+    {
+        var recorder = world.FindComponent<ReplayRecorder>();
+        if (recorder is null) return null;
+        recorder.FromUi = false;
+        recorder.Seed = seed;
+        think.Pressed = p => recorder.Note(p.Missed ? ReplayInput.Miss : ReplayInput.Press, p.Card, world.Clock.FrameMicros + host.FrameMicros);
+        return recorder;
     }
 
     public static SimResult RunSandbox(double seconds, int seed, IPreferenceStore? prefs = null, DebugLog? log = null, BattleMix? mix = null)
@@ -129,7 +144,7 @@ public static class BattleSim
     }
 
     /// <summary>The scene of a level that can be played; otherwise the reason, as the window logs it.</summary>
-    private static string CheckedLevelScene(GameContent content, int level)
+    internal static string CheckedLevelScene(GameContent content, int level)
     {
         if (content.Levels.ContainsKey(level)) return level == 0 ? GameScenes.Training : GameScenes.LevelScene(level);
         if (content.BrokenLine(level) is { } line) throw new SimSetupException(line);
@@ -138,7 +153,7 @@ public static class BattleSim
         throw new SimSetupException($"There is no level {level}. Levels: {string.Join(", ", known)}.");
     }
 
-    private static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log, string? levelsFolder, BattleMix? mix, out GameContent content)
+    internal static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log, string? levelsFolder, BattleMix? mix, out GameContent content)
     {
         // Class-wide battle values live for the whole run; a fresh simulation starts them afresh.
         BattleState.ResetClassWide();
@@ -150,7 +165,7 @@ public static class BattleSim
         return host;
     }
 
-    private static BattleParts FindParts(World world) => new()
+    internal static BattleParts FindParts(World world) => new()
     {
         Hub = world.FindComponent<EventList>()!,
         PlayerSpawner = world.FindComponents<MobsSpawner>().First(s => s.relation == MobsSpawner.Relation.Good),
@@ -161,7 +176,7 @@ public static class BattleSim
     };
 
     /// <summary>Watches the battle: who was fielded, coins in and out, and the result.</summary>
-    private sealed class Tracker
+    internal sealed class Tracker
     {
         private readonly World _world;
         private readonly BattleParts _parts;

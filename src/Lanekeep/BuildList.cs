@@ -10,9 +10,10 @@ namespace Lanekeep;
 /// </summary>
 public static class BuildList
 {
-    public static void Register(World world)
+    public static GameContent Register(World world, string? levelsFolder = null)
     {
-        GameScenes.Register(world);
+        var content = GameScenes.Register(world, levelsFolder);
         world.Scenes.Register(GalleryScene.Definition());
+        return content;
     }
 }

@@ -93,7 +93,7 @@ public class CommandLineTests
     [InlineData("--help", new[] { "--scene", "--size", "--verbose", "--version", "screenshot", "sim" })]
     [InlineData("-h", new[] { "--scene", "screenshot", "sim" })]
     [InlineData("screenshot --help", new[] { "--scene", "--frames", "--out", "--size" })]
-    [InlineData("sim --help", new[] { "--level", "--scene", "--seconds", "--seed", "--strategy", "cheapest|strongest|units|idle", "--runs", "--mix" })]
+    [InlineData("sim --help", new[] { "--level", "--scene", "--seconds", "--seed", "--strategy", "cheapest|strongest|units|idle", "--runs", "--mix", "--log" })]
     public void Each_mode_answers_help_with_its_own_options(string line, string[] mentions)
     {
         var run = CommandLineRun.Of(line);
@@ -148,6 +148,26 @@ public class CommandLineTests
             var refused = CommandLineRun.Of($"sim --level 1 --mix {Path.Combine(folder.FullName, "no", "such", "x.wav")}");
             Assert.Equal((2, ""), (refused.ExitCode, refused.Out));
             Assert.Contains("The mix cannot be written", refused.Error);
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void Sim_writes_the_debug_log_only_to_the_file_it_is_given()
+    {
+        var folder = Directory.CreateTempSubdirectory("lanekeep-cli-log-");
+        try
+        {
+            string path = Path.Combine(folder.FullName, "battle.log");
+            var run = CommandLineRun.Of($"sim --scene Sandbox --seconds 30 --seed 2 --log {path}");
+            Assert.Equal((0, ""), (run.ExitCode, run.Error));
+            Assert.Equal(CommandLineRun.Of("sim --scene Sandbox --seconds 30 --seed 2").Out, run.Out);
+            Assert.Contains(File.ReadAllLines(path), l => l.StartsWith("ALLERT ", StringComparison.Ordinal));
+            Assert.Equal(new[] { path }, Directory.GetFiles(folder.FullName));
+
+            var refused = CommandLineRun.Of($"sim --scene Sandbox --log {Path.Combine(folder.FullName, "battle.log", "x.log")}");
+            Assert.Equal((2, ""), (refused.ExitCode, refused.Out));
+            Assert.Contains("The debug log cannot be written", refused.Error);
         }
         finally { folder.Delete(recursive: true); }
     }

@@ -52,8 +52,14 @@ public sealed class ArtAtlas
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Width × Height × 4 bytes, RGBA, straight alpha.</summary>
-    public byte[] Rgba { get; }
+    /// <summary>Width × Height × 4 bytes, RGBA, straight alpha; empty once <see cref="ReleasePixels"/> has let them go.</summary>
+    public byte[] Rgba { get; private set; }
+
+    /// <summary>True until the pixels are let go (they live on the GPU from then on).</summary>
+    public bool HasPixels => Rgba.Length > 0;
+
+    /// <summary>Lets the CPU copy of the pixels go, once they are uploaded; the regions stay.</summary>
+    public void ReleasePixels() => Rgba = [];
     public IReadOnlyCollection<string> Names => _regions.Keys;
 
     ArtAtlas(int width, int height, byte[] rgba, Dictionary<string, ArtRegion> regions)

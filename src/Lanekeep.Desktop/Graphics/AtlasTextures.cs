@@ -62,23 +62,25 @@ public sealed class AtlasTextures : IDisposable
         int w = _atlas.Width, h = _atlas.Height;
         bool whiteFits = h + WhiteBlock <= ArtAtlas.MaxSize;
         int texH = whiteFits ? h + WhiteBlock : h;
-        var pixels = new byte[w * texH * 4];
-        Buffer.BlockCopy(_atlas.Rgba, 0, pixels, 0, _atlas.Rgba.Length);
-        BleedIntoTransparent(_atlas.Rgba, pixels, w, h);
+        var pixels = _atlas.Rgba;
+        // The atlas's own pixels are bled and sent as they are: no second copy of some 40 MB.
+        BleedIntoTransparent(pixels, pixels, w, h);
+
+        uint id = Rlgl.LoadTexture(null, w, texH, PixelFormat.UncompressedR8G8B8A8, 1);
+        _texture = new Texture2D { Id = id, Width = w, Height = texH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* p = pixels) Rlgl.UpdateTexture(id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
         if (whiteFits)
         {
-            for (int y = h; y < h + WhiteBlock; y++)
-                for (int x = 0; x < WhiteBlock; x++)
-                    pixels.AsSpan((y * w + x) * 4, 4).Fill(255);
-        }
-
-        fixed (byte* p = pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = w, Height = texH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _texture = Raylib.LoadTextureFromImage(image);
+            // The rows below the art: transparent, with the white block at their left end.
+            var rows = new byte[w * WhiteBlock * 4];
+            for (int y = 0; y < WhiteBlock; y++)
+                rows.AsSpan(y * w * 4, WhiteBlock * 4).Fill(255);
+            fixed (byte* p = rows) Rlgl.UpdateTexture(id, 0, h, w, WhiteBlock, PixelFormat.UncompressedR8G8B8A8, p);
         }
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        // The pixels live on the GPU now; the regions are all that is needed here.
+        _atlas.ReleasePixels();
 
         if (whiteFits)
         {
@@ -96,6 +98,8 @@ public sealed class AtlasTextures : IDisposable
     /// <summary>
     /// Gives fully transparent texels next to the art the colour of their visible neighbours, so that
     /// bilinear filtering at the edges blends towards the art's own colour instead of black.
+    /// <paramref name="target"/> may be <paramref name="source"/> itself: only transparent texels are
+    /// written, and only visible ones are read, whose colour never changes.
     /// </summary>
     public static void BleedIntoTransparent(byte[] source, byte[] target, int w, int h)
     {

@@ -14,6 +14,9 @@ public sealed class QuadBatch
 {
     public int Count { get; private set; }
 
+    /// <summary>When set, every quad (and the renderer's state changes) is also written here.</summary>
+    public DrawRecording? Recording { get; set; }
+
     public void ResetCount() => Count = 0;
 
     public static Color ToColor(ColorRgba c) => new(
@@ -55,6 +58,7 @@ public sealed class QuadBatch
             Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
             Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+            Recording?.Quad(texture, color, new(tl, new(u0, v0)), new(bl, new(u0, v1)), new(br, new(u1, v1)), new(tr, new(u1, v0)));
         }
         else
         {
@@ -62,6 +66,7 @@ public sealed class QuadBatch
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
             Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+            Recording?.Quad(texture, color, new(tr, new(u1, v0)), new(br, new(u1, v1)), new(bl, new(u0, v1)), new(tl, new(u0, v0)));
         }
         Rlgl.End();
         Count++;

@@ -14,6 +14,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly AtlasTextures _art;
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
+    private readonly PopupSpreader _popups = new();
 
     public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null, Func<string, PartPose[]?>? restPoses = null)
     {
@@ -34,16 +35,36 @@ public sealed class SceneRenderer : IDisposable
 
     public int LastWorldRenderers => _world.LastDrawn;
 
+    /// <summary>When set, the frames drawn are also written here, quads, text and state changes, in order.</summary>
+    public DrawRecording? Recording
+    {
+        get => Quads.Recording;
+        set
+        {
+            Quads.Recording = value;
+            Text.Recording = value;
+        }
+    }
+
     public void Draw(World world, in Letterbox letterbox)
     {
         Quads.ResetCount();
         var (x, y, w, h) = letterbox.ViewRect;
-        if (w < letterbox.WindowWidth || h < letterbox.WindowHeight) Raylib.ClearBackground(Color.Black);
+        var recording = Quads.Recording;
+        if (w < letterbox.WindowWidth || h < letterbox.WindowHeight)
+        {
+            Raylib.ClearBackground(Color.Black);
+            recording?.Clear(Color.Black);
+        }
         Raylib.BeginScissorMode(x, y, w, h);
+        recording?.BeginScissor(x, y, w, h);
         // Clearing honours the scissor: the view gets its backdrop without blending a full-screen quad.
-        Raylib.ClearBackground(QuadBatch.ToColor(Backdrop));
+        var backdrop = QuadBatch.ToColor(Backdrop);
+        Raylib.ClearBackground(backdrop);
+        recording?.Clear(backdrop);
         var screen = letterbox.ReferenceToWindow;
-        var items = world.Ui.BuildDrawList();
+        // Pop-up numbers that would cover one another are drawn apart.
+        var items = _popups.Spread(world.Ui.BuildDrawList());
 
         _ui.Draw(items, CanvasMode.Screen, letterbox, backdrops: true);
         _world.Draw(world, WorldView.WorldToReference.Then(screen));
@@ -51,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
         _ui.Draw(items, CanvasMode.World, letterbox);
         _ui.Draw(items, CanvasMode.Screen, letterbox);
         Raylib.EndScissorMode();
+        recording?.EndScissor();
     }
 
     public void Dispose() => _ui.Dispose();

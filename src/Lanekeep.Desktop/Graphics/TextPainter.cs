@@ -14,7 +14,6 @@ public sealed class TextPainter : IDisposable
     private const int BaseSize = 64;
     private static readonly string[] Candidates = ["DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "sans-serif:bold"];
     private readonly bool _owned;
-    private readonly List<string> _words = new();
 
     public TextPainter(DebugLog? log = null, string? fontPath = null)
     {
@@ -48,8 +47,14 @@ public sealed class TextPainter : IDisposable
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
     /// <summary>Draws one line with its top-left corner at a window point.</summary>
-    public void DrawLine(string text, Vector2 topLeft, float size, Color color) =>
+    public void DrawLine(string text, Vector2 topLeft, float size, Color color)
+    {
         Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
+        Recording?.Text(text, topLeft, size, Spacing(size), color);
+    }
+
+    /// <summary>When set, every line drawn is also written here.</summary>
+    public DrawRecording? Recording { get; set; }
 
     /// <summary>
     /// Lays text out in a window-space box: wrapped at spaces to the box's width (when it has one),
@@ -83,35 +88,39 @@ public sealed class TextPainter : IDisposable
         }
     }
 
-    private readonly List<(string, float)> _lines = new();
+    // Lines of the texts drawn lately, by text, size and width: a label is laid out once, not on every draw.
+    private const int MaxLayouts = 512;
+    private readonly Dictionary<(string Text, float Size, float Width), List<(string Line, float Width)>> _layouts = new();
 
     private List<(string Line, float Width)> Layout(string text, float size, float maxWidth)
     {
-        _lines.Clear();
+        var key = (text, size, maxWidth);
+        if (_layouts.TryGetValue(key, out var lines)) return lines;
+        if (_layouts.Count >= MaxLayouts) _layouts.Clear();
+        lines = new List<(string, float)>(1);
         foreach (var paragraph in text.Split('\n'))
         {
             float full = Measure(paragraph, size).X;
             if (maxWidth <= 1f || full <= maxWidth || !paragraph.Contains(' '))
             {
-                _lines.Add((paragraph, full));
+                lines.Add((paragraph, full));
                 continue;
             }
-            _words.Clear();
-            _words.AddRange(paragraph.Split(' '));
             string current = "";
-            foreach (var word in _words)
+            foreach (var word in paragraph.Split(' '))
             {
                 string attempt = current.Length == 0 ? word : current + " " + word;
                 if (current.Length > 0 && Measure(attempt, size).X > maxWidth)
                 {
-                    _lines.Add((current, Measure(current, size).X));
+                    lines.Add((current, Measure(current, size).X));
                     current = word;
                 }
                 else current = attempt;
             }
-            _lines.Add((current, Measure(current, size).X));
+            lines.Add((current, Measure(current, size).X));
         }
-        return _lines;
+        _layouts[key] = lines;
+        return lines;
     }
 
     private static int[] Codepoints()

@@ -143,13 +143,21 @@ public sealed class UiPainter : IDisposable
                 _quads.Draw(_art.White, m, rect.X - d, rect.Y - d, rect.Z + d, rect.W + d, c);
                 return;
             }
-            if (_hasSilhouette) Raylib.BeginShaderMode(_silhouette);
+            if (_hasSilhouette)
+            {
+                Raylib.BeginShaderMode(_silhouette);
+                _quads.Recording?.BeginShader(_silhouette);
+            }
             foreach (var dir in OutlineDirections)
             {
                 var o = dir * d;
                 DrawPicture(sprite!, art, m, rect + new Vector4(o.X, o.Y, o.X, o.Y), image, uiPx, c);
             }
-            if (_hasSilhouette) Raylib.EndShaderMode();
+            if (_hasSilhouette)
+            {
+                Raylib.EndShaderMode();
+                _quads.Recording?.EndShader();
+            }
             return;
         }
 
@@ -161,10 +169,12 @@ public sealed class UiPainter : IDisposable
         {
             // A hovered button lights up: the same picture added on top, faintly.
             Raylib.BeginBlendMode(BlendMode.Additive);
+            _quads.Recording?.BeginBlend(BlendMode.Additive);
             var glow = new Color((byte)40, (byte)40, (byte)40, tint.A);
             if (!hasArt) _quads.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, glow);
             else DrawPicture(sprite!, art, m, rect, image, uiPx, glow);
             Raylib.EndBlendMode();
+            _quads.Recording?.EndBlend();
         }
     }
 

@@ -38,26 +38,23 @@ public sealed class WorldPainter
         public Component Renderer;
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
+    /// <summary>Draw order; one delegate for every frame, so sorting allocates nothing.</summary>
+    private static readonly Comparison<Entry> EntryOrder = static (a, b) =>
     {
-        public static readonly EntryOrder Instance = new();
-
-        public int Compare(Entry a, Entry b)
-        {
-            int c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     public void Draw(World world, in Affine2 worldToWindow)
     {
         Collect(world);
+        bool calm = CalmScreen.IsOn(world);
         for (int i = 0; i < _count; i++)
         {
             var r = _entries[i].Renderer;
-            if (r is SpriteRenderer s) DrawSprite(s, worldToWindow);
+            if (r is SpriteRenderer s) DrawSprite(s, worldToWindow, calm);
             else if (r is RigRenderer rig) DrawRig(rig, worldToWindow);
         }
         for (int i = 0; i < _count; i++) _entries[i].Renderer = null!;
@@ -88,17 +85,18 @@ public sealed class WorldPainter
             if (count == entries.Length) Array.Resize(ref entries, count * 2);
             entries[count++] = new Entry { Order = order, Z = c.Entity.Position.Z, Sequence = i, Renderer = c };
         }
-        Array.Sort(entries, 0, count, EntryOrder.Instance);
+        entries.AsSpan(0, count).Sort(EntryOrder);
         return count;
     }
 
-    private void DrawSprite(SpriteRenderer r, in Affine2 worldToWindow)
+    private void DrawSprite(SpriteRenderer r, in Affine2 worldToWindow, bool calm)
     {
         var sprite = r.Sprite!;
         if (!_art.TryGet(sprite.Asset, r.EnemyColors, out var art)) return;
         var size = SizeOf(sprite, art);
         float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
-        var m = Affine2.FromMatrix(r.Entity.WorldMatrix).Then(worldToWindow);
+        var matrix = calm && r.Entity.GetComponent<DrawnAtRest>() is not null ? DrawnAtRest.RestMatrix(r.Entity) : r.Entity.WorldMatrix;
+        var m = Affine2.FromMatrix(matrix).Then(worldToWindow);
         _quads.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
     }
 

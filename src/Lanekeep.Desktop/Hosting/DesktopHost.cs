@@ -15,13 +15,14 @@ namespace Lanekeep.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>Atlas resolution: 96 art pixels per world unit is 1:1 on a 1920×1080 screen.</summary>
-    public const float AtlasPixelsPerUnit = 96f;
+    /// <summary>The finest atlas resolution: 96 art pixels per world unit is 1:1 on a 1920×1080 screen.</summary>
+    public const float AtlasPixelsPerUnit = AtlasResolution.Finest;
 
     private readonly HostOptions _options;
     private readonly MouseButtonHook? _buttons;
     private readonly InputPump _input;
     private readonly Stopwatch _clock = new();
+    private readonly FrameStepper _stepper;
     private RaylibAudioBackend? _audio;
     private long _lastTicks;
     private bool _disposed;
@@ -38,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         _input = new InputPump(_buttons);
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Draw = () => Renderer.Draw(World, Letterbox);
+        _stepper = new FrameStepper(world, options.FixedFrameMicros ?? FrameStepper.SixtiethMicros);
         // This thread is the world's main loop from here on.
         SynchronizationContext.SetSynchronizationContext(world.Context);
     }
@@ -48,6 +50,16 @@ public sealed class DesktopHost : IDisposable
     public Letterbox Letterbox { get; private set; }
     public long FramesRun { get; private set; }
     public bool HasAudio => _audio is not null;
+
+    /// <summary>A replay shown in the window plays its own inputs; the player's mouse and keys then only move the window.</summary>
+    public bool IgnorePlayerInput { get; set; }
+
+    /// <summary>Called before each world frame; a replay shown in the window feeds its inputs here.</summary>
+    public Action? BeforeWorldFrame
+    {
+        get => _stepper.BeforeWorldFrame;
+        set => _stepper.BeforeWorldFrame = value;
+    }
 
     /// <summary>Opens the window and everything behind it; null (with a log line) when no window can be opened.</summary>
     public static DesktopHost? Open(World world, HostOptions options)
@@ -64,9 +76,6 @@ public sealed class DesktopHost : IDisposable
             log.Write(artRoot is null ? "No art folder was given; the window needs one." : $"The art folder '{artRoot}' does not exist.");
             return null;
         }
-        // Rasterising the art is CPU work; it runs while the window opens.
-        var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, AtlasPixelsPerUnit));
-
         Raylib.SetTraceLogLevel(log.Console ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -79,6 +88,11 @@ public sealed class DesktopHost : IDisposable
             log.Write("Could not open a window (is there a display? try xvfb-run -a).");
             return null;
         }
+        // Rasterising the art is CPU work; it runs while the audio opens. Its resolution is what this
+        // screen can show at the most.
+        int monitor = Raylib.GetCurrentMonitor();
+        float ppu = options.AtlasPixelsPerUnit ?? AtlasResolution.For(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, ppu));
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Resizable) Raylib.SetWindowMinSize(320, 180);
@@ -102,6 +116,8 @@ public sealed class DesktopHost : IDisposable
         }
         var art = new AtlasTextures(atlas, log);
         var text = new TextPainter(log);
+        // The atlas's CPU pixels and the rasteriser's buffers are garbage now: give their memory back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (audio is not null && soundTask is not null)
         {
             // The first scene may start its music at once, so its clip must be there.
@@ -110,7 +126,7 @@ public sealed class DesktopHost : IDisposable
         }
         var host = new DesktopHost(world, options, art, text, audio);
         if (audio is not null) world.Audio = audio;
-        log.Write($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, atlas {atlas.Width}×{atlas.Height} with {atlas.Names.Count} pictures, audio {(audio is null ? "off" : $"on ({audio.ClipCount} clips)")}.");
+        log.Write($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, atlas {atlas.Width}×{atlas.Height} at {ppu:0} px a unit with {atlas.Names.Count} pictures, audio {(audio is null ? "off" : $"on ({audio.ClipCount} clips)")}.");
         return host;
     }
 
@@ -163,11 +179,15 @@ public sealed class DesktopHost : IDisposable
         return Math.Clamp(micros, 1, HostOptions.MaxFrameMicros);
     }
 
-    /// <summary>One frame: input, audio, the world's step (which draws), optionally a screenshot, then present.</summary>
+    /// <summary>
+    /// One drawn frame: input, audio, the world frames that <paramref name="micros"/> of real time owe
+    /// (times the game speed; the last one draws, or the picture is drawn alone when none is owed),
+    /// optionally a screenshot, then present. A fixed frame length owes exactly one frame each time.
+    /// </summary>
     public bool Frame(long micros, string? screenshotPath = null)
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _input.Pump(World, Letterbox);
+        if (!IgnorePlayerInput) _input.Pump(World, Letterbox);
         if (_input.FullscreenRequested)
         {
             if (_options.Settings is { } s) s.Fullscreen = !s.Fullscreen;
@@ -177,7 +197,8 @@ public sealed class DesktopHost : IDisposable
         _audio?.Update();
 
         Raylib.BeginDrawing();
-        World.Step(micros);
+        int owed = _options.FixedFrameMicros is not null ? 1 : _stepper.Owe(micros);
+        if (_stepper.Run(owed) == 0) Renderer.Draw(World, Letterbox);
         if (_options.Notice is { } notice) NoticeStrip.Draw(Renderer.Text, notice);
         bool wrote = screenshotPath is not null && Screenshot.Save(screenshotPath, World.Log);
         Raylib.EndDrawing();

@@ -16,6 +16,9 @@ public sealed record HostOptions
 
     public bool Hidden { get; init; }
 
+    /// <summary>Art pixels per world unit; null rasterises as finely as the screen can show (see <see cref="AtlasResolution"/>).</summary>
+    public float? AtlasPixelsPerUnit { get; init; }
+
     /// <summary>The folder of the SVG art, given by the program that opens the window; without it no window opens.</summary>
     public string? ArtRoot { get; init; }
 

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Lanekeep.Engine;
 
 /// <summary>
@@ -9,17 +6,26 @@ namespace Lanekeep.Engine;
 /// belongs to a physics body, at least one is a trigger, and they do not belong to the same body.
 /// Contacts are the difference between this step's pairs and the last step's, both kept sorted by
 /// the colliders' registration order, and dispatched in that order: begins or persists for each
-/// current pair, then ends.
+/// current pair, then ends. A step allocates nothing once its arrays have grown to the battle's size.
 /// </summary>
 public sealed class ContactSystem
 {
     private readonly World _world;
     private readonly List<BoxCollider> _colliders = new();
     private int _nextId;
+
+    // This step's candidates in registration order (their rank), and the colliders by rank for this
+    // step and the last, so last step's pairs can still name theirs.
     private Candidate[] _candidates = new Candidate[64];
-    private int _lastCandidateCount;
-    private int[] _active = new int[64];
     private BoxCollider[] _byRank = new BoxCollider[64];
+    private BoxCollider[] _previousByRank = new BoxCollider[64];
+    private int[] _idByRank = new int[64];
+    private int _candidateCount, _previousCandidateCount;
+
+    /// <summary>The sweep order: the left edge's sortable bits above, the rank below, so equal edges keep registration order.</summary>
+    private ulong[] _sweep = new ulong[64];
+    private int[] _active = new int[64];
+
     private int[] _lowRanks = new int[64], _highRanks = new int[64], _sortedLow = new int[64], _sortedHigh = new int[64];
     private int[] _counts = new int[65];
     private int _found;
@@ -39,30 +45,16 @@ public sealed class ContactSystem
 
     private struct Candidate
     {
-        public BoxCollider Collider;
         public PhysicsBody? Body;
         public float MinX, MaxX, MinY, MaxY;
-        public int Id;
-
-        /// <summary>Position in registration order among this step's candidates (ids ascend with it).</summary>
-        public int Rank;
         public bool Trigger;
     }
 
-    /// <summary>Two colliders in contact; <see cref="Key"/> orders pairs by the lower id, then the higher.</summary>
+    /// <summary>Two colliders in contact, by their ranks in the step that found them; <see cref="Key"/> orders pairs by the lower id, then the higher.</summary>
     private struct Pair
     {
         public long Key;
-        public BoxCollider Low, High;
-    }
-
-    private readonly struct ByMinX : IComparer<Candidate>
-    {
-        public int Compare(Candidate a, Candidate b)
-        {
-            int c = a.MinX.CompareTo(b.MinX);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        }
+        public int Low, High;
     }
 
     internal void Register(BoxCollider box)
@@ -74,8 +66,11 @@ public sealed class ContactSystem
     /// <summary>Finds this step's contacts and delivers the contact moments.</summary>
     public void Step()
     {
+        (_previousByRank, _byRank) = (_byRank, _previousByRank);
+        _previousCandidateCount = _candidateCount;
         int n = Gather();
-        _candidates.AsSpan(0, n).Sort(new ByMinX());
+        _candidateCount = n;
+        SortSweep(n);
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
         FindPairs(n);
@@ -87,34 +82,37 @@ public sealed class ContactSystem
     {
         int n = 0;
         bool anyDead = false;
-        foreach (var box in _colliders)
+        var colliders = _colliders;
+        for (int k = 0; k < colliders.Count; k++)
         {
+            var box = colliders[k];
             if (box.IsDestroyed || !box.Entity.Exists) { anyDead = true; continue; }
             if (!box.Enabled || !box.Entity.ActiveInHierarchy) continue;
-            if (n == _candidates.Length)
-            {
-                Array.Resize(ref _candidates, n * 2);
-                Array.Resize(ref _byRank, n * 2);
-            }
+            if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
+            if (n == _byRank.Length) Array.Resize(ref _byRank, n * 2);
+            if (n == _sweep.Length) Array.Resize(ref _sweep, n * 2);
+            if (n == _idByRank.Length) Array.Resize(ref _idByRank, n * 2);
             var (min, max) = box.WorldBounds();
             _byRank[n] = box;
-            _candidates[n] = new Candidate
-            {
-                Collider = box, Body = box.Body, Trigger = box.IsTrigger, Id = box.ColliderId, Rank = n,
-                MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y,
-            };
+            _idByRank[n] = box.ColliderId;
+            _candidates[n] = new Candidate { Body = box.Body, Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
+            _sweep[n] = ((ulong)SortableBits(min.X) << 32) | (uint)n;
             n++;
         }
         if (anyDead) _colliders.RemoveAll(static b => b.IsDestroyed || !b.Entity.Exists);
-        // Let go of colliders that only last step's candidates still pointed at.
-        if (n < _lastCandidateCount)
-        {
-            Array.Clear(_candidates, n, _lastCandidateCount - n);
-            Array.Clear(_byRank, n, _lastCandidateCount - n);
-        }
-        _lastCandidateCount = n;
+        // Let go of bodies that only last step's candidates still pointed at.
+        if (n < _previousCandidateCount) Array.Clear(_candidates, n, _previousCandidateCount - n);
         return n;
     }
+
+    /// <summary>The bits of a float as an unsigned number that orders as the float does (-0 as 0).</summary>
+    private static uint SortableBits(float f)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f + 0f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
+
+    private void SortSweep(int n) => Array.Sort(_sweep, 0, n);
 
     private void FindPairs(int n)
     {
@@ -123,16 +121,19 @@ public sealed class ContactSystem
         if (_active.Length < n) _active = new int[Math.Max(n, _active.Length * 2)];
         var active = _active;
         var candidates = _candidates;
-        for (int i = 0; i < n; i++)
+        var sweep = _sweep;
+        for (int s = 0; s < n; s++)
         {
+            int i = (int)(uint)sweep[s];
             ref var a = ref candidates[i];
             for (int k = activeCount - 1; k >= 0; k--)
             {
-                ref var b = ref candidates[active[k]];
+                int j = active[k];
+                ref var b = ref candidates[j];
                 if (b.MaxX < a.MinX) { active[k] = active[--activeCount]; continue; }
                 if (b.MaxY < a.MinY || a.MaxY < b.MinY) continue;
                 if (!CanTouch(ref a, ref b)) continue;
-                AddPair(a.Rank, b.Rank);
+                AddPair(i, j);
             }
             active[activeCount++] = i;
         }
@@ -175,11 +176,14 @@ public sealed class ContactSystem
         CountingPass(_sortedLow, _sortedLow, _sortedHigh, _lowRanks, _highRanks, m, n);
 
         if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
+        var ids = _idByRank;
+        var current = _current;
+        var lows = _lowRanks;
+        var highs = _highRanks;
         for (int i = 0; i < m; i++)
         {
-            var low = _byRank[_lowRanks[i]];
-            var high = _byRank[_highRanks[i]];
-            _current[i] = new Pair { Key = ((long)low.ColliderId << 32) | (uint)high.ColliderId, Low = low, High = high };
+            int low = lows[i], high = highs[i];
+            current[i] = new Pair { Key = ((long)ids[low] << 32) | (uint)ids[high], Low = low, High = high };
         }
         _currentCount = m;
     }
@@ -218,60 +222,89 @@ public sealed class ContactSystem
 
     private void Dispatch()
     {
+        var byRank = _byRank;
         for (int i = 0; i < _currentCount; i++)
         {
             var pair = _current[i];
             var kind = _persists[i] ? ContactKind.Persists : ContactKind.Begins;
-            Deliver(pair.Low, pair.High.Entity, kind);
-            Deliver(pair.High, pair.Low.Entity, kind);
+            BoxCollider low = byRank[pair.Low], high = byRank[pair.High];
+            Deliver(low, high.Entity, kind);
+            Deliver(high, low.Entity, kind);
         }
+        var before = _previousByRank;
         for (int j = 0; j < _previousCount; j++)
         {
             if (!_ended[j]) continue;
             var pair = _previous[j];
-            Deliver(pair.Low, pair.High.Entity, ContactKind.Ends);
-            Deliver(pair.High, pair.Low.Entity, ContactKind.Ends);
+            BoxCollider low = before[pair.Low], high = before[pair.High];
+            Deliver(low, high.Entity, ContactKind.Ends);
+            Deliver(high, low.Entity, ContactKind.Ends);
         }
-        // The previous list is refilled next step; let go of what it points at now.
-        Array.Clear(_previous, 0, _previousCount);
+        // Last step's colliders are no longer needed; the array comes back clean as next step's.
+        Array.Clear(before, 0, _previousCandidateCount);
     }
 
     private enum ContactKind { Begins, Persists, Ends }
 
-    private static readonly ConcurrentDictionary<Type, bool> Receivers = new();
-
-    /// <summary>True when the component's type overrides a contact moment; the others are never called for contacts.</summary>
-    internal static bool OverridesContactMoments(Type type) => Receivers.GetOrAdd(type, static t =>
-    {
-        foreach (var name in new[] { nameof(Component.OnContactBegins), nameof(Component.OnContactPersists), nameof(Component.OnContactEnds) })
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Entity) });
-            if (m is not null && m.DeclaringType != typeof(Component)) return true;
-        }
-        return false;
-    });
-
     private void Deliver(BoxCollider self, Entity other, ContactKind kind)
     {
         var e = self.Entity;
-        if (!e.Exists || !e.IsLive || !e.ActiveInHierarchy) return;
-        // Contacts reach every created component of the entity, switched on or off.
+        if (!e.Exists || !e.IsLive) return;
+        // Contacts reach every created component of the entity that takes them, switched on or off.
+        var receivers = e.ContactReceivers ??= ReceiversOf(e);
+        if (receivers.Length == 0 || !e.ActiveInHierarchy) return;
+        for (int i = 0; i < receivers.Length; i++)
+        {
+            var c = receivers[i];
+            if (c.IsDestroyed || !c.HasCreation) continue;
+            Call(c, other, kind);
+            bool unchanged = e.ContactReceivers == receivers;
+            if (unchanged && i == receivers.Length - 1) return;
+            if (!e.Exists || !e.ActiveInHierarchy) return;
+            if (!unchanged)
+            {
+                // The moment changed the entity's components: go on through the changed list after this one.
+                DeliverAfter(c, other, kind);
+                return;
+            }
+        }
+    }
+
+    private void DeliverAfter(Component done, Entity other, ContactKind kind)
+    {
+        var e = done.Entity;
         var comps = e.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = comps.IndexOf(done) + 1; i > 0 && i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.ReceivesContacts || c.IsDestroyed || !c.HasCreation) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case ContactKind.Begins: c.OnContactBegins(other); break;
-                    case ContactKind.Persists: c.OnContactPersists(other); break;
-                    default: c.OnContactEnds(other); break;
-                }
-            }
-            catch (Exception ex) { _world.Log.Write($"Exception in {c.GetType().Name} on '{e.Name}': {ex}"); }
+            Call(c, other, kind);
             if (!e.Exists || !e.ActiveInHierarchy) return;
         }
+    }
+
+    private void Call(Component c, Entity other, ContactKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case ContactKind.Begins: c.OnContactBegins(other); break;
+                case ContactKind.Persists: c.OnContactPersists(other); break;
+                default: c.OnContactEnds(other); break;
+            }
+        }
+        catch (Exception ex) { _world.Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {ex}"); }
+    }
+
+    private static Component[] ReceiversOf(Entity e)
+    {
+        int count = 0;
+        foreach (var c in e.ComponentList) if (c.ReceivesContacts) count++;
+        if (count == 0) return [];
+        var receivers = new Component[count];
+        count = 0;
+        foreach (var c in e.ComponentList) if (c.ReceivesContacts) receivers[count++] = c;
+        return receivers;
     }
 }

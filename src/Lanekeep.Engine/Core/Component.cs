@@ -33,7 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Entity is { IsLive: true } && !IsDestroyed) Entity.World!.OnComponentSwitched(this, value);
+            if (Entity is { IsLive: true } && !IsDestroyed) Entity.World!.Lifecycle.OnComponentSwitched(this, value);
         }
     }
 
@@ -87,4 +87,7 @@ public abstract class Component
     public T? FindComponent<T>() where T : class => World.FindComponent<T>();
 
     public void Log(string line) => World.Log.Write(line);
+
+    /// <summary>Logs <paramref name="first"/> followed by <paramref name="second"/> as one line, without building it where nobody keeps it.</summary>
+    public void Log(string first, string second) => World.Log.Write(first, second);
 }

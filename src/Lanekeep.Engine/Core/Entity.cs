@@ -13,6 +13,9 @@ public sealed class Entity
     private readonly List<Entity> _children = new();
     internal readonly List<Component> ComponentList = new();
 
+    /// <summary>The components that take contact moments, in component order; rebuilt after the components change.</summary>
+    internal Component[]? ContactReceivers;
+
     /// <summary>Routines owned by this entity's components that have not finished.</summary>
     internal List<Routine>? RoutineList;
     private bool _activeSelf = true;
@@ -119,7 +122,15 @@ public sealed class Entity
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.IndexOfRoot(this) ?? 0;
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var e = this; e is not null; e = e.Parent)
+                if (!e._activeSelf) return false;
+            return true;
+        }
+    }
 
     /// <summary>Adds a child at the end (or at <paramref name="index"/>). A dormant child of a live parent wakes up here.</summary>
     public Entity AddChild(Entity child, int index = -1, bool keepWorldPosition = false)
@@ -164,7 +175,7 @@ public sealed class Entity
         }
         else if (newParent.IsLive && !IsLive)
         {
-            newParent.World!.Awaken(this, newParent.Scene!);
+            newParent.World!.Lifecycle.Awaken(this, newParent.Scene!);
             return;
         }
         else
@@ -176,8 +187,8 @@ public sealed class Entity
         if (IsLive && World is not null)
         {
             bool nowActive = ActiveInHierarchy;
-            if (wasActive && !nowActive) World.OnWentInactive(this);
-            else if (!wasActive && nowActive) World.OnWentActive(this);
+            if (wasActive && !nowActive) World.Lifecycle.OnWentInactive(this);
+            else if (!wasActive && nowActive) World.Lifecycle.OnWentActive(this);
         }
     }
 
@@ -201,8 +212,8 @@ public sealed class Entity
         _activeSelf = active;
         if (!IsLive || World is null) return;
         bool nowActive = ActiveInHierarchy;
-        if (wasActive && !nowActive) World.OnWentInactive(this);
-        else if (!wasActive && nowActive) World.OnWentActive(this);
+        if (wasActive && !nowActive) World.Lifecycle.OnWentInactive(this);
+        else if (!wasActive && nowActive) World.Lifecycle.OnWentActive(this);
     }
 
     /// <summary>Sets the flag without any moment; used while building dormant trees.</summary>
@@ -214,6 +225,13 @@ public sealed class Entity
         yield return this;
         foreach (var c in _children.ToArray())
             foreach (var d in c.SelfAndDescendants()) yield return d;
+    }
+
+    /// <summary>Adds the entity and its descendants to <paramref name="into"/>, in the order of <see cref="SelfAndDescendants"/>.</summary>
+    internal void CollectTree(List<Entity> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectTree(into);
     }
 
     public bool IsDescendantOf(Entity other)
@@ -230,7 +248,8 @@ public sealed class Entity
         if (component.Entity is not null) throw new InvalidOperationException("A component belongs to one entity.");
         component.Entity = this;
         ComponentList.Add(component);
-        if (IsLive) World!.AwakenComponent(component);
+        ContactReceivers = null;
+        if (IsLive) World!.Lifecycle.AwakenComponent(component);
         return component;
     }
 

@@ -26,6 +26,17 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>The source's whole state: a replay starts its battle from the draws the recorded one had reached.</summary>
+    public (ulong S0, ulong S1) State
+    {
+        get => (_s0, _s1);
+        set
+        {
+            (_s0, _s1) = value;
+            if (_s0 == 0 && _s1 == 0) _s1 = 1;
+        }
+    }
+
     public ulong NextULong()
     {
         ulong s1 = _s0, s0 = _s1;

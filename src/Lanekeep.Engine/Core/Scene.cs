@@ -22,7 +22,7 @@ public sealed class Scene
         if (root.Parent is not null) root.SetParent(null);
         root.Scene?.RemoveRoot(root);
         AddRootInternal(root);
-        if (World is not null && World.IsSceneLive(this) && !root.IsLive) World.Awaken(root, this);
+        if (World is not null && World.IsSceneLive(this) && !root.IsLive) World.Lifecycle.Awaken(root, this);
         return root;
     }
 

@@ -99,12 +99,13 @@ public sealed class SceneManager
         }
 
         _world.FlushPrefs();
-        _world.UnloadScene(_world.ActiveScene);
+        _world.Log.Flush();
+        _world.Lifecycle.UnloadScene(_world.ActiveScene);
         scene.World = _world;
         _world.ActiveScene = scene;
-        foreach (var root in scene.Roots.ToArray()) _world.Awaken(root, scene);
+        foreach (var root in scene.Roots.ToArray()) _world.Lifecycle.Awaken(root, scene);
         // Destroys asked for while the scene woke belong to this frame too, and the load comes after its flush.
-        _world.FlushDestroys();
+        _world.Lifecycle.FlushDestroys();
         SceneLoaded?.Invoke(scene);
         return null;
     }

@@ -5,17 +5,14 @@ namespace Lanekeep.Engine;
 /// <summary>A running timed routine. It stops for good when its entity is destroyed or deactivated, or its component destroyed.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Frames = new();
-    internal long Sequence;
     internal long VirtualNow;
     internal long ResumedFrame = -1;
     internal bool Finished;
 
-    internal Routine(Component owner, IEnumerator body, long sequence)
+    internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Frames.Push(body);
-        Sequence = sequence;
+        Running = body;
     }
 
     public Component Owner { get; }
@@ -23,6 +20,12 @@ public sealed class Routine
     internal WaitState State { get; set; }
     internal long DueMicros { get; set; }
     internal Routine? Awaited { get; set; }
+
+    /// <summary>The innermost enumerator, the one stepped next.</summary>
+    internal IEnumerator? Running;
+
+    /// <summary>The enumerators that yielded the ones inside them, innermost on top; most routines never nest.</summary>
+    internal Stack<IEnumerator>? Outer;
 
     public void Stop() => IsDone = true;
 

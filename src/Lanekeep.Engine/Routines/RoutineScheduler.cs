@@ -9,12 +9,16 @@ namespace Lanekeep.Engine;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly PriorityQueue<Routine, (long due, long seq)> _timed = new();
-    private List<Routine> _frame = new();
-    private List<Routine> _fixed = new();
-    private List<Routine> _frameEnd = new();
+    private readonly TimedQueue<Routine> _timed = new();
+
+    // Each phase's waiting list and a spare: a phase takes the list, and waits made while it runs go to the spare.
+    private List<Routine> _frame = new(), _spareFrame = new();
+    private List<Routine> _fixed = new(), _spareFixed = new();
+    private List<Routine> _frameEnd = new(), _spareFrameEnd = new();
     private readonly List<Routine> _awaiting = new();
-    private long _sequence;
+    private readonly List<Routine> _deferred = new();
+    private readonly List<Entity> _tree = new();
+    private readonly List<Routine> _stopping = new();
     private int _running;
 
     internal RoutineScheduler(World world) => _world = world;
@@ -23,7 +27,7 @@ public sealed class RoutineScheduler
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body, ++_sequence) { VirtualNow = _world.Clock.NowMicros };
+        var r = new Routine(owner, body) { VirtualNow = _world.Clock.NowMicros };
         if (!r.OwnerAlive)
         {
             // A routine cannot start on an inactive or destroyed entity.
@@ -42,20 +46,34 @@ public sealed class RoutineScheduler
     /// </summary>
     internal void StopInactive(Entity root)
     {
-        foreach (var e in root.SelfAndDescendants())
+        var tree = _tree;
+        root.CollectTree(tree);
+        try
         {
-            if (e.RoutineList is not { Count: > 0 } list) continue;
-            foreach (var r in list.ToArray())
-                if (!r.OwnerAlive) Finish(r);
+            foreach (var e in tree)
+                if (e.RoutineList is { Count: > 0 } list) FinishWhere(list, owner: null);
         }
+        finally { tree.Clear(); }
     }
 
     /// <summary>Ends the routines of a destroyed component.</summary>
     internal void StopOwnedBy(Component owner)
     {
         if (owner.Entity?.RoutineList is not { Count: > 0 } list) return;
-        foreach (var r in list.ToArray())
-            if (r.Owner == owner) Finish(r);
+        FinishWhere(list, owner);
+    }
+
+    /// <summary>Finishes the routines of <paramref name="list"/> owned by <paramref name="owner"/>, or, without one, those whose owner is gone.</summary>
+    private void FinishWhere(List<Routine> list, Component? owner)
+    {
+        var batch = _stopping;
+        batch.AddRange(list);
+        try
+        {
+            foreach (var r in batch)
+                if (owner is null ? !r.OwnerAlive : r.Owner == owner) Finish(r);
+        }
+        finally { batch.Clear(); }
     }
 
     private void Run(Routine r)
@@ -64,7 +82,7 @@ public sealed class RoutineScheduler
         while (true)
         {
             if (r.IsDone || !r.OwnerAlive) { Finish(r); return; }
-            var top = r.Frames.Peek();
+            var top = r.Running!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -76,8 +94,8 @@ public sealed class RoutineScheduler
             if (r.IsDone) { Finish(r); return; }
             if (!moved)
             {
-                r.Frames.Pop();
-                if (r.Frames.Count == 0) { Finish(r); return; }
+                if (r.Outer is not { Count: > 0 } outer) { Finish(r); return; }
+                r.Running = outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -89,7 +107,7 @@ public sealed class RoutineScheduler
                 case WaitTime t:
                     r.State = WaitState.Time;
                     r.DueMicros = r.VirtualNow + t.Micros;
-                    _timed.Enqueue(r, (r.DueMicros, ++_sequence));
+                    _timed.Schedule(r.DueMicros, r);
                     return;
                 case WaitFixedStep:
                     r.State = WaitState.FixedStep;
@@ -100,7 +118,8 @@ public sealed class RoutineScheduler
                     _frameEnd.Add(r);
                     return;
                 case IEnumerator nested:
-                    r.Frames.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    r.Running = nested;
                     continue;
                 case Routine other:
                     r.State = WaitState.Routine;
@@ -121,7 +140,8 @@ public sealed class RoutineScheduler
         r.Finished = true;
         r.IsDone = true;
         r.State = WaitState.None;
-        r.Frames.Clear();
+        r.Running = null;
+        r.Outer?.Clear();
         r.Owner.Entity?.RoutineList?.Remove(r);
         _running--;
     }
@@ -138,8 +158,12 @@ public sealed class RoutineScheduler
     {
         if (_fixed.Count == 0) return;
         var batch = _fixed;
-        _fixed = new List<Routine>();
-        foreach (var r in batch) Resume(r, _world.Clock.NowMicros);
+        (_fixed, _spareFixed) = (_spareFixed, batch);
+        try
+        {
+            foreach (var r in batch) Resume(r, _world.Clock.NowMicros);
+        }
+        finally { batch.Clear(); }
     }
 
     internal void ResumeFrame()
@@ -151,25 +175,30 @@ public sealed class RoutineScheduler
         if (_frame.Count > 0)
         {
             var batch = _frame;
-            _frame = new List<Routine>();
-            foreach (var r in batch)
+            (_frame, _spareFrame) = (_spareFrame, batch);
+            try
             {
-                if (r.ResumedFrame == frame) { _frame.Add(r); continue; }
-                Resume(r, now);
+                foreach (var r in batch)
+                {
+                    if (r.ResumedFrame == frame) { _frame.Add(r); continue; }
+                    Resume(r, now);
+                }
             }
+            finally { batch.Clear(); }
         }
 
         // Timed waits that have come due, oldest first; a routine resumes once per frame at most.
-        List<Routine>? deferred = null;
-        while (_timed.TryPeek(out var r, out var key) && key.due <= now)
+        while (_timed.TryTakeDue(now, out var r, out _))
         {
-            _timed.Dequeue();
             if (r.State != WaitState.Time) continue;
-            if (r.ResumedFrame == frame) { (deferred ??= new()).Add(r); continue; }
+            if (r.ResumedFrame == frame) { _deferred.Add(r); continue; }
             Resume(r, r.DueMicros);
         }
-        if (deferred is not null)
-            foreach (var r in deferred) _timed.Enqueue(r, (r.DueMicros, ++_sequence));
+        if (_deferred.Count > 0)
+        {
+            foreach (var r in _deferred) _timed.Schedule(r.DueMicros, r);
+            _deferred.Clear();
+        }
 
         // Routines waiting for another routine.
         for (int i = _awaiting.Count - 1; i >= 0; i--)
@@ -186,11 +215,11 @@ public sealed class RoutineScheduler
     {
         if (_frameEnd.Count == 0) return;
         var batch = _frameEnd;
-        _frameEnd = new List<Routine>();
-        long frame = _world.FrameCount;
-        foreach (var r in batch)
+        (_frameEnd, _spareFrameEnd) = (_spareFrameEnd, batch);
+        try
         {
-            Resume(r, _world.Clock.NowMicros);
+            foreach (var r in batch) Resume(r, _world.Clock.NowMicros);
         }
+        finally { batch.Clear(); }
     }
 }

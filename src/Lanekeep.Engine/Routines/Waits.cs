@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Lanekeep.Engine;
 
 /// <summary>What a timed routine yields. <c>yield return null</c> waits one frame.</summary>
@@ -29,7 +31,19 @@ public static class Wait
     public static readonly WaitFixedStep FixedStep = new();
     public static readonly WaitFrameEnd FrameEnd = new();
 
-    public static WaitTime Seconds(double seconds) => new(seconds);
+    // A wait holds nothing but its length, so one object serves every routine that waits as long;
+    // the game uses a handful of lengths, and the cap keeps an odd caller from growing it without end.
+    private const int MaxKept = 256;
+    private static readonly ConcurrentDictionary<long, WaitTime> Kept = new();
+
+    /// <summary>A wait of game seconds; waits of the same length are one shared object, so waiting allocates nothing.</summary>
+    public static WaitTime Seconds(double seconds)
+    {
+        long micros = Math.Max(0, GameClock.ToMicros(seconds));
+        if (Kept.TryGetValue(micros, out var wait)) return wait;
+        wait = new WaitTime(seconds);
+        return Kept.Count < MaxKept ? Kept.GetOrAdd(micros, wait) : wait;
+    }
 
     /// <summary>One frame.</summary>
     public static object? Frame => null;

@@ -13,11 +13,18 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly Queue<(SendOrPostCallback, object?)> _queue = new();
     private readonly object _lock = new();
 
+    /// <summary>How many posts wait; read without the lock so an empty queue costs the frame nothing.</summary>
+    private volatile int _waiting;
+
     public MainThreadContext(DebugLog log) => _log = log;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
-        lock (_lock) _queue.Enqueue((d, state));
+        lock (_lock)
+        {
+            _queue.Enqueue((d, state));
+            _waiting = _queue.Count;
+        }
     }
 
     public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
@@ -27,18 +34,20 @@ public sealed class MainThreadContext : SynchronizationContext
     internal int Drain()
     {
         int ran = 0;
-        while (true)
+        while (_waiting > 0)
         {
             (SendOrPostCallback, object?) item;
             lock (_lock)
             {
-                if (_queue.Count == 0) return ran;
+                if (_queue.Count == 0) break;
                 item = _queue.Dequeue();
+                _waiting = _queue.Count;
             }
             ran++;
             try { item.Item1(item.Item2); }
             catch (Exception e) { _log.Write($"Exception in a delayed task: {e}"); }
         }
+        return ran;
     }
 }
 
@@ -46,8 +55,7 @@ public sealed class MainThreadContext : SynchronizationContext
 public sealed class DelayedTaskScheduler
 {
     private readonly World _world;
-    private readonly PriorityQueue<Action, (long due, long seq)> _due = new();
-    private long _sequence;
+    private readonly TimedQueue<Action> _due = new();
 
     internal DelayedTaskScheduler(World world) => _world = world;
 
@@ -56,7 +64,7 @@ public sealed class DelayedTaskScheduler
     /// <summary>A delay of game-time milliseconds, counted from now.</summary>
     public DelayAwaitable Delay(int milliseconds) => new(this, milliseconds);
 
-    internal void Schedule(long dueMicros, Action continuation) => _due.Enqueue(continuation, (dueMicros, ++_sequence));
+    internal void Schedule(long dueMicros, Action continuation) => _due.Schedule(dueMicros, continuation);
 
     internal long Now => _world.Clock.NowMicros;
 
@@ -66,9 +74,8 @@ public sealed class DelayedTaskScheduler
         while (true)
         {
             bool any = false;
-            while (_due.TryPeek(out var k, out var key) && key.due <= now)
+            while (_due.TryTakeDue(now, out var k, out _))
             {
-                _due.Dequeue();
                 any = true;
                 try { k(); }
                 catch (Exception e) { _world.Log.Write($"Exception in a delayed task: {e}"); }

@@ -18,7 +18,22 @@ public abstract class Tween
         DurationMicros = Math.Max(0, GameClock.ToMicros(duration));
     }
 
-    public Entity? Target { get; internal set; }
+    private Entity? _target;
+
+    public Entity? Target
+    {
+        get => _target;
+        internal set
+        {
+            if (_target == value) return;
+            var before = _target;
+            _target = value;
+            System?.Retarget(this, before, value);
+        }
+    }
+
+    /// <summary>The tween system that runs this tween, once it has been added to one.</summary>
+    internal TweenSystem? System { get; set; }
     public long DurationMicros { get; }
     public float Duration => DurationMicros / (float)GameClock.MicrosPerSecond;
     public Ease Ease { get; private set; } = Ease.OutQuad;
@@ -200,18 +215,21 @@ public sealed class ColorTween : Tween
 /// <summary>Tweens played one after another.</summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Tween> _steps = new();
+    // Steps in a plain array: a sequence of a few steps is one allocation besides itself.
+    private Tween[] _steps = [];
+    private int _count;
     private int _index;
 
     public Sequence(Entity? target) : base(target, 0) { }
 
-    public IReadOnlyList<Tween> Steps => _steps;
+    public IReadOnlyList<Tween> Steps => new ArraySegment<Tween>(_steps, 0, _count);
 
     public Sequence Append(Tween step)
     {
         step.InSequence = true;
         Target ??= step.Target;
-        _steps.Add(step);
+        if (_count == _steps.Length) Array.Resize(ref _steps, Math.Max(4, _count * 2));
+        _steps[_count++] = step;
         return this;
     }
 
@@ -222,7 +240,7 @@ public sealed class Sequence : Tween
     {
         if (!IsActive) return micros;
         if (Target is { Exists: false }) { IsKilled = true; return 0; }
-        while (_index < _steps.Count)
+        while (_index < _count)
         {
             var step = _steps[_index];
             long left = step.Advance(micros);

@@ -2,20 +2,68 @@ using System.Numerics;
 
 namespace Lanekeep.Engine;
 
-/// <summary>All running tweens. They advance by the frame time; several may run on one target.</summary>
+/// <summary>
+/// All running tweens. They advance by the frame time; several may run on one target. Each target's
+/// tweens are also kept apart, so pausing, resuming, killing or asking about one unit's tweens looks
+/// only at that unit's.
+/// </summary>
 public sealed class TweenSystem
 {
     private readonly World _world;
     private readonly List<Tween> _running = new();
+    private readonly Dictionary<Entity, TargetTweens> _byTarget = new();
+    private readonly Stack<TargetTweens> _spare = new();
+    private readonly List<TargetTweens> _changed = new();
 
     internal TweenSystem(World world) => _world = world;
+
+    /// <summary>The tweens of one target, in the order they were added.</summary>
+    private sealed class TargetTweens
+    {
+        public readonly List<Tween> Tweens = new();
+        public Entity Target = null!;
+
+        /// <summary>Some of its tweens have left the running list; the list is swept at the end of the advance.</summary>
+        public bool Changed;
+    }
 
     public int Count => _running.Count;
 
     public T Add<T>(T tween) where T : Tween
     {
         _running.Add(tween);
+        tween.System = this;
+        if (tween.Target is { } target) Of(target, make: true)!.Tweens.Add(tween);
         return tween;
+    }
+
+    private TargetTweens? Of(Entity target, bool make)
+    {
+        if (_byTarget.TryGetValue(target, out var tweens)) return tweens;
+        if (!make) return null;
+        tweens = _spare.Count > 0 ? _spare.Pop() : new TargetTweens();
+        tweens.Target = target;
+        _byTarget.Add(target, tweens);
+        return tweens;
+    }
+
+    /// <summary>A running tween took a target (a sequence takes its first step's).</summary>
+    internal void Retarget(Tween tween, Entity? before, Entity? after)
+    {
+        if (before is not null && Of(before, make: false) is { } old)
+        {
+            old.Tweens.Remove(tween);
+            if (old.Tweens.Count == 0) Drop(old);
+        }
+        if (after is not null && tween.System == this) Of(after, make: true)!.Tweens.Add(tween);
+    }
+
+    private void Drop(TargetTweens tweens)
+    {
+        _byTarget.Remove(tweens.Target);
+        tweens.Target = null!;
+        tweens.Changed = false;
+        _spare.Push(tweens);
     }
 
     /// <summary>
@@ -37,22 +85,73 @@ public sealed class TweenSystem
                 _world.Log.Write($"Exception in a tween on '{t.Target?.Name}': {e}");
             }
         }
-        _running.RemoveAll(static t => !t.IsActive || t.InSequence);
+        RemoveFinished();
     }
 
-    public void Pause(Entity target) { foreach (var t in _running) if (t.Target == target) t.IsPaused = true; }
-    public void Resume(Entity target) { foreach (var t in _running) if (t.Target == target) t.IsPaused = false; }
+    private static bool Finished(Tween t) => !t.IsActive || t.InSequence;
+
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var t = _running[i];
+            if (Finished(t))
+            {
+                t.System = null;
+                if (t.Target is { } target && Of(target, make: false) is { Changed: false } tweens)
+                {
+                    tweens.Changed = true;
+                    _changed.Add(tweens);
+                }
+                continue;
+            }
+            _running[kept++] = t;
+        }
+        if (kept == _running.Count) return;
+        _running.RemoveRange(kept, _running.Count - kept);
+        foreach (var tweens in _changed)
+        {
+            tweens.Changed = false;
+            tweens.Tweens.RemoveAll(static t => t.System is null);
+            // A target left with no tween gives its list back.
+            if (tweens.Tweens.Count == 0) Drop(tweens);
+        }
+        _changed.Clear();
+    }
+
+    public void Pause(Entity target)
+    {
+        if (Of(target, make: false) is { } tweens)
+            foreach (var t in tweens.Tweens) t.IsPaused = true;
+    }
+
+    public void Resume(Entity target)
+    {
+        if (Of(target, make: false) is { } tweens)
+            foreach (var t in tweens.Tweens) t.IsPaused = false;
+    }
 
     /// <summary>Stops every tween on the target where it stands, without completing it.</summary>
-    public void Kill(Entity target) { foreach (var t in _running) if (t.Target == target) t.IsKilled = true; }
+    public void Kill(Entity target)
+    {
+        if (Of(target, make: false) is { } tweens)
+            foreach (var t in tweens.Tweens) t.IsKilled = true;
+    }
 
-    /// <summary>Kills the tweens of every target that no longer exists (one pass for a whole destroyed tree).</summary>
-    internal void KillGone() { foreach (var t in _running) if (t.Target is { Exists: false }) t.IsKilled = true; }
+    /// <summary>Kills the tweens of every target that no longer exists (one pass over the targets for a whole destroyed tree).</summary>
+    internal void KillGone()
+    {
+        foreach (var (target, tweens) in _byTarget)
+            if (!target.Exists)
+                foreach (var t in tweens.Tweens) t.IsKilled = true;
+    }
 
     /// <summary>True while some tween on the target has not finished (paused ones count).</summary>
     public bool IsTweening(Entity target)
     {
-        foreach (var t in _running) if (t.Target == target && t.IsActive && !t.InSequence) return true;
+        if (Of(target, make: false) is not { } tweens) return false;
+        foreach (var t in tweens.Tweens) if (t.IsActive && !t.InSequence) return true;
         return false;
     }
 

@@ -33,6 +33,12 @@ public sealed class UiSystem
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
 
+    /// <summary>
+    /// Heard whenever a press lands on a switched-on button, in the input phase: true when it clicks
+    /// the button, false when the button refused it. Replays record their presses here.
+    /// </summary>
+    public event Action<Button, bool>? Pressed;
+
     internal void Register(Canvas canvas)
     {
         canvas.CanvasId = ++_nextCanvasId;
@@ -42,18 +48,36 @@ public sealed class UiSystem
     /// <summary>Enabled canvases on active entities, in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases()
     {
-        _canvases.RemoveAll(c => c.IsDestroyed || !c.Entity.Exists);
-        return _canvases
-            .Where(c => c.Enabled && c.Entity.ActiveInHierarchy)
-            .OrderBy(c => c.SortingOrder).ThenBy(c => c.CanvasId)
-            .ToList();
+        var shown = new List<Canvas>();
+        CollectCanvases(shown);
+        return shown;
     }
+
+    /// <summary>Fills <paramref name="into"/> with the shown canvases by sorting order, then creation (a stable insertion sort: canvases are few).</summary>
+    private void CollectCanvases(List<Canvas> into)
+    {
+        _canvases.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+        into.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.Enabled || !c.Entity.ActiveInHierarchy) continue;
+            int at = into.Count;
+            while (at > 0 && Before(c, into[at - 1])) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a.CanvasId < b.CanvasId);
+
+    private readonly List<Canvas> _shown = new();
 
     /// <summary>Every visible widget in draw order, with its box (screen canvases) or world box (world canvases).</summary>
     public IReadOnlyList<UiDrawItem> BuildDrawList()
     {
         _drawList.Clear();
-        foreach (var canvas in Canvases())
+        CollectCanvases(_shown);
+        foreach (var canvas in _shown)
         {
             if (canvas.Mode == CanvasMode.Screen)
                 Collect(canvas.Entity, canvas, new Affine(Vector2.One, Vector2.Zero), new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), true);
@@ -82,7 +106,7 @@ public sealed class UiSystem
         var box = new UiBox(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
         if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
 
-        foreach (var child in e.Children) Collect(child, canvas, t, local, false);
+        for (int i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i), canvas, t, local, false);
     }
 
     /// <summary>
@@ -186,7 +210,7 @@ public sealed class UiSystem
         var p = e.Position;
         var box = new UiBox(p.X - pivot.X * size.X, p.Y - pivot.Y * size.Y, size.X, size.Y);
         if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
-        foreach (var child in e.Children) CollectWorld(child, canvas, false);
+        for (int i = 0; i < e.ChildCount; i++) CollectWorld(e.GetChild(i), canvas, false);
     }
 
     private static bool HasGraphic(Entity e) =>
@@ -195,7 +219,8 @@ public sealed class UiSystem
     /// <summary>The box of one widget on the reference screen (or in world units on a world canvas), or null when not drawn.</summary>
     public UiBox? BoxOf(Entity e)
     {
-        foreach (var item in BuildDrawList()) if (item.Entity == e) return item.Box;
+        var list = BuildDrawList();
+        for (int i = 0; i < list.Count; i++) if (list[i].Entity == e) return list[i].Box;
         return null;
     }
 
@@ -256,14 +281,22 @@ public sealed class UiSystem
             {
                 _pressed = hit;
                 if (hit is not null) hit.IsPressed = true;
-                else if (under is { IsActiveAndEnabled: true }) under.Refuse();
+                else if (under is { IsActiveAndEnabled: true })
+                {
+                    Pressed?.Invoke(under, false);
+                    under.Refuse();
+                }
             }
             else if (kind == 2)
             {
                 var pressed = _pressed;
                 _pressed = null;
                 if (pressed is not null) pressed.IsPressed = false;
-                if (pressed is not null && hit == pressed && pressed.Interactable && pressed.IsActiveAndEnabled) pressed.Click();
+                if (pressed is not null && hit == pressed && pressed.Interactable && pressed.IsActiveAndEnabled)
+                {
+                    Pressed?.Invoke(pressed, true);
+                    pressed.Click();
+                }
             }
         }
     }

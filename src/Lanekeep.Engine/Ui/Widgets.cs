@@ -81,6 +81,9 @@ public sealed class TextLabel : Component, IColored
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool BlocksPointer { get; set; }
     public bool Shadow { get; set; } = true;
+
+    /// <summary>A pop-up number on a world canvas: drawn lifted clear of the other pop-ups it would cover.</summary>
+    public bool KeepApart { get; set; }
 }
 
 /// <summary>A bar from 0 (empty) to 1 (full).</summary>

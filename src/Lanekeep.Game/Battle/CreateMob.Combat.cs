@@ -45,12 +45,13 @@ public partial class CreateMob
     /// not striking a tower, not busy, and the other is an opposing unit (no tower, zone or projectile).
     /// </summary>
     protected bool MayStartFight(Entity other, string side) =>
+        // The unit's own flags first: a busy unit, the common case in a crowd, needs no look at the other.
         !isTowerAttack
+        && !isDamageCoroutine
         && other.Name != BattleTags.TowerName
         && other.Tag != BattleTags.PlayerTowerAttack
         && other.Tag != side
         && other.Tag != BattleTags.RDDAttack
-        && !isDamageCoroutine
         // Only units can be fought; a stray collider without one would leave the unit halted for good.
         && other.GetComponent<CreateMob>() is not null;
 
@@ -105,28 +106,9 @@ public partial class CreateMob
                     break;
                 }
 
+                // While paused, the victim stands frozen.
                 for (int step = 0; step < GapSteps; step++)
-                {
-                    if (!isPauseGame)
-                    {
-                        yield return Wait.Seconds(0.1);
-                        continue;
-                    }
-                    var watched = Evil.GetComponent<Animator>();
-                    if (watched is null)
-                    {
-                        // Nothing to freeze: still let a frame pass, or a paused unit would hit without end.
-                        yield return null;
-                        continue;
-                    }
-                    float speed = watched.Speed;
-                    while (isPauseGame)
-                    {
-                        watched.Speed = 0;
-                        yield return Wait.Seconds(0.1);
-                    }
-                    watched.Speed = speed;
-                }
+                    for (var gap = new PauseAwareGap(this, Evil, 0.1); gap.Next(out var wait);) yield return wait;
             }
         }
 
@@ -149,28 +131,55 @@ public partial class CreateMob
             if (Tag == BattleTags.Player) StrikeTower(EventList.EvilTowerHPBar, volume: null);
             if (Tag == BattleTags.Evil) StrikeTower(EventList.PlayerTowerHPBar, volume: 0.6f);
 
+            // While paused, the unit itself stands frozen.
             for (int step = 0; step < GapSteps; step++)
+                for (var gap = new PauseAwareGap(this, Entity, 0.05); gap.Next(out var wait);) yield return wait;
+        }
+    }
+
+    /// <summary>
+    /// One step of the pause between two hits or strikes. Unpaused it is a wait of its length. Paused,
+    /// it freezes the watched unit's animator and waits in 0.1 s looks until the pause is lifted, then
+    /// gives the animator its speed back and ends without a further wait; with no animator to freeze
+    /// it still lets a frame pass, or a paused unit would hit without end. A value the routine steps
+    /// through, so the fifteen steps of every gap allocate nothing.
+    /// </summary>
+    private struct PauseAwareGap(CreateMob mob, Entity watched, double seconds)
+    {
+        private Animator? _frozen;
+        private float _speed;
+        private bool _over;
+
+        /// <summary>The next thing to wait for; false when the step is over.</summary>
+        public bool Next(out object? wait)
+        {
+            wait = null;
+            if (_over) return false;
+            if (_frozen is null)
             {
-                if (!isPauseGame)
+                if (!mob.isPauseGame)
                 {
-                    yield return Wait.Seconds(0.05);
-                    continue;
+                    _over = true;
+                    wait = Wait.Seconds(seconds);
+                    return true;
                 }
-                var animator = GetComponent<Animator>();
-                if (animator is null)
+                _frozen = watched.GetComponent<Animator>();
+                if (_frozen is null)
                 {
-                    // Same guard as in the fight: a paused unit without an animator must not strike without end.
-                    yield return null;
-                    continue;
+                    _over = true;
+                    return true; // one frame
                 }
-                float speed = animator.Speed;
-                while (isPauseGame)
-                {
-                    animator.Speed = 0;
-                    yield return Wait.Seconds(0.1);
-                }
-                animator.Speed = speed;
+                _speed = _frozen.Speed;
             }
+            if (mob.isPauseGame)
+            {
+                _frozen.Speed = 0;
+                wait = Wait.Seconds(0.1);
+                return true;
+            }
+            _frozen.Speed = _speed;
+            _over = true;
+            return false;
         }
     }
 

@@ -32,7 +32,7 @@ public class TowerAttacs : Component
 
     protected override void OnContactPersists(Entity other)
     {
-        Log("ALLERT " + other.Tag);
+        Log("ALLERT ", other.Tag);
         if (Tag == BattleTags.PlayerTowerAttack && other.Tag == BattleTags.Evil && timerPeriod <= 0)
         {
             timerPeriod = 1;

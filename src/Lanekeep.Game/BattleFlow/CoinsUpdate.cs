@@ -35,10 +35,23 @@ public class CoinsUpdate : Component
 
     public void PauseGame() => isPauseGame = !isPauseGame;
 
+    // The balance last written to the label and its text: the text is made again only when the balance moves.
+    private int _shownCoins = -1;
+    private string? _shownText;
+
     protected override void OnFixedStep()
     {
         int coins = World.Prefs.GetInt(PreferenceKeys.Coins);
-        if (coins >= 0 && textMesh is not null) textMesh.Text = coins.ToString(CultureInfo.InvariantCulture);
+        if (coins >= 0 && textMesh is not null)
+        {
+            // Written every step, so anything else that wrote the label is overwritten as before.
+            if (coins != _shownCoins || _shownText is null)
+            {
+                _shownCoins = coins;
+                _shownText = coins.ToString(CultureInfo.InvariantCulture);
+            }
+            textMesh.Text = _shownText;
+        }
         if (!isCoroutine && isAddCoin) StartRoutine(AddCoin());
     }
 

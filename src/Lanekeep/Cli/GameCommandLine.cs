@@ -21,6 +21,7 @@ public static class GameCommandLine
         PlayMode.Attach(root, context);
         root.Subcommands.Add(ScreenshotMode.Create(context));
         root.Subcommands.Add(SimMode.Create(context));
+        root.Subcommands.Add(ReplayMode.Create(context));
 
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion(context);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Lanekeep.Cli;
+using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Modes;
 
@@ -13,18 +14,40 @@ public static class ScreenshotMode
         var output = OptionKinds.Text("--out", "The PNG file to write.", "FILE.png", "screenshot.png");
         output.AcceptLegalFilePathsOnly();
         var size = OptionKinds.Size();
+        var replay = OptionKinds.Text("--replay", "Play this recorded battle (from sim --record or Save replay) instead of a scene.", "FILE" + BattleReplay.Extension);
+        var records = OptionKinds.Text("--records", "Show the best times and units met of this records file (read, never written).", "records.json");
+        var taps = OptionKinds.Text("--tap", "Press these buttons, by name and in turn, a few frames apart, before the picture (Settings,Comfort).", "NAME[,NAME...]");
+        var settingsFile = OptionKinds.Text("--settings", "Take the settings (palette, UI size, keys...) of this settings.json instead of the defaults.", "settings.json");
         var verbose = OptionKinds.Verbose();
         var prefs = OptionKinds.Text("--prefs", "Start from the stored keys of this JSON file ({\"Level complete1\": 1, ...}).", "FILE.json");
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, verbose, prefs,
+            scene, frames, output, size, verbose, prefs, replay, records, taps, settingsFile,
         };
-        command.SetAction(line => WindowRun.Run(context, new WindowRequest(line.GetValue(scene), line.GetValue(size), line.GetValue(verbose))
+        command.Validators.Add(line =>
         {
-            Screenshot = (line.GetValue(frames), line.GetValue(output)!),
-            PrefsFile = line.GetValue(prefs),
-        }));
+            if (line.Given(replay) && line.Given(scene)) line.AddError("--replay plays its own battle's scene; give --scene or --replay, not both.");
+            if (line.Given(replay) && line.Given(prefs)) line.AddError("--replay starts from its own stored keys; it does not go with --prefs.");
+        });
+        command.SetAction(line =>
+        {
+            BattleReplay? recorded = null;
+            if (line.GetValue(replay) is { } path)
+            {
+                try { recorded = BattleReplay.Load(path); }
+                catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }
+            }
+            return WindowRun.Run(context, new WindowRequest(recorded?.Scene ?? line.GetValue(scene), line.GetValue(size), line.GetValue(verbose))
+            {
+                Screenshot = (line.GetValue(frames), line.GetValue(output)!),
+                Replay = recorded,
+                RecordsFile = line.GetValue(records),
+                PrefsFile = line.GetValue(prefs),
+                SettingsFile = line.GetValue(settingsFile),
+                Taps = line.GetValue(taps)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
+            });
+        });
         return command;
     }
 }

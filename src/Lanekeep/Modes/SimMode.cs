@@ -3,6 +3,7 @@ using System.Globalization;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Replays;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
@@ -31,6 +32,8 @@ public static class SimMode
         var strategy = OptionKinds.Named("--strategy", "How the auto-player picks among the ready cards (levels only).", SimStrategy.Cheapest);
         var runs = OptionKinds.WholeNumber("--runs", "Play this many seeds, from --seed on, then print a summary line.", 1, MaxRuns, 1);
         var mix = OptionKinds.Text("--mix", "Also write the battle's whole sound (music and effects, through the game's mixer) as a WAV file, and print its peak and loudness on a second line.", "FILE.wav");
+        var record = OptionKinds.Text("--record", "Also write the battle's replay there (replay FILE plays it again).", "FILE" + BattleReplay.Extension);
+        var logFile = OptionKinds.Text("--log", "Write the battle's debug log to this file (the simulation writes no log unless asked).", "FILE");
         var verbose = OptionKinds.Verbose();
         var report = new Option<bool>("--report") { Description = "Play every level with every auto-player over many seeds and write the balance report (balance.md and balance.png)." };
         var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
@@ -39,7 +42,7 @@ public static class SimMode
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, verbose, report, seeds, reportOut, tutorial,
+            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial,
         };
         command.Validators.Add(line =>
         {
@@ -50,11 +53,13 @@ public static class SimMode
                 return;
             }
             if (line.Given(seeds) || line.Given(reportOut)) line.AddError("--seeds and --out go with --report.");
-            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, report);
+            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, record, report);
             if (line.Given(tutorial)) return;
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
             if (line.Given(mix) && line.Given(runs)) line.AddError("--mix records one battle; it does not go with --runs.");
+            if (line.Given(record) && line.Given(runs)) line.AddError("--record keeps one battle; it does not go with --runs.");
+            if (line.Given(record) && hasScene) line.AddError("--record keeps a level's battle; the sandbox has none to keep.");
         });
         command.SetAction(line =>
         {
@@ -65,19 +70,39 @@ public static class SimMode
             }
             if ((long)line.GetValue(seed) + line.GetValue(runs) - 1 > int.MaxValue)
                 return GameCommandLine.Refuse(context, "--seed and --runs together go past the largest seed.");
-            using var log = new DebugLog(capture: false, console: line.GetValue(verbose));
+            using var log = new DebugLog(capture: false, console: line.GetValue(verbose), filePath: line.GetValue(logFile));
+            if (line.GetValue(logFile) is { } logPath && !log.WritesFile)
+                return GameCommandLine.Refuse(context, $"The debug log cannot be written to '{logPath}'.");
             if (line.GetValue(tutorial)) return SimTutorial.Run(context, line.GetValue(seed), log);
             using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
             if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);
+            BattleReplay? kept = null;
+            Action<BattleReplay>? keep = line.Given(record) ? r => kept = r : null;
             Func<int, SimResult> play = levelNumber is int n
-                ? s => BattleSim.RunLevel(n, s, line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log: log, levelsFolder: context.LevelsFolder, mix: recording)
+                ? s => BattleSim.RunLevel(n, s, line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log: log, levelsFolder: context.LevelsFolder, mix: recording, recorded: keep)
                 : s => BattleSim.RunSandbox(line.GetValue(seconds) ?? SandboxSeconds, s, log: log, mix: recording);
             Action<SimResult>? heard = recording is null ? null
                 : r => context.Out.WriteLine(recording.Finish(r.Result == "undecided" ? null : r.Seconds).ToJsonLine());
-            return Play(context, play, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), sandbox: levelNumber is null, heard);
+            int code = Play(context, play, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), sandbox: levelNumber is null, heard);
+            return code == 0 && kept is not null ? Keep(context, kept, line.GetValue(record)!) : code;
         });
         return command;
+    }
+
+    /// <summary>Writes the replay; a file that cannot be written is said and exits 1 (the battle's line is already out).</summary>
+    private static int Keep(CliContext context, BattleReplay replay, string path)
+    {
+        try
+        {
+            replay.Save(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            context.Error.WriteLine($"The replay could not be written to '{path}': {e.Message}");
+            return 1;
+        }
     }
 
     private const double SandboxSeconds = 120, MaxSeconds = 36_000;

@@ -3,6 +3,9 @@ using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Progress;
+using Lanekeep.Game.Replays;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
 
@@ -11,6 +14,18 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 {
     /// <summary>For a screenshot: the frames to run and the PNG to write; null to play.</summary>
     public (int Frames, string OutPath)? Screenshot { get; init; }
+
+    /// <summary>A recorded battle to show: its own saved values and inputs, never the player's.</summary>
+    public BattleReplay? Replay { get; init; }
+
+    /// <summary>For a screenshot: a records file to show (best times, units met); it is read, never written.</summary>
+    public string? RecordsFile { get; init; }
+
+    /// <summary>For a screenshot: buttons to press by name, in turn, before the picture is taken.</summary>
+    public IReadOnlyList<string> Taps { get; init; } = [];
+
+    /// <summary>For a screenshot: a settings file to take instead of the defaults.</summary>
+    public string? SettingsFile { get; init; }
 
     /// <summary>For a screenshot: stored keys to start from.</summary>
     public string? PrefsFile { get; init; }
@@ -25,9 +40,10 @@ public static class WindowRun
     public static int Run(CliContext context, WindowRequest request)
     {
         bool screenshot = request.Screenshot is not null;
-        using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot);
+        var replay = request.Replay;
+        using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
-        var prefs = storage.Prefs;
+        IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
         if (request.PrefsFile is { } seedFile)
         {
             try { Lanekeep.Game.Progress.PreferenceSeed.Apply(prefs, File.ReadAllText(seedFile)); }
@@ -36,13 +52,31 @@ public static class WindowRun
                 return GameCommandLine.Refuse(context, $"--prefs wants a JSON file of keys and numbers: {e.Message}");
             }
         }
-        var world = new World(prefs, log);
+        var world = new World(prefs, log, seed: replay?.Seed ?? 1);
         // Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
-        var settings = screenshot ? new PlayerSettings() : PlayerSettings.LoadDefault(log);
+        var settings = screenshot
+            ? request.SettingsFile is { } settingsFile ? PlayerSettings.Load(settingsFile, log) : new PlayerSettings()
+            : PlayerSettings.LoadDefault(log);
         world.Services.Set(settings);
+        Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
-        BuildList.Register(world);
-        using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || storage.NotSaving is not null ? null : storage.Folder);
+        var content = BuildList.Register(world, context.LevelsFolder);
+        using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || replay is not null || storage.NotSaving is not null ? null : storage.Folder);
+        if (!screenshot && replay is null && storage.NotSaving is null)
+        {
+            // Best times and saved replays live beside the saves, in files of their own.
+            world.Services.Set(BattleRecords.Open(storage.Folder, log));
+            world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
+        }
+        else if (screenshot)
+        {
+            // A picture shows the battle's end as a player sees it; nothing can press Save in a screenshot.
+            world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
+            world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
+        }
+        string? replayScene;
+        try { replayScene = replay is null ? null : ReplaySim.SceneOf(content, replay); }
+        catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
 
@@ -55,7 +89,7 @@ public static class WindowRun
             Height = size.Height,
             StartScene = request.Scene,
             Frames = request.Screenshot?.Frames,
-            FixedFrameMicros = screenshot ? 1_000_000 / 60 : null,
+            FixedFrameMicros = replay?.FrameMicros ?? (screenshot ? 1_000_000 / 60 : null),
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
             Notice = storage.NotSaving,
@@ -72,7 +106,17 @@ public static class WindowRun
         }
         try
         {
-            if (!host.LoadStartScene()) return 1;
+            if (replay is not null)
+            {
+                // The recorded start, then its inputs before each frame; the player's own only move the window.
+                BattleStart.Restore(world, replay);
+                world.Scenes.LoadNow(replayScene!);
+                var feeder = new ReplayFeeder(world, replay);
+                host.BeforeWorldFrame = () => { if (!feeder.AtEnd) feeder.BeforeFrame(); };
+                host.IgnorePlayerInput = true;
+            }
+            else if (!host.LoadStartScene()) return 1;
+            if (request.Taps.Count > 0) host.BeforeWorldFrame = TapInTurn(world, request.Taps);
         }
         catch (SceneBuildException e)
         {
@@ -86,5 +130,21 @@ public static class WindowRun
         if (screenshot)
             context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
         return 0;
+    }
+
+    /// <summary>Presses each named button in turn, one every 20 frames from frame 20 on (panels have time to open).</summary>
+    private static Action TapInTurn(World world, IReadOnlyList<string> names)
+    {
+        int frame = 0, next = 0;
+        return () =>
+        {
+            frame++;
+            if (next >= names.Count || frame % 20 != 0) return;
+            var name = names[next++];
+            var target = world.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants())
+                .FirstOrDefault(e => e.Name == name && e.ActiveInHierarchy && e.GetComponent<Button>() is not null);
+            if (target is not null && world.Ui.BoxOf(target) is UiBox box) world.Ui.Tap(box.Center);
+            else world.Log.Write($"Screenshot: there is no button '{name}' to press.");
+        };
     }
 }

@@ -55,4 +55,23 @@ public class GeometryTests
         Assert.Equal([200, 10, 10, 0], dst[4..8]);
         Assert.Equal([0, 0, 0, 0], dst[8..12]);
     }
+
+    [Fact]
+    public void Bleeding_in_place_gives_what_bleeding_into_a_copy_gives()
+    {
+        // 4×3 with visible texels scattered among transparent ones, some touching two visible neighbours.
+        byte[] src =
+        [
+            0, 0, 0, 0,   90, 20, 30, 255, 0, 0, 0, 0,    0, 0, 0, 0,
+            10, 200, 40, 128, 0, 0, 0, 0,  0, 0, 0, 0,    250, 250, 0, 255,
+            0, 0, 0, 0,   0, 0, 0, 0,      60, 60, 220, 1, 0, 0, 0, 0,
+        ];
+        var copy = (byte[])src.Clone();
+        AtlasTextures.BleedIntoTransparent(src, copy, 4, 3);
+        var inPlace = (byte[])src.Clone();
+        AtlasTextures.BleedIntoTransparent(inPlace, inPlace, 4, 3);
+        Assert.Equal(copy, inPlace);
+        // The texel at (1,1) has two visible neighbours, above and to the left: it takes their mean.
+        Assert.Equal([50, 110, 35, 0], inPlace[20..24]);
+    }
 }

@@ -183,4 +183,60 @@ public class ContactTests
             "a.begins:b", "b.begins:a", "a.begins:c", "c.begins:a", "b.begins:c", "c.begins:b",
         }, j.Lines.Where(l => l.Contains("begins")));
     }
+
+    [Fact]
+    public void A_long_row_touches_only_neighbours_and_ends_the_pairs_of_the_colliders_taken_away()
+    {
+        // Boxes 1 wide, 0.6 apart: each overlaps the next one and not the one after.
+        const int Count = 150;
+        var host = Kit.Host();
+        var w = host.World;
+        var j = new Journal();
+        var row = Enumerable.Range(0, Count).Select(i => Unit(w, j, "u" + i, i * 0.6f, body: true, trigger: true)).ToArray();
+
+        host.RunFrames(1);
+        Assert.Equal(Count - 1, w.Contacts.ContactCount);
+        Assert.Equal(new[] { "u0.begins:u1" }, Touches(j, "u0"));
+        Assert.Equal(new[] { "u75.begins:u74", "u75.begins:u76" }, Touches(j, "u75"));
+
+        for (int i = 1; i < Count; i += 3) w.Destroy(row[i]);
+        host.RunFrames(1);
+        j.Clear();
+        host.RunFrames(1);
+
+        // Every third taken away from u1 on: of the 149 pairs, those of u2-u3, u5-u6 ... u146-u147 are left.
+        Assert.Equal(49, w.Contacts.ContactCount);
+        var ends = j.Lines.Where(l => l.Contains(".ends:")).ToArray();
+        Assert.Equal(100, ends.Length);
+        Assert.Equal(new[] { "u0.ends:u1", "u2.ends:u1", "u3.ends:u4" }, ends.Take(3));
+        Assert.Equal(new[] { "u3.persists:u2" }, Touches(j, "u3").Where(l => l.Contains("persists")));
+    }
+
+    private sealed class Grower : Component
+    {
+        public Journal Journal = new();
+        protected internal override void OnContactBegins(Entity other)
+        {
+            Journal.Add("grower.begins:" + other.Name);
+            if (Entity.GetComponent<Recorder>() is null) Entity.AddComponent(new Recorder { Journal = Journal, Label = "late", RecordSteps = false });
+        }
+    }
+
+    [Fact]
+    public void A_component_added_by_a_contact_moment_takes_the_same_contact_at_once()
+    {
+        var host = Kit.Host();
+        var j = new Journal();
+        var unit = new Entity("unit");
+        unit.AddComponent(new Grower { Journal = j });
+        unit.AddComponent(new BoxCollider { IsTrigger = true });
+        unit.AddComponent(new PhysicsBody());
+        host.World.ActiveScene.Add(unit);
+        Unit(host.World, j, "wall", 0.5f, body: false, trigger: false);
+
+        host.RunFrames(2);
+
+        Assert.Equal(new[] { "grower.begins:wall", "late.created", "late.activated", "late.begins:wall", "wall.begins:unit", "late.persists:wall" },
+            j.Lines.Where(l => !l.StartsWith("wall.created") && !l.StartsWith("wall.activated") && !l.Contains(".first") && !l.StartsWith("wall.persists")));
+    }
 }

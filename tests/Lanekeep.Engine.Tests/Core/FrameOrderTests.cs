@@ -86,4 +86,38 @@ public class FrameOrderTests
         Assert.Equal(stepsIn100Frames, j.Lines.Count(l => l == "u.fixed"));
         Assert.Equal(100, j.Lines.Count(l => l == "u.frame"));
     }
+
+    private class FixedOnly : Component
+    {
+        public Journal Journal = new();
+        protected internal override void OnFixedStep() => Journal.Add(Entity.Name + ".fixed");
+    }
+
+    /// <summary>Takes its fixed step from its base class and adds a frame step.</summary>
+    private sealed class FixedAndFrame : FixedOnly
+    {
+        protected internal override void OnFrameStep() => Journal.Add(Entity.Name + ".frame");
+    }
+
+    private sealed class NoSteps : Component { }
+
+    [Fact]
+    public void Steps_reach_every_kind_that_has_them_in_creation_order_whatever_kinds_lie_between()
+    {
+        var host = Kit.Host();
+        var w = host.World;
+        var j = new Journal();
+        foreach (var (name, make) in new (string, Func<Component>)[]
+        {
+            ("a", () => new FixedOnly { Journal = j }), ("b", () => new NoSteps()), ("c", () => new FixedAndFrame { Journal = j }),
+            ("d", () => new NoSteps()), ("e", () => new FixedOnly { Journal = j }), ("f", () => new FixedAndFrame { Journal = j }),
+        })
+            w.ActiveScene.Add(new Entity(name)).AddComponent(make());
+        host.RunFrames(1);
+        j.Clear();
+
+        host.RunFrames(1);
+
+        Assert.Equal(new[] { "a.fixed", "c.fixed", "e.fixed", "f.fixed", "c.frame", "f.frame" }, j.Lines);
+    }
 }

@@ -15,6 +15,7 @@ public sealed class DebugLogTests : IDisposable
 
         log.Write("first");
         log.Write("second");
+        log.Flush();
 
         Assert.False(log.WritesFile);
         Assert.Equal(new[] { "first", "second" }, log.Lines);
@@ -42,5 +43,41 @@ public sealed class DebugLogTests : IDisposable
         }
 
         Assert.Contains("Unhandled exception; the game stops: System.InvalidOperationException: the tower fell through the floor", File.ReadAllText(_folder["lanekeep.log"]));
+    }
+
+    private static string[] FileLines(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];
+
+    [Fact]
+    public void A_file_past_its_size_becomes_the_one_older_file_kept_and_a_new_one_takes_the_lines()
+    {
+        string path = _folder["lanekeep.log"];
+        File.WriteAllText(path, "last run\n");
+        using (var log = new DebugLog(capture: false, filePath: path) { MaxFileChars = 100 })
+        {
+            // Lines of 10 characters with the line end: the tenth fills the first file, the twentieth the second.
+            for (int i = 0; i < 25; i++) log.Write($"line {i:D4}");
+        }
+
+        Assert.Equal(Enumerable.Range(10, 10).Select(i => $"line {i:D4}"), FileLines(DebugLog.PreviousPath(path)));
+        Assert.Equal(Enumerable.Range(20, 5).Select(i => $"line {i:D4}"), FileLines(path));
+    }
+
+    [Fact]
+    public void The_world_sends_the_lines_to_the_file_a_few_times_a_second_and_at_a_scene_load()
+    {
+        string path = _folder["lanekeep.log"];
+        using var log = new DebugLog(capture: false, filePath: path);
+        var host = new HeadlessHost(new World(log: log), frameSeconds: 0.05);
+        host.World.Scenes.Register("Next", _ => { });
+
+        log.Write("before the first frame");
+        host.RunFrames(4);
+        Assert.DoesNotContain("before the first frame", FileLines(path));
+        host.RunFrames(1);
+        Assert.Contains("before the first frame", FileLines(path));
+
+        log.Write("before the load");
+        host.World.Scenes.LoadNow("Next");
+        Assert.Contains("before the load", FileLines(path));
     }
 }

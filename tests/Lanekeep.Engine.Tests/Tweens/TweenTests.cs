@@ -57,6 +57,43 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_sequence_made_without_a_target_is_addressed_by_its_first_steps_target()
+    {
+        var (host, a, b) = Setup();
+        var tweens = host.World.Tweens;
+        var sequence = tweens.Sequence().Append(tweens.MakeMove(a, new Vector3(1, 0, 0), 1f));
+        tweens.MoveX(b, 1f, 1f);
+        Assert.True(tweens.IsTweening(a));
+
+        tweens.Pause(a);
+        host.RunFrames(3);
+        Assert.Equal(0f, a.Position.X);
+        Assert.NotEqual(0f, b.Position.X);
+
+        tweens.Kill(a);
+        host.RunFrames(1);
+        Assert.True(sequence.IsKilled);
+        Assert.False(tweens.IsTweening(a));
+        Assert.True(tweens.IsTweening(b));
+    }
+
+    [Fact]
+    public void A_target_whose_tweens_all_ended_is_addressed_again_by_its_next_ones()
+    {
+        var (host, a, _) = Setup();
+        var tweens = host.World.Tweens;
+        tweens.MoveX(a, 1f, 0.1f);
+        host.RunFrames(2);
+        Assert.False(tweens.IsTweening(a));
+
+        tweens.MoveX(a, 2f, 1f).SetEase(Ease.Linear);
+        Assert.True(tweens.IsTweening(a));
+        tweens.Pause(a);
+        host.RunFrames(2);
+        Assert.Equal(1f, a.Position.X, 5);
+    }
+
+    [Fact]
     public void Several_tweens_run_on_one_target_and_it_is_tweening_until_the_last_ends()
     {
         var (host, a, _) = Setup();

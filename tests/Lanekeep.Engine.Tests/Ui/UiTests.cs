@@ -202,4 +202,24 @@ public class UiTests
         Assert.Equal(new UiBox(440, 260, 400, 200), host.World.Ui.BoxOf(panel));
         Assert.Equal(new UiBox(460, 280, 360, 160), host.World.Ui.BoxOf(fill));
     }
+
+    [Fact]
+    public void Every_press_that_lands_on_a_button_is_heard_whether_it_clicks_or_is_refused()
+    {
+        var host = Kit.Host();
+        var canvas = Canvas(host.World, "canvas");
+        var button = Widget(canvas, "card", Centre, new Vector2(200, 100), button: true).GetComponent<Button>()!;
+        Widget(canvas, "plain", new Vector2(100, 100), new Vector2(50, 50));
+        var heard = new List<string>();
+        host.World.Ui.Pressed += (b, clicked) => heard.Add($"{b.Entity.Name}:{clicked}");
+
+        host.World.Ui.Tap(Centre);
+        host.RunFrames(1);
+        button.Interactable = false;
+        host.World.Ui.Tap(Centre);
+        host.World.Ui.Tap(new Vector2(100, 100));
+        host.RunFrames(1);
+
+        Assert.Equal(new[] { "card:True", "card:False" }, heard);
+    }
 }

@@ -48,9 +48,12 @@ public static class BattleScene
     /// <summary>Build indexes used by the result buttons.</summary>
     public const int MainMenuIndex = 0, LevelMapIndex = 1;
 
-    public static BattleParts Build(Scene scene, LevelData level, GameCatalogue catalogue, bool tutorial = false)
+    /// <param name="keys">false where the scene has keys of its own (the sandbox): no battle keys or key hints</param>
+    public static BattleParts Build(Scene scene, LevelData level, GameCatalogue catalogue, bool tutorial = false, bool keys = true)
     {
         var parts = new BattleParts();
+        // The recorder comes first: it takes the battle's start before anything else wakes.
+        var recorder = keys && !tutorial ? Replays.ReplayRecorder.AddTo(scene, level) : null;
         MakeClickSounds(scene);
         Backdrop.Build(scene, level.Background);
 
@@ -77,6 +80,7 @@ public static class BattleScene
         if (!tutorial) BuildPauseButton(hud);
         BuildResults(results, level, tutorial ? MainMenuIndex : LevelMapIndex);
         results.AddComponent(new Progress.LevelCompleteFlag { _indexLevel = level.LevelIndex });
+        BattleHud.Build(scene, parts, level, tutorial, keys, recorder);
 
         var music = scene.Add(new Entity("Music"));
         music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = BattleMusicVolume });

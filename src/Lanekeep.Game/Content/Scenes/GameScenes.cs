@@ -39,6 +39,7 @@ public static class GameScenes
         yield return (Training, s => { BattleScene.Build(s, content.RequireLevel(0), content.Catalogue, tutorial: true); CloudObjects.AddTrainingAnalytics(s); });
         yield return (Sandbox, s => SandboxScene.Build(s, content));
         yield return (SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
+        yield return (UnitGuideScene.Name, UnitGuideScene.Build);
     }
 
     /// <summary>Registers every scene of the game in build order.</summary>

@@ -128,6 +128,9 @@ public static class LevelMapScene
         Picture(name, "Ui/panel", new ColorRgba(1, 1, 1, 0.92f), fill: ImageFill.Sliced).BlocksPointer = false;
         Text(name, "Text", title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 32), 22, Ink).GetComponent<TextLabel>()!.Shadow = false;
 
+        var best = Text(button.Entity, "BestTime", "", new Vector2(0.5f, 0), new Vector2(0, -52), new Vector2(150, 24), 18, Cream);
+        best.AddComponent(new LevelBestTime { Level = level });
+
         var won = Node(button.Entity, "Won", new Vector2(1, 1), new Vector2(-14, -14), new Vector2(46, 46));
         Picture(won, "Ui/check_badge", aspect: true).BlocksPointer = false;
         var nextMark = Node(button.Entity, "Next", new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(46, 46));

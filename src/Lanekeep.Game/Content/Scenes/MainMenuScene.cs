@@ -36,11 +36,14 @@ public static class MainMenuScene
         quit.Bind(quitter, q => q.Quit());
         var sandbox = Button(ui, "Sandbox", "Sandbox", new Vector2(1, 0), new Vector2(-100, 44), new Vector2(160, 52), 24);
         sandbox.Bind(links, g => g.LoadLevel(GameScenes.Sandbox));
+        var guide = Button(ui, "UnitGuide", "Unit guide", new Vector2(1, 0), new Vector2(-100, 104), new Vector2(160, 52), 24);
+        guide.Bind(links, g => g.LoadLevel(UnitGuideScene.Name));
         MenuParts.Diamonds(ui);
         Text(ui, "Version", "v" + GameVersion.Current, new Vector2(0, 0), new Vector2(76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Left);
         // Built last so that it draws over the menu.
         var settings = BuildSettings(ui);
         open.Bind(settings, s => s.Open());
+        ComfortScreens.Build(ui, settings.Entity);
 
         // A new player goes straight into the tutorial battle.
         var loading = Fill(ui, "Loading");

@@ -24,7 +24,7 @@ public static class SandboxScene
     /// <param name="demo">when true the sandbox fields both sides by itself on a fixed schedule</param>
     public static BattleParts Build(Scene scene, GameContent content, bool demo = false)
     {
-        var parts = BattleScene.Build(scene, Level, content.Catalogue);
+        var parts = BattleScene.Build(scene, Level, content.Catalogue, keys: false);
         var controls = scene.Add(new Entity("SandboxControls"));
         controls.AddComponent(new SandboxControls { Parts = parts, Catalogue = content.Catalogue, AutoSchedule = demo });
         Text(parts.Hud, "Help", "1–4 your units · 5–9 enemies · S strike · B bomb · H heal · L level · P pause",

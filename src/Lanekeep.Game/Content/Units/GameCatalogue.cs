@@ -16,8 +16,9 @@ public sealed class GameCatalogue
     public GameCatalogue()
     {
         Overlay = UnitTemplates.BuildOverlay();
+        EnemyOverlay = UnitTemplates.BuildOverlay(enemy: true);
         foreach (var d in UnitDesigns.Player) MobsList._goodMobList.Add(UnitTemplates.Build(d, enemy: false, Overlay));
-        foreach (var d in UnitDesigns.Enemy) Enemies[d.Name] = UnitTemplates.Build(d, enemy: true, Overlay);
+        foreach (var d in UnitDesigns.Enemy) Enemies[d.Name] = UnitTemplates.Build(d, enemy: true, EnemyOverlay);
         foreach (var d in UnitDesigns.Enemy) if (d.Group is { Count: > 0 } group) AddGroup(Enemies[d.Name], group);
         MobsList._evilMobList.AddRange(Enemies.Values);
 
@@ -38,6 +39,7 @@ public sealed class GameCatalogue
 
     public Dictionary<string, Entity> Enemies { get; } = new(StringComparer.Ordinal);
     public Entity Overlay { get; }
+    public Entity EnemyOverlay { get; }
     public Entity Strike { get; }
     public Entity Bomb { get; }
     public Entity Finisher { get; }

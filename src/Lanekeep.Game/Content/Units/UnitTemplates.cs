@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow.Hud;
 using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Rigs;
@@ -115,17 +116,28 @@ public static class UnitTemplates
         return 0;
     }
 
-    /// <summary>The overlay over each unit: a world canvas with the health bar (child 0) and the damage number (child 1).</summary>
-    public static Entity BuildOverlay()
+    /// <summary>
+    /// The overlay over each unit: a world canvas with the health bar (child 0) and the damage number
+    /// (child 1). The bar takes its side's colour and carries its side's mark (a shield for the
+    /// player, a spiked star for the enemy) at its left end, so the sides differ in shape as well as colour.
+    /// </summary>
+    public static Entity BuildOverlay(bool enemy = false)
     {
         var overlay = new Entity("Overlay");
         overlay.AddComponent(new Canvas { Mode = CanvasMode.World, SortingOrder = 5 });
+        overlay.AddComponent(new ScaledOverlay());
         var bar = overlay.AddChild(new Entity("HPBar"));
         bar.AddComponent(new UiRect { Size = new Vector2(45, 6) });
-        bar.AddComponent(new Slider { Value = 1, FillColor = new ColorRgba(0.3f, 0.9f, 0.3f), BackColor = new ColorRgba(0.12f, 0.05f, 0.05f, 0.8f) });
+        bar.AddComponent(new Slider { Value = 1, FillColor = SidePalette.Standard.Of(enemy), BackColor = new ColorRgba(0.12f, 0.05f, 0.05f, 0.8f) });
+        bar.AddComponent(new SideColour { Enemy = enemy });
         var number = overlay.AddChild(new Entity("Damage") { LocalScale = Vector3.Zero });
         number.AddComponent(new UiRect { Size = new Vector2(90, 40) });
-        number.AddComponent(new TextLabel { Text = "", FontSize = 34, Color = ColorRgba.Red });
+        number.AddComponent(new TextLabel { Text = "", FontSize = 34, Color = ColorRgba.Red, KeepApart = true });
+        // The mark sits at the bar's left end on screen (an enemy is turned round, so its local x is mirrored).
+        var mark = bar.AddChild(new Entity("SideMark") { LocalPosition = new Vector3(enemy ? 0.27f : -0.27f, 0, 0) });
+        mark.AddComponent(new UiRect { Size = new Vector2(13, 13) });
+        mark.AddComponent(new Image { Sprite = new Sprite(enemy ? "Ui/side_enemy" : "Ui/side_player"), Color = SidePalette.Standard.Of(enemy), BlocksPointer = false, PreserveAspect = true });
+        mark.AddComponent(new SideColour { Enemy = enemy });
         return overlay;
     }
 }

@@ -1,0 +1,355 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// The lives of entities and components in one world: waking a tree (creation, then activation,
+/// parents before children), first frames, switching on and off, destroying at the end of the frame,
+/// and the lists of components that the world steps. <see cref="World.Step"/> says when each runs.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+
+    /// <summary>Every live component, in creation order.</summary>
+    private readonly List<Component> _live = new();
+
+    // Only the components whose type has the moment, in creation order: most have neither step.
+    private readonly List<Component> _fixedSteppers = new();
+    private readonly List<Component> _frameSteppers = new();
+
+    private readonly List<Component> _firstFrameQueue = new();
+    private readonly List<Component> _firstFramesDue = new();
+    private readonly List<Entity> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Entity> _destroyedTree = new();
+    private int _destroyDepth;
+    private bool _needsCompaction;
+
+    public Lifecycle(World world) => _world = world;
+
+    public IReadOnlyList<Component> Live => _live;
+
+    internal void Invoke(Component c, Action<Component> moment)
+    {
+        // Moments also run outside frames (a load at start-up, a copy made by a tool); the delayed
+        // tasks they start must still report to this world.
+        var context = _world.Context;
+        var outer = SynchronizationContext.Current;
+        if (outer != context) SynchronizationContext.SetSynchronizationContext(context);
+        try { moment(c); }
+        catch (Exception e) { LogException(c, e); }
+        finally { if (outer != context) SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    private void LogException(Component c, Exception e) => _world.Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {e}");
+
+    // ---- steps ----
+
+    private static bool Steps(Component c) =>
+        c.FirstFrameDone && !c.IsDestroyed && c.Enabled && c.Entity.Exists && c.Entity.ActiveInHierarchy;
+
+    /// <summary>The fixed-step moment of every component that takes it; components added meanwhile wait for the next step.</summary>
+    public void RunFixedSteps()
+    {
+        var list = _fixedSteppers;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Steps(c)) continue;
+            try { c.OnFixedStep(); }
+            catch (Exception e) { LogException(c, e); }
+        }
+    }
+
+    /// <summary>The frame-step moment of every component that takes it.</summary>
+    public void RunFrameSteps()
+    {
+        var list = _frameSteppers;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Steps(c)) continue;
+            try { c.OnFrameStep(); }
+            catch (Exception e) { LogException(c, e); }
+        }
+    }
+
+    public void RunFirstFrames()
+    {
+        if (_firstFrameQueue.Count == 0) return;
+        var due = _firstFramesDue;
+        due.AddRange(_firstFrameQueue);
+        _firstFrameQueue.Clear();
+        try
+        {
+            foreach (var c in due)
+            {
+                c.FirstFramePending = false;
+                if (c.IsDestroyed || !c.Entity.Exists) continue;
+                if (!c.Enabled || !c.Entity.ActiveInHierarchy) continue; // queued again at its next activation
+                c.FirstFrameDone = true;
+                Invoke(c, static x => x.OnFirstFrame());
+            }
+        }
+        finally { due.Clear(); }
+    }
+
+    // ---- waking, activation and deactivation ----
+
+    /// <summary>Brings a dormant tree into the world: creation then activation, parents before children.</summary>
+    public void Awaken(Entity root, Scene scene)
+    {
+        root.SetSceneRecursive(scene, _world);
+        int bottom = BeginWalk(root);
+        try
+        {
+            for (Entity? e = null; NextInWalk(bottom, ref e);)
+            {
+                if (e.IsLive) continue;
+                e.IsLive = true;
+                if (e.Id == 0) e.Id = _world.NextEntityId();
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Register(comps[i]);
+            }
+        }
+        finally { EndWalk(bottom); }
+        WakeTree(root);
+    }
+
+    /// <summary>Creation and activation for every component of the tree's active entities that has not had them.</summary>
+    private void WakeTree(Entity root)
+    {
+        int bottom = BeginWalk(root);
+        try
+        {
+            for (Entity? e = null; NextInWalk(bottom, ref e);)
+            {
+                if (!e.ActiveInHierarchy || !e.Exists) continue;
+                // Components that a moment adds meanwhile wake on their own.
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Wake(comps[i]);
+            }
+        }
+        finally { EndWalk(bottom); }
+    }
+
+    // ---- walking a tree without allocating ----
+
+    // One stack for every walk, nested ones too: each walk works above the depth it began at.
+    private readonly List<Entity> _walk = new();
+
+    private int BeginWalk(Entity root)
+    {
+        int bottom = _walk.Count;
+        _walk.Add(root);
+        return bottom;
+    }
+
+    /// <summary>
+    /// The next entity of the walk, depth first with parents before children, each entity's children
+    /// read when the walk moves on from it (as <see cref="Entity.SelfAndDescendants"/> reads them).
+    /// </summary>
+    private bool NextInWalk(int bottom, [NotNullWhen(true)] ref Entity? current)
+    {
+        if (current is not null)
+            for (int i = current.ChildCount - 1; i >= 0; i--) _walk.Add(current.GetChild(i));
+        if (_walk.Count == bottom)
+        {
+            current = null;
+            return false;
+        }
+        current = _walk[^1];
+        _walk.RemoveAt(_walk.Count - 1);
+        return true;
+    }
+
+    private void EndWalk(int bottom)
+    {
+        if (_walk.Count > bottom) _walk.RemoveRange(bottom, _walk.Count - bottom);
+    }
+
+    public void AwakenComponent(Component c)
+    {
+        Register(c);
+        if (c.Entity.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Register(Component c)
+    {
+        _live.Add(c);
+        var moments = MomentOverrides.Of(c.GetType());
+        if ((moments & Moments.FixedStep) != 0) _fixedSteppers.Add(c);
+        if ((moments & Moments.FrameStep) != 0) _frameSteppers.Add(c);
+        c.ReceivesContacts = (moments & Moments.Contacts) != 0;
+        c.Entity.ContactReceivers = null;
+        if (c is BoxCollider box) _world.Contacts.Register(box);
+        else if (c is Canvas canvas) _world.Ui.Register(canvas);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed || !c.Entity.Exists) return;
+        if (!c.HasCreation)
+        {
+            c.HasCreation = true;
+            Invoke(c, static x => x.OnCreated());
+        }
+        if (c.Enabled && !c.IsActivated && c.Entity.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            c.IsActivated = true;
+            Invoke(c, static x => x.OnActivated());
+            QueueFirstFrame(c);
+        }
+    }
+
+    private void QueueFirstFrame(Component c)
+    {
+        if (c.FirstFrameDone || c.FirstFramePending) return;
+        c.FirstFramePending = true;
+        _firstFrameQueue.Add(c);
+    }
+
+    public void OnWentActive(Entity root) => WakeTree(root);
+
+    public void OnWentInactive(Entity root)
+    {
+        int bottom = BeginWalk(root);
+        try
+        {
+            for (Entity? e = null; NextInWalk(bottom, ref e);)
+            {
+                if (e.ActiveSelf == false && e != root) continue; // its subtree was already inactive
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Deactivate(comps[i]);
+            }
+        }
+        finally { EndWalk(bottom); }
+        _world.Routines.StopInactive(root);
+    }
+
+    public void OnComponentSwitched(Component c, bool on)
+    {
+        if (!c.Entity.ActiveInHierarchy) return;
+        if (on) Wake(c);
+        else Deactivate(c);
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.IsActivated) return;
+        c.IsActivated = false;
+        Invoke(c, static x => x.OnDeactivated());
+    }
+
+    // ---- destroying ----
+
+    public void Destroy(Entity entity)
+    {
+        if (entity.DestroyQueued || !entity.Exists) return;
+        if (!entity.IsLive && !(entity.Scene is { } scene && _world.IsSceneLive(scene)))
+        {
+            // A dormant entity (a template, a tree not in any scene) never had moments; just drop it, children too.
+            foreach (var e in entity.SelfAndDescendants()) e.Exists = false;
+            entity.DetachFromParentForDestroy();
+            return;
+        }
+        // Live, or in the scene being loaded and about to wake: it gets its moments, then goes at the frame's end.
+        entity.DestroyQueued = true;
+        _destroyQueue.Add(entity);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.DestroyQueued || component.IsDestroyed) return;
+        component.DestroyQueued = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Carries out the destroys asked for this frame, and those their moments ask for.</summary>
+    public void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+
+            var entities = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var e in entities) DestroyNow(e);
+        }
+    }
+
+    /// <summary>Deactivation of the whole tree, then destruction, then it is gone: its tweens and routines with it.</summary>
+    public void DestroyNow(Entity root)
+    {
+        if (!root.Exists) return;
+        // A moment of the tree may load a scene, which destroys again: that one gets a list of its own.
+        var all = _destroyDepth++ == 0 ? _destroyedTree : new List<Entity>();
+        root.CollectTree(all);
+        try
+        {
+            foreach (var e in all)
+            {
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) Deactivate(comps[i]);
+            }
+            foreach (var e in all)
+            {
+                var comps = e.ComponentList;
+                for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if (c.IsDestroyed) continue;
+                    if (c.HasCreation) Invoke(c, static x => x.OnDestroyed());
+                    c.IsDestroyed = true;
+                }
+            }
+            foreach (var e in all)
+            {
+                e.Exists = false;
+                e.IsLive = false;
+            }
+        }
+        finally
+        {
+            all.Clear();
+            _destroyDepth--;
+        }
+        _world.Tweens.KillGone();
+        root.DetachFromParentForDestroy();
+        _world.Routines.StopInactive(root);
+        _needsCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Deactivate(c);
+        if (c.HasCreation) Invoke(c, static x => x.OnDestroyed());
+        c.IsDestroyed = true;
+        _world.Routines.StopOwnedBy(c);
+        c.Entity.ComponentList.Remove(c);
+        c.Entity.ContactReceivers = null;
+        _needsCompaction = true;
+    }
+
+    /// <summary>Drops destroyed components from the lists, once a frame at most and only after a destroy.</summary>
+    public void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _live.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+        _fixedSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+        _frameSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+    }
+
+    public void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        Compact();
+    }
+}
