@@ -121,6 +121,9 @@ public static class GuideMoves
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
             rect.Size = new Vector2(scale.X > 0 ? b.W / scale.X : b.W, scale.Y > 0 ? b.H / scale.Y : b.H);
         }
+        // A widget that was drawn larger or smaller by its old parents keeps its size on the screen.
+        if (box is { W: > 0, H: > 0 } before && ui.ScreenBoxOf(item) is { W: > 0, H: > 0 } after)
+            item.LocalScale *= new Vector3(before.W / after.W, before.H / after.H, 1f);
         ui.MovePivotTo(item, pivot.Value);
     }
 }

@@ -68,7 +68,7 @@ public class TrainingBattleTests
     {
         var (host, _) = Open(0.02);
         var scene = host.World.ActiveScene;
-        Assert.Null(scene.Find("PauseButton"));
+        Assert.False(scene.Find("PauseButton")!.ActiveSelf);
         var win = scene.Find("WinPanel")!;
         var cont = win.SelfAndDescendants().First(e => e.Name == "Continue").GetComponent<Button>()!;
         EventList.WinEvent.Raise();

@@ -170,4 +170,27 @@ public class TrainingCanvasTests
         f.To(putAway + 2.1);
         Assert.True(unit.Frozen);
     }
+
+    [Fact]
+    public void A_lifted_card_keeps_its_place_and_size_on_the_screen_even_in_a_scaled_row_and_goes_back_as_it_was()
+    {
+        var f = new BattleGuideFixture();
+        f.Row.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        var before = f.World.Ui.ScreenBoxOf(f.CardOne)!.Value;
+
+        f.To(0.1);
+        Assert.True(f.Lifted(f.CardOne));
+        var lifted = f.World.Ui.ScreenBoxOf(f.CardOne)!.Value;
+        Assert.Equal(before.X, lifted.X, 2);
+        Assert.Equal(before.Y, lifted.Y, 2);
+        Assert.Equal(before.W, lifted.W, 2);
+        Assert.Equal(before.H, lifted.H, 2);
+
+        f.To(1.0);
+        f.Press(f.CardOne);
+        f.Host.RunFrames(1);
+        Assert.Equal(0, f.CardOne.SiblingIndex);
+        Assert.Equal(1f, f.CardOne.LocalScale.X, 4);
+        Assert.Equal(before.W, f.World.Ui.ScreenBoxOf(f.CardOne)!.Value.W, 2);
+    }
 }

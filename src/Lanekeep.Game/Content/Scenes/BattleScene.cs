@@ -74,10 +74,11 @@ public static class BattleScene
         var coinLabel = BuildCoinPanel(hud, level);
         parts.Coins = coinsEntity.AddComponent(new CoinsUpdate { CoinsOneStep = level.CoinsOneStep, TimerStep = level.TimerStep, textMesh = coinLabel });
 
-        // The tutorial's guide freezes the battle through the pause toggle, so it has no pause button.
         parts.Guide = tutorial ? new Tutorial.TrainingCanvas() : null;
         BuildCards(hud, catalogue, parts);
-        if (!tutorial) BuildPauseButton(hud);
+        // The tutorial's guide freezes the battle through the pause toggle, so there the pause button
+        // (and its key) is put away.
+        BuildPauseButton(hud).SetActive(!tutorial);
         BuildResults(results, level, tutorial ? MainMenuIndex : LevelMapIndex);
         results.AddComponent(new Progress.LevelCompleteFlag { _indexLevel = level.LevelIndex });
         BattleHud.Build(scene, parts, level, tutorial, keys, recorder);
@@ -180,13 +181,14 @@ public static class BattleScene
         return label.GetComponent<TextLabel>()!;
     }
 
-    private static void BuildPauseButton(Entity hud)
+    private static Entity BuildPauseButton(Entity hud)
     {
         var pause = Button(hud, "PauseButton", "", new Vector2(1, 1), new Vector2(-48, -44), new Vector2(68, 68));
         var icon = Node(pause.Entity, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
         Picture(icon, "Ui/pause", aspect: true);
         var ui = pause.Entity.AddComponent(new UIPauseGame());
         pause.Bind(ui, p => p.PauseGame());
+        return pause.Entity;
     }
 
     private static void BuildCards(Entity hud, GameCatalogue catalogue, BattleParts parts)
