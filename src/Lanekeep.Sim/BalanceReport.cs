@@ -180,29 +180,35 @@ public static class BalanceReport
 /// The unit levels a player has bought before a level, from the diamonds the campaign has paid by then.
 /// The tutorial leaves Human One to Four unlocked (4 × 100 of the 465 it starts with); its win pays 50 and
 /// every first win 50 more. The diamonds then go round the four slot units in turn (Knight, Archer,
-/// Cleric, Footman), each raise at the price assumed here.
+/// Cleric, Footman), each raise at the shop's own price: the unit's base price for its first upgrade,
+/// half as much again for each one after.
 /// </summary>
 public static class UpgradePlan
 {
-    public const float StartDiamonds = 465, UnlockPrice = 100, FirstWin = 50, BasePrice = 80, Multiplier = 1.25f;
+    public const float StartDiamonds = 465, UnlockPrice = 100, FirstWin = 50;
     public static readonly int[] Order = { 3, 2, 4, 1 };
 
     public static string Explanation =>
         $"After the tutorial the player owns Footman, Archer, Knight and Cleric at level 1 ({StartDiamonds:0} diamonds to start, 100 per unlock, " +
         $"{FirstWin:0} for the tutorial win) and earns {FirstWin:0} for every first win. Before level N the player has spent what the " +
-        $"campaign paid so far on raising the four slot units in turn (Knight, Archer, Cleric, Footman); a raise to level k ≥ 2 is assumed " +
-        $"to cost {BasePrice:0} × {Multiplier.ToString(CultureInfo.InvariantCulture)}^(k − 2) diamonds. Replays, which pay 30 each, are not counted. " +
+        "campaign paid so far on raising the four slot units in turn (Knight, Archer, Cleric, Footman), at the shop's prices: a raise to " +
+        $"level k ≥ 2 costs the unit's base price B × {ShopPrices.Multiplier.ToString(CultureInfo.InvariantCulture)}^(k − 2), with B = " +
+        string.Join(", ", Order.Select(u => $"{Lanekeep.Game.Content.Units.UnitDesigns.Player[u - 1].Title} {ShopPrices.BaseOf(u):0}")) +
+        ". Replays, which pay 30 each, are not counted; neither are the other sixteen units, whose unlocks (100 each) wait for them. " +
         "A unit at level k fights with 2(k − 1) more attack and 10(k − 1) more health.";
+
+    /// <summary>The diamonds paid before <paramref name="level"/> and not spent on the four tutorial unlocks.</summary>
+    public static float WalletBefore(int level) => StartDiamonds - 4 * UnlockPrice + FirstWin + FirstWin * (level - 1);
 
     /// <summary>Unit number → level, for the player about to play <paramref name="level"/>.</summary>
     public static IReadOnlyList<(int Unit, int Level)> LevelsBefore(int level)
     {
         var levels = Order.ToDictionary(u => u, _ => 1);
-        float wallet = StartDiamonds - 4 * UnlockPrice + FirstWin + FirstWin * (level - 1);
+        float wallet = WalletBefore(level);
         for (int turn = 0; ; turn = (turn + 1) % Order.Length)
         {
             int unit = Order[turn];
-            float price = BasePrice * MathF.Pow(Multiplier, levels[unit] - 1);
+            float price = ShopPrices.UpgradePrice(unit, levels[unit] + 1);
             if (price > wallet) break;
             wallet -= price;
             levels[unit]++;

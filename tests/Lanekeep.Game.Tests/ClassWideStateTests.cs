@@ -99,6 +99,8 @@ public class ClassWideStateTests
         (typeof(BattleHud), nameof(BattleHud.TowerCardOrder), "the tower cards in key order"),
         (typeof(Lanekeep.Game.Replays.BattleReplay), "Json", "the replay file's writer settings"),
         (typeof(Lanekeep.Game.Presentation.ComfortSettings), nameof(Lanekeep.Game.Presentation.ComfortSettings.Reserved), "the keys a battle action may not take"),
+        (typeof(ShopPrices), "Base", "the shop's base prices"),
+        (typeof(ShopScene), nameof(ShopScene.RaceNames), "the shop tabs' race names"),
         (typeof(Backdrop), nameof(Backdrop.Themes), "the level backdrops' names"),
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),

@@ -65,7 +65,9 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost? Open(World world, HostOptions options)
     {
         var log = world.Log;
-        if (!DisplayProbe.CanOpenWindow(out var why))
+        // The probe's connection stays open until the window has its own (see HoldDisplay).
+        using var display = DisplayProbe.HoldDisplay(out var why);
+        if (why.Length > 0)
         {
             log.Write($"Could not open a window: {why}.");
             return null;

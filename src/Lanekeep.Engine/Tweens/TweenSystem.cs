@@ -157,6 +157,7 @@ public sealed class TweenSystem
 
     public MoveTween Move(Entity e, Vector3 to, float duration) => Add(new MoveTween(e, to, duration));
     public MoveXTween MoveX(Entity e, float to, float duration) => Add(new MoveXTween(e, to, duration));
+    public MoveYTween MoveY(Entity e, float to, float duration) => Add(new MoveYTween(e, to, duration));
     public RotateTween Rotate(Entity e, Vector3 toEuler, float duration) => Add(new RotateTween(e, toEuler, duration));
     public ScaleTween Scale(Entity e, Vector3 to, float duration) => Add(new ScaleTween(e, to, duration));
 

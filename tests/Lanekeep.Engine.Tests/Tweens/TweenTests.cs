@@ -30,6 +30,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_move_along_y_in_world_space_leaves_x_alone_and_takes_its_start_when_it_first_advances()
+    {
+        var (host, a, b) = Setup();
+        b.LocalPosition = new Vector3(3, 10, 0);
+        b.AddChild(a);
+        a.LocalPosition = new Vector3(1, 0, 0);
+        var tween = host.World.Tweens.MoveY(a, 30f, 1f).SetEase(Ease.Linear);
+        a.LocalPosition = new Vector3(1, 10, 0); // moved before the first advance: the move starts here
+
+        host.RunFrames(5);
+        Assert.Equal(25f, a.Position.Y, 4);
+        Assert.Equal(4f, a.Position.X, 4);
+
+        host.RunFrames(5);
+        Assert.Equal(30f, a.Position.Y, 4);
+        Assert.True(tween.IsComplete);
+    }
+
+    [Fact]
     public void Pause_resume_and_kill_act_on_the_tweens_of_one_target_only()
     {
         var (host, a, b) = Setup();

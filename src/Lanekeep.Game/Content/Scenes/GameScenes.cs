@@ -18,6 +18,7 @@ public static class GameScenes
     public const string Training = "Training";
     public const string Sandbox = "Sandbox";
     public const string SandboxDemo = "SandboxDemo";
+    public const string ShopDemo = "ShopDemo";
 
     /// <summary>The battle levels of the campaign, 1 to 20; the map shows them five to a page.</summary>
     public const int LevelCount = 20;
@@ -30,7 +31,7 @@ public static class GameScenes
         yield return (MainMenu, s => { MainMenuScene.Build(s, content); CloudObjects.AddProfileKeeper(s); });
         yield return (LevelMap, s => LevelMapScene.Build(s, content));
         yield return (PlayerCards, s => CardScreenScene.Build(s, content));
-        yield return (Shop, s => PlaceholderScene.Build(s, "Shop", "Unlocking and upgrading units with diamonds opens here soon."));
+        yield return (Shop, s => ShopScene.Build(s));
         for (int level = 1; level <= LevelCount; level++)
         {
             int n = level;
@@ -40,6 +41,7 @@ public static class GameScenes
         yield return (Sandbox, s => SandboxScene.Build(s, content));
         yield return (SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
         yield return (UnitGuideScene.Name, UnitGuideScene.Build);
+        yield return (ShopDemo, s => ShopTour.Build(s));
     }
 
     /// <summary>Registers every scene of the game in build order.</summary>

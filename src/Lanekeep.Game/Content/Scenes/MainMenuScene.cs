@@ -39,6 +39,7 @@ public static class MainMenuScene
         var guide = Button(ui, "UnitGuide", "Unit guide", new Vector2(1, 0), new Vector2(-100, 104), new Vector2(160, 52), 24);
         guide.Bind(links, g => g.LoadLevel(UnitGuideScene.Name));
         MenuParts.Diamonds(ui);
+        MenuShopParts.Add(ui);
         Text(ui, "Version", "v" + GameVersion.Current, new Vector2(0, 0), new Vector2(76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Left);
         // Built last so that it draws over the menu.
         var settings = BuildSettings(ui);

@@ -1,0 +1,51 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Shop;
+
+/// <summary>The Elf price list. Members in the order labels, prices, multipliers, save list, locks, popups.</summary>
+public sealed class PriceItemsElfs : PriceItems
+{
+    public override int Race => ShopSlots.Elf;
+
+    public TextLabel? _textPriceElfOne { get => Labels[0]; set => Labels[0] = value; }
+    public TextLabel? _textPriceElfTwo { get => Labels[1]; set => Labels[1] = value; }
+    public TextLabel? _textPriceElfThree { get => Labels[2]; set => Labels[2] = value; }
+    public TextLabel? _textPriceElfFour { get => Labels[3]; set => Labels[3] = value; }
+    public TextLabel? _textPriceElfFive { get => Labels[4]; set => Labels[4] = value; }
+
+    public float _priceItemElfOne { get => Prices[0]; set => Prices[0] = value; }
+    public float _priceItemElfTwo { get => Prices[1]; set => Prices[1] = value; }
+    public float _priceItemElfThree { get => Prices[2]; set => Prices[2] = value; }
+    public float _priceItemElfFour { get => Prices[3]; set => Prices[3] = value; }
+    public float _priceItemElfFive { get => Prices[4]; set => Prices[4] = value; }
+
+    public float _upPriceElfOne { get => Multipliers[0]; set => Multipliers[0] = value; }
+    public float _upPriceElfTwo { get => Multipliers[1]; set => Multipliers[1] = value; }
+    public float _upPriceElfThree { get => Multipliers[2]; set => Multipliers[2] = value; }
+    public float _upPriceElfFour { get => Multipliers[3]; set => Multipliers[3] = value; }
+    public float _upPriceElfFive { get => Multipliers[4]; set => Multipliers[4] = value; }
+
+    public List<float> _savePrice { get => SavedPrices; set => SavedPrices = value; }
+
+    public Entity? _lockOne { get => Locks[0]; set => Locks[0] = value; }
+    public Entity? _lockTwo { get => Locks[1]; set => Locks[1] = value; }
+    public Entity? _lockThree { get => Locks[2]; set => Locks[2] = value; }
+    public Entity? _lockFour { get => Locks[3]; set => Locks[3] = value; }
+    public Entity? _lockFive { get => Locks[4]; set => Locks[4] = value; }
+
+    public Entity?[] LevelUp { get => Popups; set => Popups = value; }
+
+    public float PriceItemElfOne => Prices[0];
+    public float PriceItemElfTwo => Prices[1];
+    public float PriceItemElfThree => Prices[2];
+    public float PriceItemElfFour => Prices[3];
+    public float PriceItemElfFive => Prices[4];
+
+    public void SettingTextValueElfs() => WriteLabels();
+
+    public void UpperPriceItemOne() => UpperPriceItem(0);
+    public void UpperPriceItemTwo() => UpperPriceItem(1);
+    public void UpperPriceItemThree() => UpperPriceItem(2);
+    public void UpperPriceItemFour() => UpperPriceItem(3);
+    public void UpperPriceItemFive() => UpperPriceItem(4);
+}
