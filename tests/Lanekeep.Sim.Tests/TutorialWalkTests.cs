@@ -38,4 +38,20 @@ public class TutorialWalkTests
         var times = stages.Select(s => s.GetProperty("seconds").GetDouble()).ToList();
         Assert.Equal(times.OrderBy(t => t), times);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_new_player_walked_through_the_tutorial_enters_stages_0_to_7_each_in_the_scene_that_moves_it_on(int seed)
+    {
+        var r = TutorialWalk.Run(seed);
+
+        Assert.True(r.Finished);
+        Assert.Equal(Enumerable.Range(0, 8), r.Stages.Select(s => s.Stage));
+        Assert.Equal(new[] { "MainMenu", "Training", "MainMenu", "MainMenu", "MainMenu", "ChangeLevel", "MainMenu", "MainMenu" }, r.Stages.Select(s => s.Scene));
+        // Between stages 2 and 3 the shop lesson bought four units; between 5 and 6 level 1 was played.
+        Assert.Equal(4, r.Pressed.Count(p => p.Scene == "Shop" && p.Control == "Purchase" && p.Seconds < r.Stages[3].Seconds));
+        Assert.Contains(r.Pressed, p => p.Scene == "Level1");
+        Assert.Equal(4, r.Pressed.Count(p => p.Scene == "PlayerCards" && p.Control.StartsWith("Slot", StringComparison.Ordinal)));
+    }
 }

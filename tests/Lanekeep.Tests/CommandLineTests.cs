@@ -129,6 +129,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Sim_tutorial_prints_one_line_with_the_stages_0_to_7_and_exits_0()
+    {
+        var run = CommandLineRun.Of("sim --tutorial --seed 2");
+        Assert.Equal((0, ""), (run.ExitCode, run.Error));
+        using var json = JsonDocument.Parse(Assert.Single(run.OutLines));
+        Assert.Equal(2, json.RootElement.GetProperty("seed").GetInt32());
+        Assert.True(json.RootElement.GetProperty("finished").GetBoolean());
+        Assert.Equal(Enumerable.Range(0, 8), json.RootElement.GetProperty("stages").EnumerateArray().Select(s => s.GetProperty("stage").GetInt32()));
+    }
+
+    [Fact]
     public void Sim_with_a_mix_writes_the_battles_sound_and_prints_its_figures_after_the_battle_line()
     {
         var folder = Directory.CreateTempSubdirectory("lanekeep-cli-mix-");

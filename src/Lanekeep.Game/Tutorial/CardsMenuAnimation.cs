@@ -40,5 +40,5 @@ public class CardsMenuAnimation : Component
         if (Exists) world.Scenes.Load(MainMenuIndex);
     }
 
-    private void SlideTo(float y) => World.Tweens.Add(new MoveYTween(Entity, y, SlideSeconds));
+    private void SlideTo(float y) => World.Tweens.MoveY(Entity, y, SlideSeconds);
 }

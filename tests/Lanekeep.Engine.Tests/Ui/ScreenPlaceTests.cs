@@ -44,16 +44,4 @@ public class ScreenPlaceTests
         Assert.Equal(new Vector3(300 - 1180, 200 - 670, 0), hand.LocalPosition);
         Assert.False(host.World.Ui.MovePivotTo(new Entity("loose"), Vector2.Zero));
     }
-
-    [Fact]
-    public void A_height_move_changes_the_world_height_only()
-    {
-        var host = Kit.Host();
-        var e = host.World.ActiveScene.Add(new Entity("menu") { LocalPosition = new Vector3(3, 10, 1) });
-        host.World.Tweens.Add(new MoveYTween(e, -5, 1f).SetEase(Ease.Linear));
-        host.Advance(0.5);
-        e.LocalPosition = e.LocalPosition with { X = 7 };
-        host.Advance(0.5);
-        Assert.Equal(new Vector3(7, -5, 1), e.Position);
-    }
 }

@@ -100,4 +100,27 @@ public class GuidedScreensTests
         game.Host.Advance(0.2);
         Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void The_shop_at_stage_2_walks_the_first_four_human_cards_each_purchase_unlocking_its_unit_then_points_back()
+    {
+        var game = new Game(2);
+        game.World.Prefs.SetFloat(PreferenceKeys.Diamonds, 515);
+        var guide = game.Open<TrainingShop>(GameScenes.Shop);
+        var list = guide.ButtomOne!;
+        Assert.Equal(guide.Entity, list.Parent);
+
+        for (int k = 0; k < 4; k++)
+        {
+            var entry = guide.Entry(k)!;
+            Assert.Equal(GuideMoves.PositionOf(entry.GetChild(TrainingShop.HandMarkChild)), GuideMoves.PositionOf(guide.TeacherHand!));
+            game.Press(entry.GetChild(TrainingShop.PurchaseButtonChild));
+            Assert.Equal(1f, game.World.Prefs.GetFloat(PreferenceKeys.UnitLevel(k + 1)!));
+            game.Host.Advance(0.6);
+        }
+        Assert.Equal(guide.Entity, guide.ButtomTwo!.Parent);
+        Assert.Equal("Back", guide.ButtomTwo.Name);
+        Assert.Equal(115f, game.World.Prefs.GetFloat(PreferenceKeys.Diamonds));
+        Assert.Equal(new[] { "TrainingShop" }, game.Analytics.Events.Where(e => e.Contains("Shop")));
+    }
 }
