@@ -6,8 +6,12 @@ namespace Lanekeep;
 /// <summary>The balance report's picture: win rate by level above, median battle length below, one line per player.</summary>
 public static class BalancePlot
 {
+    /// <summary>A font every machine that builds the game has; the plot library's own default may be missing and leave the text blank.</summary>
+    private const string FontName = "DejaVu Sans";
+
     public static void Save(BalanceTable table, string path)
     {
+        ScottPlot.Fonts.Default = FontName;
         var levels = table.Levels.Select(l => (double)l.Level).ToArray();
         var wins = new ScottPlot.Plot();
         var lengths = new ScottPlot.Plot();
@@ -31,8 +35,9 @@ public static class BalancePlot
         lengths.ShowLegend(ScottPlot.Alignment.UpperLeft);
         foreach (var p in new[] { wins, lengths }) p.Axes.SetLimitsX(0.5, table.Levels.Count + 0.5);
 
+        // A new multiplot starts with an empty plot of its own: make the win plot its first.
         var both = new ScottPlot.Multiplot();
-        both.AddPlot(wins);
+        both.Reset(wins);
         both.AddPlot(lengths);
         both.SavePng(path, 1000, 900);
     }

@@ -83,7 +83,7 @@ public class CommandLineTests
     public void A_broken_level_file_exits_2_with_its_file_and_field()
     {
         using var levels = new TempLevelFolder();
-        levels.Edit("level2.json", "\"enemyTowerHealth\": 31500", "\"enemyTowerHealth\": -1");
+        levels.SetNumber("level2.json", "enemyTowerHealth", "-1");
         var run = CommandLineRun.Of("sim --level 2 --seed 1", levels.Path);
         Assert.Equal((2, ""), (run.ExitCode, run.Out));
         Assert.Equal("Level file could not be loaded: level2.json: enemyTowerHealth: -1 is outside 1..100000", run.Error.Trim());

@@ -23,5 +23,15 @@ public sealed class TempLevelFolder : IDisposable
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
     }
 
+    /// <summary>Writes <paramref name="value"/> as the number of the top-level field <paramref name="field"/>, whatever it held.</summary>
+    public void SetNumber(string file, string field, string value)
+    {
+        string path = System.IO.Path.Combine(Path, file);
+        string text = File.ReadAllText(path);
+        var number = new System.Text.RegularExpressions.Regex($"\"{field}\": -?[0-9.]+");
+        if (!number.IsMatch(text)) throw new InvalidOperationException($"{file} has no number field '{field}'.");
+        File.WriteAllText(path, number.Replace(text, $"\"{field}\": {value}", 1));
+    }
+
     public void Dispose() => Directory.Delete(Path, recursive: true);
 }
