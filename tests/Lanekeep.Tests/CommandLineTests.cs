@@ -42,6 +42,9 @@ public class CommandLineTests
     [InlineData("sim --scene Sandbox --strategy idle", "--strategy steers the auto-player of a level")]
     [InlineData("sim --level 1 --mix a.wav --runs 2", "--mix records one battle")]
     [InlineData("sim --level 1 --mix", "'--mix'")]
+    [InlineData("sim --tutorial --level 1", "--tutorial walks the whole tutorial; --level does not go with it.")]
+    [InlineData("sim --tutorial --runs 2", "--runs does not go with it")]
+    [InlineData("sim --tutorial --strategy idle", "--strategy does not go with it")]
     public void A_line_that_cannot_run_as_written_exits_2_with_a_message_and_prints_nothing(string line, string message)
     {
         var run = CommandLineRun.Of(line);
@@ -123,6 +126,17 @@ public class CommandLineTests
         using var json = JsonDocument.Parse(line);
         Assert.Equal((1, 4), (json.RootElement.GetProperty("level").GetInt32(), json.RootElement.GetProperty("seed").GetInt32()));
         Assert.Equal(run.Out, CommandLineRun.Of("sim --level=1 --seed=4 --strategy=CHEAPEST").Out);
+    }
+
+    [Fact]
+    public void Sim_tutorial_prints_one_line_with_the_stages_0_to_7_and_exits_0()
+    {
+        var run = CommandLineRun.Of("sim --tutorial --seed 2");
+        Assert.Equal((0, ""), (run.ExitCode, run.Error));
+        using var json = JsonDocument.Parse(Assert.Single(run.OutLines));
+        Assert.Equal(2, json.RootElement.GetProperty("seed").GetInt32());
+        Assert.True(json.RootElement.GetProperty("finished").GetBoolean());
+        Assert.Equal(Enumerable.Range(0, 8), json.RootElement.GetProperty("stages").EnumerateArray().Select(s => s.GetProperty("stage").GetInt32()));
     }
 
     [Fact]

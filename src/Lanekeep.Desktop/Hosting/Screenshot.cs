@@ -14,6 +14,9 @@ public static class Screenshot
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             Rlgl.DrawRenderBatchActive(); // the frame's last quads are still in the batch
             var image = Raylib.LoadImageFromScreen();
+            // The window's alpha channel is what blending left behind, not a picture's transparency:
+            // kept, every translucent widget (a dimmer, a panel) would come out washed out in a viewer.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             try
             {
                 if (!Raylib.ExportImage(image, full))

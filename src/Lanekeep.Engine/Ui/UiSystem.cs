@@ -97,28 +97,9 @@ public sealed class UiSystem
         if (!e.ActiveSelf) return;
         if (!isRoot && e.GetComponent<Canvas>() is { } nested && nested.Enabled) return; // drawn on its own
 
-        var rect = e.GetComponent<UiRect>();
         UiBox local = parentLocal;
         Affine t = parentT;
-        if (rect is not null && !isRoot)
-        {
-            var aMin = new Vector2(parentLocal.X, parentLocal.Y) + rect.AnchorMin * new Vector2(parentLocal.W, parentLocal.H);
-            var aMax = new Vector2(parentLocal.X, parentLocal.Y) + rect.AnchorMax * new Vector2(parentLocal.W, parentLocal.H);
-            var size = aMax - aMin + rect.Size;
-            var anchorPoint = aMin + (aMax - aMin) * rect.Pivot;
-            var pivotPoint = anchorPoint + new Vector2(e.LocalPosition.X, e.LocalPosition.Y);
-            var origin = pivotPoint - rect.Pivot * size;
-            local = new UiBox(origin.X, origin.Y, size.X, size.Y);
-            var k = new Vector2(e.LocalScale.X, e.LocalScale.Y);
-            // Scale about the pivot, then map through the parent's transform.
-            t = new Affine(parentT.Scale * k, parentT.Scale * (pivotPoint - pivotPoint * k) + parentT.Offset);
-        }
-        else if (!isRoot)
-        {
-            var k = new Vector2(e.LocalScale.X, e.LocalScale.Y);
-            var pivotPoint = parentLocal.Center;
-            t = new Affine(parentT.Scale * k, parentT.Scale * (pivotPoint - pivotPoint * k) + parentT.Offset);
-        }
+        if (!isRoot) local = Lay(e, parentT, parentLocal, out t, out _);
 
         var min = t.Map(new Vector2(local.X, local.Y));
         var max = t.Map(new Vector2(local.X + local.W, local.Y + local.H));
@@ -126,6 +107,96 @@ public sealed class UiSystem
         if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
 
         for (int i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i), canvas, t, local, false);
+    }
+
+    /// <summary>
+    /// Lays out one widget inside its parent: its box in the parent's coordinates, the transform of its
+    /// children, and the point its pivot sits on (in the parent's coordinates).
+    /// </summary>
+    private static UiBox Lay(Entity e, Affine parentT, UiBox parentLocal, out Affine t, out Vector2 pivotPoint)
+    {
+        var rect = e.GetComponent<UiRect>();
+        var k = new Vector2(e.LocalScale.X, e.LocalScale.Y);
+        UiBox local = parentLocal;
+        if (rect is not null)
+        {
+            var anchorPoint = AnchorPoint(rect, parentLocal, out var size);
+            pivotPoint = anchorPoint + new Vector2(e.LocalPosition.X, e.LocalPosition.Y);
+            var origin = pivotPoint - rect.Pivot * size;
+            local = new UiBox(origin.X, origin.Y, size.X, size.Y);
+        }
+        else pivotPoint = parentLocal.Center;
+        // Scale about the pivot, then map through the parent's transform.
+        t = new Affine(parentT.Scale * k, parentT.Scale * (pivotPoint - pivotPoint * k) + parentT.Offset);
+        return local;
+    }
+
+    /// <summary>Where a rectangle's pivot sits in its parent before its own offset, and its size there.</summary>
+    private static Vector2 AnchorPoint(UiRect rect, UiBox parentLocal, out Vector2 size)
+    {
+        var aMin = new Vector2(parentLocal.X, parentLocal.Y) + rect.AnchorMin * new Vector2(parentLocal.W, parentLocal.H);
+        var aMax = new Vector2(parentLocal.X, parentLocal.Y) + rect.AnchorMax * new Vector2(parentLocal.W, parentLocal.H);
+        size = aMax - aMin + rect.Size;
+        return aMin + (aMax - aMin) * rect.Pivot;
+    }
+
+    /// <summary>
+    /// The transform and box that a widget's parent chain gives it on a screen canvas, whether or not the
+    /// widget is shown now: the layout root is the nearest enabled canvas above it (or itself).
+    /// </summary>
+    private static bool ParentLayout(Entity e, out Affine parentT, out UiBox parentLocal)
+    {
+        parentT = new Affine(Vector2.One, Vector2.Zero);
+        parentLocal = new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var chain = new List<Entity>();
+        Entity? root = null;
+        for (var p = e.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<Canvas>() is { Enabled: true } c)
+            {
+                if (c.Mode != CanvasMode.Screen) return false;
+                root = p;
+                break;
+            }
+            chain.Add(p);
+        }
+        if (root is null) return false;
+        for (int i = chain.Count - 1; i >= 0; i--)
+            parentLocal = Lay(chain[i], parentT, parentLocal, out parentT, out _);
+        return true;
+    }
+
+    /// <summary>Where the widget's pivot sits on the reference screen, shown or not; null off screen canvases.</summary>
+    public Vector2? ScreenPivotOf(Entity e)
+    {
+        if (!ParentLayout(e, out var parentT, out var parentLocal)) return null;
+        Lay(e, parentT, parentLocal, out _, out var pivot);
+        return parentT.Map(pivot);
+    }
+
+    /// <summary>The widget's box on the reference screen, shown or not; null off screen canvases.</summary>
+    public UiBox? ScreenBoxOf(Entity e)
+    {
+        if (!ParentLayout(e, out var parentT, out var parentLocal)) return null;
+        var local = Lay(e, parentT, parentLocal, out var t, out _);
+        var min = t.Map(new Vector2(local.X, local.Y));
+        var max = t.Map(new Vector2(local.X + local.W, local.Y + local.H));
+        return new UiBox(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+    }
+
+    /// <summary>
+    /// Moves a widget (one with a <see cref="UiRect"/> on a screen canvas) so that its pivot lands on a
+    /// point of the reference screen; false when it has no such place.
+    /// </summary>
+    public bool MovePivotTo(Entity e, Vector2 screenPoint)
+    {
+        var rect = e.GetComponent<UiRect>();
+        if (rect is null || !ParentLayout(e, out var parentT, out var parentLocal)) return false;
+        if (parentT.Scale.X == 0 || parentT.Scale.Y == 0) return false;
+        var inParent = (screenPoint - parentT.Offset) / parentT.Scale;
+        var offset = inParent - AnchorPoint(rect, parentLocal, out _);
+        e.LocalPosition = new Vector3(offset, e.LocalPosition.Z);
+        return true;
     }
 
     private void CollectWorld(Entity e, Canvas canvas, bool isRoot)

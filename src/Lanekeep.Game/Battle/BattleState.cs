@@ -20,6 +20,14 @@ public static class BattleState
         TrainingCanvas.isStartOne = true;
         TrainingCanvas.isStartTwo = false;
         TrainingCanvas.isStartThree = false;
+        TrainingChangLevel.isStartTwo = false;
+        TrainingChangLevel.isStartThree = false;
+        TrainingPlayerCards.isStartTwo = false;
+        TrainingPlayerCards.isStartThree = false;
+        TrainingPlayerCards.isStartFour = false;
+        TrainingPlayerCards.isStartFive = false;
+        TrainingShop.isStartTwo = false;
+        TrainingShop.isStartThree = false;
         TestTowerAttack.EvilPosition = null;
         BattleFlow.UIPlayerCardsMobsList.isUpdate = false;
         TowerAttacs.timerPeriod = 1;

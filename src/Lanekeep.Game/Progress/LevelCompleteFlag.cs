@@ -22,7 +22,8 @@ public sealed class LevelCompleteFlag : Component
     protected override void OnCreated()
     {
         EventList.WinEvent.Add(this, LevelComplite);
-        gems = World.Prefs.GetInt(PreferenceKeys.LevelComplete(_indexLevel)) == 1 ? _lowGems : _maxGems;
+        // The tutorial battle's key is also the tutorial stage (1 to 7): any value from 1 on means won.
+        gems = World.Prefs.GetInt(PreferenceKeys.LevelComplete(_indexLevel)) >= 1 ? _lowGems : _maxGems;
     }
 
     private void LevelComplite()
@@ -33,7 +34,9 @@ public sealed class LevelCompleteFlag : Component
         if (label is not null) label.Text = gems.ToString(CultureInfo.InvariantCulture);
         var prefs = World.Prefs;
         prefs.SetFloat(PreferenceKeys.Diamonds, prefs.GetFloat(PreferenceKeys.Diamonds) + gems);
-        prefs.SetInt(PreferenceKeys.LevelComplete(_indexLevel), 1);
+        // Never lowered: the tutorial battle won again must not send the tutorial back to its stage 1.
+        string key = PreferenceKeys.LevelComplete(_indexLevel);
+        prefs.SetInt(key, Math.Max(prefs.GetInt(key), 1));
     }
 
     /// <summary>The label on child 3, its child 0, its child 0.</summary>

@@ -1,10 +1,32 @@
+using System.Collections;
 using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.BattleFlow;
 
 namespace Lanekeep.Game.Tutorial;
 
-/// <summary>The guide of the tutorial battle.</summary>
-public class TrainingCanvas : Component
+/// <summary>
+/// The guide of the tutorial battle: three steps on three battle controls. A step dims the screen,
+/// lifts its control above the dimmer, points the hand at it and freezes the battle through the pause
+/// toggle until the player presses the control. Step one is the first unit card (a 1 s cooldown while
+/// shown, 20 s after), step two comes after every finishing blow of a tutorial unit, step three when
+/// the tutorial's gated tower card first finds an enemy in reach; step one is due again 2 s after it.
+/// </summary>
+public class TrainingCanvas : Component, IGuide
 {
+    public const float ShownCooldown = 1f, LaterCooldown = 20f;
+    public const double FreezeDelaySeconds = 0.05, AgainAfterSeconds = 2;
+
+    /// <summary>The controls of steps one, two and three; <see cref="ButtomOne"/> is a battle card.</summary>
+    public Entity? ButtomOne, ButtomTwo, ButtomThree;
+
+    /// <summary>The dimmer, an image whose alpha the guide changes.</summary>
+    public Entity? BlackBackgraund;
+
+    public Entity? TeacherHand;
+
+    public bool isCompleteOne, isCompleteTwo, isCompleteThree;
+
     // Step flags keep their values for the whole run; battle code sets the later ones.
     public static bool isStartOne = true;
 
@@ -13,4 +35,138 @@ public class TrainingCanvas : Component
 
     /// <summary>Set when the tutorial's level-gated tower card first finds an enemy in reach.</summary>
     public static bool isStartThree;
+
+    public float ColorAplha;
+
+    public Entity? ParentButtonOne, ParentButtonTwo, ParentButtomThree, ParentHand;
+
+    // The pause toggle's listeners are emptied once per battle, when the guide first dims the screen.
+    private bool _emptiedPause;
+
+    public Entity GuideEntity => Entity;
+    public Entity? Dimmer => BlackBackgraund;
+    public Entity? PointingHand => TeacherHand;
+
+    protected override void OnCreated()
+    {
+        ColorAplha = GuideMoves.DimmerAlpha(BlackBackgraund);
+        ParentButtonOne = ButtomOne?.Parent;
+        ParentButtonTwo = ButtomTwo?.Parent;
+        ParentButtomThree = ButtomThree?.Parent;
+        ParentHand = TeacherHand?.Parent;
+    }
+
+    protected override void OnActivated() => TeacherHand?.SetActive(false);
+
+    protected override void OnFixedStep() => StartRoutine(Pass());
+
+    // A press counts only while its step is shown: outside its lesson a card is an ordinary card, and
+    // pressing it must not flip the battle's freeze.
+    public void CompliteOne() => Complete(ButtomOne, ref isCompleteOne);
+
+    public void CompliteTwo() => Complete(ButtomTwo, ref isCompleteTwo);
+
+    public void CopmliteThree() => Complete(ButtomThree, ref isCompleteThree);
+
+    private void Complete(Entity? control, ref bool done)
+    {
+        if (control is null || control.Parent != Entity) return;
+        done = true;
+        EventList.PauseGame.Raise();
+    }
+
+    /// <summary>One pass: every flag is tested and cleared before any wait, so overlapping passes act once.</summary>
+    private IEnumerator Pass()
+    {
+        if (isStartOne)
+        {
+            if (GuideMoves.DimmerAlpha(BlackBackgraund) == 0f)
+            {
+                GuideMoves.RaiseDimmer(BlackBackgraund);
+                // Once per battle: emptied again later, the freeze would no longer reach the enemy's waves.
+                if (!_emptiedPause)
+                {
+                    _emptiedPause = true;
+                    EventList.PauseGame.RemoveAll();
+                    KeepWavesListening();
+                }
+            }
+            GuideMoves.Lift(ButtomOne, Entity);
+            SetCooldown(ShownCooldown);
+            GuideMoves.PutHandOn(TeacherHand, Entity, ButtomOne);
+            isStartOne = false;
+            yield return Wait.Seconds(FreezeDelaySeconds);
+            EventList.PauseGame.Raise();
+        }
+
+        if (isCompleteOne)
+        {
+            GuideMoves.PutHome(ButtomOne, ParentButtonOne);
+            SetCooldown(LaterCooldown);
+            PutAway();
+            isCompleteOne = false;
+        }
+
+        if (isStartTwo && !isCompleteTwo)
+        {
+            EventList.PauseGame.Raise();
+            GuideMoves.RaiseDimmer(BlackBackgraund);
+            GuideMoves.Lift(ButtomTwo, Entity);
+            GuideMoves.PutHandOn(TeacherHand, Entity, ButtomTwo);
+            isStartTwo = false;
+        }
+
+        if (isCompleteTwo)
+        {
+            GuideMoves.PutHome(ButtomTwo, ParentButtonTwo);
+            PutAway();
+            isCompleteTwo = false;
+        }
+
+        if (isStartThree && !isCompleteThree)
+        {
+            EventList.PauseGame.Raise();
+            GuideMoves.RaiseDimmer(BlackBackgraund);
+            if (ButtomThree?.Parent is { ChildCount: > 1 } holder) GuideMoves.MoveTo(TeacherHand, holder.GetChild(1));
+            GuideMoves.Lift(ButtomThree, Entity);
+            GuideMoves.MoveUnder(TeacherHand, Entity);
+            TeacherHand?.SetActive(true);
+            isStartThree = false;
+        }
+
+        if (isCompleteThree)
+        {
+            GuideMoves.PutHome(ButtomThree, ParentButtomThree);
+            PutAway();
+            isCompleteThree = false;
+            yield return Wait.Seconds(AgainAfterSeconds);
+            isStartOne = true;
+        }
+    }
+
+    /// <summary>
+    /// The tutorial's enemy waves stop listening to the pause toggle 10 ms after they start and then
+    /// listen again. When the frames are short that has already happened at the first fixed step, and the
+    /// emptying above would leave the waves running through every freeze; they are put back. When it has
+    /// not happened yet, their own emptying removes this addition again, so they listen once either way.
+    /// </summary>
+    private void KeepWavesListening()
+    {
+        foreach (var waves in World.FindComponents<AIEvilSpawner>())
+            if (waves.IsTeacherLevel) EventList.PauseGame.Add(waves, waves.PauseGame);
+    }
+
+    /// <summary>The first card's cooldown length and what is left of it.</summary>
+    private void SetCooldown(float seconds)
+    {
+        if (ButtomOne?.GetComponent<UIPlayerParams>() is not { } card) return;
+        card._timer = seconds;
+        card._activeTimer = seconds;
+    }
+
+    private void PutAway()
+    {
+        GuideMoves.ClearDimmer(BlackBackgraund);
+        GuideMoves.PutHandAway(TeacherHand, ParentHand);
+    }
 }

@@ -38,10 +38,11 @@ public static class SimMode
         var report = new Option<bool>("--report") { Description = "Play every level with every auto-player over many seeds and write the balance report (balance.md and balance.png)." };
         var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
         var reportOut = OptionKinds.Text("--out", "The folder the report is written to.", "DIR", "docs");
+        var tutorial = SimTutorial.Create();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut,
+            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial,
         };
         command.Validators.Add(line =>
         {
@@ -52,6 +53,8 @@ public static class SimMode
                 return;
             }
             if (line.Given(seeds) || line.Given(reportOut)) line.AddError("--seeds and --out go with --report.");
+            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, record, report);
+            if (line.Given(tutorial)) return;
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
             if (line.Given(mix) && line.Given(runs)) line.AddError("--mix records one battle; it does not go with --runs.");
@@ -70,6 +73,7 @@ public static class SimMode
             using var log = new DebugLog(capture: false, console: line.GetValue(verbose), filePath: line.GetValue(logFile));
             if (line.GetValue(logFile) is { } logPath && !log.WritesFile)
                 return GameCommandLine.Refuse(context, $"The debug log cannot be written to '{logPath}'.");
+            if (line.GetValue(tutorial)) return SimTutorial.Run(context, line.GetValue(seed), log);
             using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
             if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);

@@ -26,6 +26,9 @@ public sealed class BattleParts
     public readonly List<UIPlayerParams> UnitCards = new();
     public readonly Dictionary<string, UIPlayerParams> TowerCards = new();
     public Entity Hud = null!;
+
+    /// <summary>The tutorial battle's guide; null in other battles.</summary>
+    public Tutorial.TrainingCanvas? Guide;
     public Entity Results = null!;
 }
 
@@ -71,9 +74,12 @@ public static class BattleScene
         var coinLabel = BuildCoinPanel(hud, level);
         parts.Coins = coinsEntity.AddComponent(new CoinsUpdate { CoinsOneStep = level.CoinsOneStep, TimerStep = level.TimerStep, textMesh = coinLabel });
 
+        parts.Guide = tutorial ? new Tutorial.TrainingCanvas() : null;
         BuildCards(hud, catalogue, parts);
-        BuildPauseButton(hud);
-        BuildResults(results, level);
+        // The tutorial's guide freezes the battle through the pause toggle, so there the pause button
+        // (and its key) is put away.
+        BuildPauseButton(hud).SetActive(!tutorial);
+        BuildResults(results, level, tutorial ? MainMenuIndex : LevelMapIndex);
         results.AddComponent(new Progress.LevelCompleteFlag { _indexLevel = level.LevelIndex });
         BattleHud.Build(scene, parts, level, tutorial, keys, recorder);
 
@@ -82,6 +88,8 @@ public static class BattleScene
         music.AddComponent(new SoundBackgroundController());
 
         LevelCover.Build(scene);
+        if (parts.Guide is { } guide)
+            TrainingGuide.Attach(scene, guide, parts.UnitCards[0].Entity, parts.UnitCards[1].Entity, parts.TowerCards["strike"].Entity);
         return parts;
     }
 
@@ -173,13 +181,14 @@ public static class BattleScene
         return label.GetComponent<TextLabel>()!;
     }
 
-    private static void BuildPauseButton(Entity hud)
+    private static Entity BuildPauseButton(Entity hud)
     {
         var pause = Button(hud, "PauseButton", "", new Vector2(1, 1), new Vector2(-48, -44), new Vector2(68, 68));
         var icon = Node(pause.Entity, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
         Picture(icon, "Ui/pause", aspect: true);
         var ui = pause.Entity.AddComponent(new UIPauseGame());
         pause.Bind(ui, p => p.PauseGame());
+        return pause.Entity;
     }
 
     private static void BuildCards(Entity hud, GameCatalogue catalogue, BattleParts parts)
@@ -191,14 +200,24 @@ public static class BattleScene
             var card = Cards.UnitCard(row, k, new Vector2(-560 + (k - 1) * 124, 0), catalogue.MobsList);
             int slot = k - 1;
             card.Button.Bind(card.Params, c => c.TimerUpdate());
+            // The guide hears the press before the unit is fielded: its thaw must not reach the new unit.
+            if (parts.Guide is { } guide && k == 1) card.Button.Bind(guide, g => g.CompliteOne());
+            if (parts.Guide is { } guide2 && k == 2) card.Button.Bind(guide2, g => g.CompliteTwo());
             card.Button.Bind(parts.PlayerSpawner, s => s.SpawnPlayer(slot));
             parts.UnitCards.Add(card.Params);
         }
 
         float x = 0;
         const float step = 108;
-        var strike = Cards.TowerCard(row, "StrikeCard", "Ui/strike_icon", "Strike", new Vector2(x, 0), cost: 4, cooldown: 6, gateLevel: 0);
+        var strike = Cards.TowerCard(StrikeHolder(row, new Vector2(x, 0), parts.Guide is not null), "StrikeCard", "Ui/strike_icon", "Strike", parts.Guide is null ? new Vector2(x, 0) : Vector2.Zero, cost: 4, cooldown: 6, gateLevel: 0);
         strike.Button.Bind(strike.Params, c => c.TimerUpdate());
+        if (parts.Guide is { } teacher)
+        {
+            // In the tutorial the strike card tells the guide of the first enemy in reach.
+            strike.Button.Entity.GetComponent<EnablrOnLevelUp>()!.isTeacherLevel = true;
+            strike.Button.Bind(teacher, g => g.CopmliteThree());
+            Node(strike.Button.Entity.Parent!, "HandSpot", new Vector2(0.5f, 0.5f), new Vector2(0, 6), Vector2.Zero);
+        }
         strike.Button.Bind(parts.PlayerSpawner, s => s.SpawnTowerAttack(0));
         parts.TowerCards["strike"] = strike.Params;
 
@@ -230,11 +249,21 @@ public static class BattleScene
         parts.TowerCards["levelup"] = levelUp.Params;
     }
 
-    private static void BuildResults(Entity results, LevelData level)
+    /// <summary>
+    /// The strike card's parent: the card row, or in the tutorial a holder in the card's place whose
+    /// child 0 is the card and child 1 the spot the guide's hand points at.
+    /// </summary>
+    private static Entity StrikeHolder(Entity row, Vector2 pos, bool tutorial)
     {
-        var win = ResultPanel(results, "WinPanel", "Victory!", Gold, level, won: true);
-        var lose = ResultPanel(results, "LosePanel", "Defeat", new ColorRgba(0.95f, 0.45f, 0.4f), level, won: false);
-        var pause = ResultPanel(results, "PausePanel", "Paused", Cream, level, won: null);
+        if (!tutorial) return row;
+        return Node(row, "StrikeSlot", new Vector2(0.5f, 0.5f), pos, Cards.TowerCardSize);
+    }
+
+    private static void BuildResults(Entity results, LevelData level, int continueTo)
+    {
+        var win = ResultPanel(results, "WinPanel", "Victory!", Gold, level, won: true, continueTo);
+        var lose = ResultPanel(results, "LosePanel", "Defeat", new ColorRgba(0.95f, 0.45f, 0.4f), level, won: false, continueTo);
+        var pause = ResultPanel(results, "PausePanel", "Paused", Cream, level, won: null, continueTo);
         win.SetActive(false);
         lose.SetActive(false);
         pause.SetActive(false);
@@ -250,7 +279,7 @@ public static class BattleScene
         reward.SetActive(false);
     }
 
-    private static Entity ResultPanel(Entity results, string name, string title, ColorRgba titleColor, LevelData level, bool? won)
+    private static Entity ResultPanel(Entity results, string name, string title, ColorRgba titleColor, LevelData level, bool? won, int continueTo)
     {
         var holder = DimmedPanel(results, name, new Vector2(560, 360), out var panel);
         Text(panel, "Title", title, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(500, 80), 64, titleColor);
@@ -275,7 +304,7 @@ public static class BattleScene
             var repeat = Button(panel, "Repeat", "Repeat", new Vector2(0.5f, 0), new Vector2(-120, 70), new Vector2(210, 74), 30);
             repeat.Bind(buttons, b => b.Repeat());
             var next = Button(panel, "Continue", "Continue", new Vector2(0.5f, 0), new Vector2(120, 70), new Vector2(210, 74), 30);
-            next.Bind(buttons, b => b.Continue(LevelMapIndex));
+            next.Bind(buttons, b => b.Continue(continueTo));
         }
         return holder;
     }

@@ -74,11 +74,12 @@ public static class CardScreenScene
 
         var links = scene.Add(new Entity("Navigation")).AddComponent(new ButtonManager());
         var back = Button(root, "Menu", "Menu", new Vector2(0.5f, 0.5f), new Vector2(-550, -318), new Vector2(170, 60), 28);
-        back.Bind(links, g => g.LoadLevel(GameScenes.MainMenu));
         var play = Button(root, "Play", "Play", new Vector2(0.5f, 0.5f), new Vector2(-350, -318), new Vector2(170, 60), 28);
         play.Bind(links, g => g.LoadLevel(GameScenes.LevelMap));
         MenuParts.Diamonds(ui);
         MenuParts.Music(scene);
+        // The way back slides the unit grid away first; the guide of the tutorial's card lesson.
+        CardScreenGuide.Attach(scene, parts, grid, back);
         return parts;
     }
 

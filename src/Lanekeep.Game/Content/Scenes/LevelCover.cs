@@ -13,7 +13,8 @@ public static class LevelCover
         var canvas = UiBuild.Canvas(scene, "CoverCanvas", 40);
         var cover = UiBuild.Node(canvas, "Cover", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 420));
         cover.LocalScale = new Vector3(5, 5, 0);
-        UiBuild.Picture(cover, null, new ColorRgba(0.06f, 0.04f, 0.03f, 1f), blocks: true);
+        // At scale 5 the disc covers the whole screen; it then shrinks to a point.
+        UiBuild.Picture(cover, "Ui/cover_iris", blocks: true);
         var anim = cover.AddComponent(new AnimationStartAndEndLevel());
         cover.AddComponent(new OpenCoverAtStart());
         return anim;

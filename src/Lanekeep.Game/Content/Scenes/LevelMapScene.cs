@@ -57,6 +57,7 @@ public static class LevelMapScene
         training.Bind(links, g => g.LoadLevel(GameScenes.Training));
         MenuParts.Diamonds(ui);
         MenuParts.Music(scene);
+        MenuGuides.LevelMap(scene, pages[0].FindChild("Level1")!);
     }
 
     private static Entity BuildPage(Entity holder, int p, GameContent content, ButtonManager links)

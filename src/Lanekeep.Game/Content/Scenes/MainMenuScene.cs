@@ -55,6 +55,7 @@ public static class MainMenuScene
         redirect.AddComponent(new StartGame { _indexLevel = -1, TeachSceneName = GameScenes.Training, ObjectDownoload = loading });
 
         MenuParts.Music(scene);
+        MenuGuides.MainMenu(scene, buttons.GetChild(0), buttons.GetChild(1), buttons.GetChild(2));
     }
 
     private static void MainButton(Entity row, string name, string caption, string icon, Vector2 pos, Vector2 size, ButtonManager links, string target)

@@ -141,6 +141,7 @@ public static class ShopScene
         ShopPanels.BuildKeeper(scene);
         var music = scene.Add(new Entity("Music"));
         music.AddComponent(new AudioSource { Clip = Clips.Music, Loop = true, PlayOnActivation = true, Volume = 0.35f });
+        ShopGuide.Attach(scene, parts);
         return parts;
     }
 

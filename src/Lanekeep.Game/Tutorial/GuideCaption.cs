@@ -1,0 +1,66 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Tutorial;
+
+/// <summary>
+/// One short line of text beside the pointing hand, saying what the step asks for. It follows the
+/// hand every frame; a step that lifts something without pointing at it (a menu to choose from) has its
+/// line at the top of the screen. It only reads the guide, never changes it.
+/// Its entity sits on a canvas above the guide's; child 0 is the panel, whose child 0 is the text label.
+/// The panel grows with the line.
+/// </summary>
+public class GuideCaption : Component
+{
+    /// <summary>How far above the fingertip the caption's centre sits, and the screen margin it keeps.</summary>
+    public const float Above = 150f, Margin = 12f;
+
+    /// <summary>A rough width of one character, as a share of the font size.</summary>
+    private const float WidthPerCharacter = 0.5f;
+
+    /// <summary>The hand the caption follows.</summary>
+    public Entity? Hand;
+
+    /// <summary>The line for the step being shown, or null for none.</summary>
+    public Func<string?>? Line;
+
+    /// <summary>A fixed spot on the reference screen for the caption's centre; null to follow the hand.</summary>
+    public Vector2? At;
+
+    /// <summary>Where a line stands while the hand is hidden.</summary>
+    public static readonly Vector2 TopSpot = new(640, 660);
+
+    protected override void OnActivated() => Follow();
+
+    protected override void OnFrameStep() => Follow();
+
+    protected override void OnFixedStep() => Follow();
+
+    private void Follow()
+    {
+        var panel = Entity.ChildCount > 0 ? Entity.GetChild(0) : null;
+        if (panel is null) return;
+        string? line = Line?.Invoke();
+        if (string.IsNullOrEmpty(line))
+        {
+            panel.SetActive(false);
+            return;
+        }
+        Vector2? tip = Hand is { Exists: true, ActiveInHierarchy: true } ? GuideMoves.PositionOf(Hand) : null;
+        var rect = panel.GetComponent<UiRect>();
+        var size = rect?.Size ?? new Vector2(600, 64);
+        if (panel.ChildCount > 0 && panel.GetChild(0).GetComponent<TextLabel>() is { } label)
+        {
+            label.Text = line;
+            size.X = Math.Min(Canvas.ReferenceWidth - 2 * Margin, 48 + line.Length * label.FontSize * WidthPerCharacter);
+            if (rect is not null) rect.Size = size;
+        }
+        var place = At ?? (tip is { } t
+            ? new Vector2(t.X, t.Y + Above > Canvas.ReferenceHeight - Margin - size.Y / 2 ? t.Y - Above : t.Y + Above)
+            : TopSpot);
+        float x = Math.Clamp(place.X, size.X / 2 + Margin, Canvas.ReferenceWidth - size.X / 2 - Margin);
+        float y = place.Y;
+        panel.SetActive(true);
+        World.Ui.MovePivotTo(panel, new Vector2(x, y));
+    }
+}

@@ -1,0 +1,11 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Tutorial;
+
+/// <summary>What every guide shows: its own entity (lifted controls stand under it), its dimmer and its hand.</summary>
+public interface IGuide
+{
+    Entity GuideEntity { get; }
+    Entity? Dimmer { get; }
+    Entity? PointingHand { get; }
+}

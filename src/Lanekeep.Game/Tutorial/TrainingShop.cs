@@ -1,0 +1,136 @@
+using System.Collections;
+using Lanekeep.Engine;
+using Lanekeep.Game.Platform;
+using Lanekeep.Game.Progress;
+
+namespace Lanekeep.Game.Tutorial;
+
+/// <summary>
+/// The shop guide, at tutorial stages 2 and 6: it walks the first four entries of a shop list one at a
+/// time — the list lifted above the dimmer, only the current entry's purchase button pressable, the hand
+/// on the entry — with half a second between entries, then points at a last control and stays there.
+/// At any other stage it removes its hands and dimmer at its first fixed step.
+/// List layout: the entries are the children of child 0's child 0; in an entry, child 5 marks where the
+/// hand goes and child 6 carries the purchase button.
+/// </summary>
+public class TrainingShop : Component, IGuide
+{
+    public const string GuidedEvent = "TrainingShop", PlainEvent = "Shop";
+    public const int LessonEntries = 4, HandMarkChild = 5, PurchaseButtonChild = 6;
+    public const double PauseSeconds = 0.5;
+
+    /// <summary>The shop list whose entries the lesson walks through.</summary>
+    public Entity? ButtomOne;
+
+    /// <summary>The control of the final step.</summary>
+    public Entity? ButtomTwo;
+
+    /// <summary>Only its home parent is recorded.</summary>
+    public Entity? ButtomThree;
+
+    public Entity? BlackBackgraund;
+    public Entity? TeacherHand;
+
+    /// <summary>A second hand; only ever destroyed.</summary>
+    public Entity? SwipeHand;
+
+    public bool isCompleteOne;
+    public bool isCompleteTwo, isCompleteThree;
+    public bool isStartOne = true;
+    public static bool isStartTwo;
+    public static bool isStartThree;
+
+    /// <summary>The next entry to show, 0 to 4.</summary>
+    public int Number;
+
+    public Entity? ParentButtonOne, ParentButtonTwo, ParentButtomThree, ParentHand;
+    public Entity? ParentSwipeHand;
+
+    public Entity GuideEntity => Entity;
+    public Entity? Dimmer => BlackBackgraund;
+    public Entity? PointingHand => TeacherHand;
+
+    private bool Guided => World.Prefs.GetInt(PreferenceKeys.TutorialStage) is TutorialStages.ShopGuide or TutorialStages.ShopAgain;
+
+    protected override void OnCreated()
+    {
+        ParentButtonOne = ButtomOne?.Parent;
+        ParentButtonTwo = ButtomTwo?.Parent;
+        ParentButtomThree = ButtomThree?.Parent;
+        ParentHand = TeacherHand?.Parent;
+    }
+
+    protected override void OnActivated()
+    {
+        World.LogAnalytics(Guided ? GuidedEvent : PlainEvent);
+        TeacherHand?.SetActive(false);
+        GuideMoves.ClearDimmer(BlackBackgraund);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (Guided) StartRoutine(Pass());
+        else
+        {
+            if (TeacherHand is not null) Destroy(TeacherHand);
+            if (SwipeHand is not null) Destroy(SwipeHand);
+            if (BlackBackgraund is not null) Destroy(BlackBackgraund);
+        }
+    }
+
+    /// <summary>The current entry has been completed.</summary>
+    public void CompliteOne() => isCompleteOne = true;
+
+    /// <summary>Entry <paramref name="index"/> of the list's content, or null.</summary>
+    public Entity? Entry(int index)
+    {
+        if (ButtomOne is not { ChildCount: > 0 } list || list.GetChild(0) is not { ChildCount: > 0 } view) return null;
+        var content = view.GetChild(0);
+        return index >= 0 && index < content.ChildCount ? content.GetChild(index) : null;
+    }
+
+    public Button? PurchaseButton(int index) =>
+        Entry(index) is { ChildCount: > PurchaseButtonChild } entry ? entry.GetChild(PurchaseButtonChild).GetComponent<Button>() : null;
+
+    private IEnumerator Pass()
+    {
+        if (isStartOne)
+        {
+            isStartOne = false;
+            if (Number == 0) yield return Wait.FrameEnd;
+            ShowEntry();
+        }
+
+        if (isCompleteOne)
+        {
+            GuideMoves.PutHome(ButtomOne, ParentButtonOne);
+            GuideMoves.ClearDimmer(BlackBackgraund);
+            GuideMoves.PutHandAway(TeacherHand, ParentHand);
+            isCompleteOne = false;
+            yield return Wait.Seconds(PauseSeconds);
+            if (Number == LessonEntries) isStartTwo = true;
+            else isStartOne = true;
+        }
+
+        if (isStartTwo)
+        {
+            GuideMoves.RaiseDimmer(BlackBackgraund);
+            GuideMoves.Lift(ButtomTwo, Entity);
+            GuideMoves.PutHandOn(TeacherHand, Entity, ButtomTwo);
+            isStartTwo = false;
+        }
+    }
+
+    private void ShowEntry()
+    {
+        GuideMoves.RaiseDimmer(BlackBackgraund);
+        GuideMoves.Lift(ButtomOne, Entity);
+        GuideMoves.MoveUnder(TeacherHand, Entity);
+        for (int k = 0; k < LessonEntries; k++)
+            if (PurchaseButton(k) is { } b) b.Interactable = false;
+        if (Entry(Number) is { ChildCount: > HandMarkChild } entry) GuideMoves.MoveTo(TeacherHand, entry.GetChild(HandMarkChild));
+        if (PurchaseButton(Number) is { } current) current.Interactable = true;
+        TeacherHand?.SetActive(true);
+        Number++;
+    }
+}
