@@ -85,6 +85,13 @@ public abstract class PriceItems : Component
         Locks[slot]?.SetActive(false);
     }
 
+    // The purchase buttons of slots One to Five, the same in every race's list.
+    public void UpperPriceItemOne() => UpperPriceItem(0);
+    public void UpperPriceItemTwo() => UpperPriceItem(1);
+    public void UpperPriceItemThree() => UpperPriceItem(2);
+    public void UpperPriceItemFour() => UpperPriceItem(3);
+    public void UpperPriceItemFive() => UpperPriceItem(4);
+
     /// <summary>The two popups of a slot rise over 5 s, the second half a second later; both hide after 3.5 s.</summary>
     public IEnumerator AnimationLevelUp(int i)
     {

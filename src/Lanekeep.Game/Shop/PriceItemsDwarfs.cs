@@ -42,10 +42,4 @@ public sealed class PriceItemsDwarfs : PriceItems
     public float PriceItemDwarfFive => Prices[4];
 
     public void SettingTextValueDwarfs() => WriteLabels();
-
-    public void UpperPriceItemOne() => UpperPriceItem(0);
-    public void UpperPriceItemTwo() => UpperPriceItem(1);
-    public void UpperPriceItemThree() => UpperPriceItem(2);
-    public void UpperPriceItemFour() => UpperPriceItem(3);
-    public void UpperPriceItemFive() => UpperPriceItem(4);
 }

@@ -23,7 +23,7 @@ public class CardsMenuAnimation : Component
     {
         if (World.Prefs.GetInt(PreferenceKeys.TutorialStage) == TutorialStages.CardGuide) return;
         thisStartPosY = Entity.Position.Y;
-        Entity.Translate(-System.Numerics.Vector3.UnitY * SlideDistance);
+        Entity.Translate(new System.Numerics.Vector3(0, -SlideDistance, 0));
         thisEndPosY = Entity.Position.Y;
         SlideTo(thisStartPosY);
     }

@@ -9,7 +9,7 @@ public class CalmScreenTests
     {
         var parent = new Entity("tower") { LocalPosition = new Vector3(7.8f, 0, 0), LocalScale = new Vector3(2, 2, 1) };
         var picture = parent.AddChild(new Entity("picture") { LocalPosition = new Vector3(0, 1, 0) });
-        picture.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        picture.LocalRotation = Euler.FromDegrees(new Vector3(0, 180, 0));
         var still = picture.WorldMatrix;
 
         picture.LocalScale = new Vector3(1.7f, 0.4f, 1); // mid-shake

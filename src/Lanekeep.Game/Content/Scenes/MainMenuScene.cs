@@ -75,7 +75,7 @@ public static class MainMenuScene
         foreach (var (rig, x, mirrored) in heroes)
         {
             var hero = scene.Add(new Entity("Hero") { LocalPosition = new Vector3(x, -0.25f, 0) });
-            if (mirrored) hero.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            if (mirrored) hero.LocalRotation = Euler.FromDegrees(new Vector3(0, 180, 0));
             hero.AddComponent(new Animator());
             hero.AddComponent(new RigRenderer { Rig = Rigs.RigLibrary.Get(rig), Scale = 1.8f });
             hero.AddComponent(new MainMenuChar());
