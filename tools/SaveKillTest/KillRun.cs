@@ -20,7 +20,10 @@ public sealed record KillReport(int Kills, int KillsBeforeReady, long Acknowledg
 /// generation throughout (no mix of two saves), and at least the last generation the child
 /// acknowledged. The next child carries on from what was found.
 /// </summary>
-public sealed class KillRun(string folder, int keys, int maxDelayMs, int seed, TextWriter progress)
+/// <param name="maxDelayMs">the longest real-time wait, after the child is ready, before the kill</param>
+/// <param name="maxSavesBeforeKill">when above 0, the kill comes instead once the child has acknowledged
+/// a drawn 0..N saves: the moment is then a count the child reports, the same on a fast machine and a busy one</param>
+public sealed class KillRun(string folder, int keys, int maxDelayMs, int seed, TextWriter progress, int maxSavesBeforeKill = 0)
 {
     private readonly Random _random = new(seed);
 
@@ -68,25 +71,38 @@ public sealed class KillRun(string folder, int keys, int maxDelayMs, int seed, T
     /// <summary>One child, killed; the last generation it acknowledged (null if none) and whether it died before it was ready.</summary>
     private (int? Acknowledged, bool BeforeReady) KillOneChild()
     {
+        // Drawn before the child starts, so that a seed gives the same kills whatever the machine's speed.
+        bool counted = maxSavesBeforeKill > 0;
+        int savesBeforeKill = counted ? _random.Next(maxSavesBeforeKill + 1) : 0;
+        bool duringStart = !counted && _random.Next(5) == 0;
+        int delayMs = counted ? 0 : _random.Next(duringStart ? 150 : maxDelayMs + 1);
+
         using var child = Process.Start(ChildStart()) ?? throw new InvalidOperationException("the save loop did not start");
         int? acknowledged = null;
         bool ready = false;
+        int saves = 0;
         var readyOrGone = new ManualResetEventSlim();
+        var enoughOrGone = new ManualResetEventSlim();
         var reader = Task.Run(() =>
         {
             string? line;
             while ((line = child.StandardOutput.ReadLine()) is not null)
             {
                 if (line.StartsWith("ready ", StringComparison.Ordinal)) { ready = true; readyOrGone.Set(); }
-                else if (line.StartsWith("saved ", StringComparison.Ordinal)) acknowledged = int.Parse(line.AsSpan(6));
+                else if (line.StartsWith("saved ", StringComparison.Ordinal)) { acknowledged = int.Parse(line.AsSpan(6)); saves++; }
+                if (ready && saves >= savesBeforeKill) enoughOrGone.Set();
             }
             readyOrGone.Set();
+            enoughOrGone.Set();
         });
 
-        // One kill in five lands while the child is still opening the store and taking its start-up copy.
-        bool duringStart = _random.Next(5) == 0;
-        if (!duringStart) readyOrGone.Wait();
-        Thread.Sleep(_random.Next(duringStart ? 150 : maxDelayMs + 1));
+        if (counted) enoughOrGone.Wait();
+        else
+        {
+            // One kill in five lands while the child is still opening the store and taking its start-up copy.
+            if (!duringStart) readyOrGone.Wait();
+            Thread.Sleep(delayMs);
+        }
         bool beforeReady = !ready;
         try { child.Kill(); } catch (InvalidOperationException) { /* already gone */ }
         child.WaitForExit();

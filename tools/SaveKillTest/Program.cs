@@ -1,8 +1,9 @@
 using System.Globalization;
 using Lanekeep.Tools.SaveKillTest;
 
-// SaveKillTest [--kills N] [--keys K] [--max-delay-ms D] [--seed S] [--folder DIR]
-//   kills a saving process N times (SIGKILL at a random moment) and checks the store after each kill.
+// SaveKillTest [--kills N] [--keys K] [--max-delay-ms D] [--after-saves A] [--seed S] [--folder DIR]
+//   kills a saving process N times (SIGKILL at a random moment) and checks the store after each kill;
+//   with --after-saves the kill comes once the child has acknowledged 0..A saves instead of after a wait.
 // SaveKillTest --child DIR --keys K
 //   the save loop itself.
 var options = new Dictionary<string, string>();
@@ -31,7 +32,7 @@ string folder = options.TryGetValue("--folder", out var f) ? f : Path.Combine(Pa
 Directory.CreateDirectory(folder);
 int kills = Number("--kills", 1000);
 Console.WriteLine($"Killing the save loop {kills} times ({keys} keys a save) in {folder}");
-var report = new KillRun(folder, keys, Number("--max-delay-ms", 120), Number("--seed", 1), Console.Out).Run(kills);
+var report = new KillRun(folder, keys, Number("--max-delay-ms", 120), Number("--seed", 1), Console.Out, Number("--after-saves", 0)).Run(kills);
 Console.WriteLine(report);
 if (!options.ContainsKey("--folder")) Directory.Delete(folder, recursive: true);
 return report.Clean ? 0 : 1;

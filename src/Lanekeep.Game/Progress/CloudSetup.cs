@@ -9,12 +9,15 @@ public sealed class CloudSetup : Component
     /// <summary>The service's default application, once the check has found it available. Written by whichever thread the check ends on.</summary>
     public volatile ICloudApp? app;
 
+    /// <summary>Done once what the check found is heard (the field above set, or the log line written); null before the first frame.</summary>
+    public Task? Heard { get; private set; }
+
     protected override void OnFirstFrame()
     {
         var cloud = World.Services.Get<ICloudClient>();
         if (cloud is null) return;
         var log = World.Log;
-        cloud.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        Heard = cloud.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             // This may run on another thread: it touches only the field above and the log.
             var status = task.IsCompletedSuccessfully ? task.Result.ToString() : "check failed: " + (task.Exception?.GetBaseException().Message ?? "cancelled");

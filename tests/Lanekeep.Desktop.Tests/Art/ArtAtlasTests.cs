@@ -108,6 +108,28 @@ public sealed class ArtAtlasTests(AtlasFixture fx)
     }
 
     [Fact]
+    public void The_default_cache_lies_in_the_runs_own_cache_folder_never_under_the_players_home()
+    {
+        string art = Path.Combine(Path.GetTempPath(), "lanekeep-atlas-home-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(art, "Ui"));
+        try
+        {
+            // An SVG of this test's own, so that its atlas is cached under a key no other run shares.
+            File.WriteAllText(Path.Combine(art, "Ui", "mark.svg"),
+                $"""<svg xmlns="http://www.w3.org/2000/svg" width="16" height="16"><rect width="16" height="16" fill="#102030"/><!-- {Guid.NewGuid()} --></svg>""");
+
+            ArtAtlas.Build(art);
+
+            string runsCache = Path.Combine(Lanekeep.Tests.PlayersFoldersOutOfReach.Root, "cache", "Lanekeep");
+            Assert.NotEmpty(Directory.GetFiles(runsCache, "atlas-*.png"));
+        }
+        finally
+        {
+            Directory.Delete(art, true);
+        }
+    }
+
+    [Fact]
     public void Cached_atlas_matches_a_fresh_one_and_goes_stale_when_an_svg_changes()
     {
         string root = Path.Combine(Path.GetTempPath(), "lanekeep-atlas-test-" + Guid.NewGuid().ToString("N"));

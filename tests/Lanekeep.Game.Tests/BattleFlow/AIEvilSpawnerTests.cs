@@ -42,15 +42,15 @@ public class AIEvilSpawnerTests
         var (w, spawner, released) = Waves(s => { s._evilMobsWave1.Add(Enemy()); s._spawnTimeSecWave1 = 1; s._evilMobsWave3.Add(Enemy()); });
         w.Host.Advance(9.5);
         Assert.Equal(2, released.Count);
-        Assert.InRange(released[0], 6.98, 7.06);
-        Assert.InRange(released[1], 7.98, 8.06);   // wave 2 is empty: no wait of its own
+        // 70 ticks of 0.1 s, then 10 ticks for the 1 s interval; due times are absolute, so no frame is lost.
+        Assert.Equal(new[] { 7.0, 8.0 }, released);   // wave 2 is empty: no wait of its own
         var first = spawner.Entity.Children.First(c => c.Tag == "Evil");
         Assert.True(first.IsMirrored);
         Assert.Equal(7.8f, first.Position.X, 3);
     }
 
     [Fact]
-    public void A_five_second_pause_in_the_opening_delay_holds_the_first_enemy_until_about_twelve_seconds()
+    public void A_five_second_pause_in_the_opening_delay_holds_the_first_enemy_until_eleven_point_nine_seconds()
     {
         var (w, _, released) = Waves(s => s._evilMobsWave1.Add(Enemy()));
         w.Host.Advance(2.0);
@@ -58,8 +58,9 @@ public class AIEvilSpawnerTests
         w.Host.Advance(5.0);
         EventList.PauseGame.Raise();
         w.Host.Advance(6.0);
-        Assert.Single(released);
-        Assert.InRange(released[0], 11.9, 12.1);
+        // The tick begun at 2.0 runs out at 2.1; the next starts paused and ends at the first 0.1 s check
+        // after the pause is lifted at 7.0, at 7.1; the 48 ticks left end at 11.9.
+        Assert.Equal(new[] { 11.9 }, released);
     }
 
     [Fact]
@@ -67,8 +68,7 @@ public class AIEvilSpawnerTests
     {
         var (w, _, released) = Waves(s => { s._evilMobsWave1.Add(null!); s._evilMobsWave1.Add(Enemy()); s._spawnTimeSecWave1 = 1; });
         w.Host.Advance(7.5);
-        Assert.Single(released);
-        Assert.InRange(released[0], 6.98, 7.06);
+        Assert.Equal(new[] { 7.0 }, released);
         Assert.Single(w.World.Log.Lines, l => l.Contains("empty entry"));
     }
 
@@ -97,8 +97,7 @@ public class AIEvilSpawnerTests
         Assert.Equal(alive, spawner.Entity.Children.Count(c => c.Tag == "Evil" && c.Exists));
         Assert.False(spawner.isStartGame);
         Assert.Equal(1, alive);
-        Assert.Equal(3, released.Count);   // the routine still makes the other two, on time
-        Assert.InRange(released[2] - released[1], 1.98, 2.06);
+        Assert.Equal(new[] { 7.0, 9.0, 11.0 }, released);   // the routine still makes the other two, on time
     }
 
     [Fact]
@@ -108,7 +107,7 @@ public class AIEvilSpawnerTests
         var (w, spawner, released) = Waves(s => s._evilMobsWave1.Add(Enemy()), tutorial: true);
         EventList.PauseGame.Add(null, () => other++);
         w.Host.Advance(1.2);
-        Assert.Single(released);
+        Assert.Equal(new[] { 1.0 }, released);
         Assert.True(spawner.Entity.Children.First(c => c.Tag == "Evil").GetComponent<CreateMob>()!.isTeacherLevel);
         EventList.PauseGame.Raise();
         Assert.Equal(0, other);

@@ -33,10 +33,9 @@ public class SpawnerMobTests
         };
         w.Host.Advance(2.0);
 
-        Assert.Equal(3, made.Count);
+        Assert.Equal(new[] { 0.5, 1.0, 1.5 }, made.Select(m => m.time));
         for (int i = 0; i < 3; i++)
         {
-            Assert.InRange(made[i].time, 0.5 * (i + 1) - 0.001, 0.5 * (i + 1) + 0.021);
             Assert.Equal(-6f + behind * i, made[i].e.Position.X, 3);
             Assert.Equal(tag, made[i].e.Tag);
             Assert.Equal(tag == "Player", made[i].e.GetComponent<PhysicsBody>() is not null);

@@ -16,13 +16,14 @@ public class CloudSetupTests
         return (run, cloud, setup);
     }
 
-    /// <summary>Ends the check on a thread of its own, as a service may, and waits until the component has heard.</summary>
-    private static void EndCheckElsewhere(ScriptedCloud cloud, CloudDependencyStatus status, Func<bool> heard)
+    /// <summary>Ends the check on a thread of its own, as a service may, and waits until the component has heard it.</summary>
+    private static void EndCheckElsewhere(ScriptedCloud cloud, CloudSetup setup, CloudDependencyStatus status)
     {
         var other = new Thread(() => cloud.Check.SetResult(status));
         other.Start();
         other.Join();
-        Assert.True(SpinWait.SpinUntil(heard, TimeSpan.FromSeconds(10)));
+        Assert.NotNull(setup.Heard);
+        setup.Heard.GetAwaiter().GetResult();
     }
 
     [Theory]
@@ -34,7 +35,9 @@ public class CloudSetupTests
         var (run, cloud, setup) = Start();
         string line = "Could not resolve all cloud service dependencies: " + status;
 
-        EndCheckElsewhere(cloud, status, () => run.Log.Contains(line));
+        EndCheckElsewhere(cloud, setup, status);
+
+        Assert.Contains(line, run.Log.Lines);
 
         Assert.Null(setup.app);
     }
@@ -44,7 +47,7 @@ public class CloudSetupTests
     {
         var (run, cloud, setup) = Start();
 
-        EndCheckElsewhere(cloud, CloudDependencyStatus.Available, () => setup.app is not null);
+        EndCheckElsewhere(cloud, setup, CloudDependencyStatus.Available);
 
         Assert.Same(cloud.DefaultApp, setup.app);
         Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("Could not resolve", StringComparison.Ordinal));
