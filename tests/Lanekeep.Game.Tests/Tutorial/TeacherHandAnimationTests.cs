@@ -29,6 +29,9 @@ public class TeacherHandAnimationTests
         public TeacherHandAnimation Hand { get; private set; } = null!;
         public Entity Root => Hand.Entity;
 
+        /// <summary>The ease every hand movement runs on: out-quadratic, fast at first and slowing to a stop.</summary>
+        public static float Eased(double part) => (float)(part * (2 - part));
+
         /// <summary>Runs frames until game time <paramref name="seconds"/>.</summary>
         public void To(double seconds) => Host.Advance(seconds - Host.Time);
     }
@@ -45,8 +48,12 @@ public class TeacherHandAnimationTests
         Assert.InRange(tipped.X, 9.9f, 10.1f);
         Assert.InRange(tipped.Y, 9.9f, 10.1f);
 
-        f.To(0.02 + 0.80);
-        Assert.InRange(f.Marker.LocalScale.X, 0.1f, 0.99f);
+        // The pulse's tween is made at 0.72 s and advanced in that same frame: one frame into its 0.2 s
+        // at once, half of it at 0.80 s.
+        f.To(0.02 + 0.70);
+        Assert.Equal(Fixture.Eased(0.02 / 0.2), f.Marker.LocalScale.X, 4);
+        f.To(0.02 + 0.78);
+        Assert.Equal(Fixture.Eased(0.5), f.Marker.LocalScale.X, 4);
 
         f.To(0.02 + 0.88);
         Assert.Equal(Vector3.One, f.Marker.LocalScale);
@@ -89,16 +96,21 @@ public class TeacherHandAnimationTests
     {
         var f = new Fixture(TeacherHandAnimation.TypeAnimation.Swipe);
         // Each frame ends with the tweens' advance, so a frame shows the hand a little way into its slide.
+        float oneFrameIn = 2 - 4 * Fixture.Eased(0.02);
         f.To(0.02);
-        Assert.InRange(f.Picture.Position.X, 1.5f, 2f);
-        f.To(0.02 + 0.5);
-        Assert.InRange(f.Picture.Position.X, -1.99f, 1.49f);
-        f.To(0.02 + 1.0);
+        Assert.Equal(oneFrameIn, f.Picture.Position.X, 4);
+        f.To(0.02 + 0.48);
+        Assert.Equal(2 - 4 * Fixture.Eased(0.5), f.Picture.Position.X, 4);
+        f.To(0.02 + 0.98);
         Assert.Equal(-2f, f.Picture.Position.X);
+        Assert.True(f.Hand.isStartCoroutine);
 
-        // The next cycle begins one fixed step after this one ended: back at the right.
+        // The cycle ends with its 1 s wait, at 1.02 s; the next begins at the following fixed step: back at the right.
+        f.To(0.02 + 1.0);
+        Assert.False(f.Hand.isStartCoroutine);
+        Assert.Equal(-2f, f.Picture.Position.X);
         f.To(0.02 + 1.02);
-        Assert.InRange(f.Picture.Position.X, 1.5f, 2f);
+        Assert.Equal(oneFrameIn, f.Picture.Position.X, 4);
     }
 
     [Fact]

@@ -45,6 +45,9 @@ public class CardScreenTests
 
         public void Tap(Component card) => World.Ui.Tap(World.Ui.BoxOf(card.Entity)!.Value.Center);
 
+        /// <summary>Runs frames (of 0.02 s) until game time <paramref name="seconds"/>.</summary>
+        public void To(double seconds) => Host.Advance(seconds - Host.Time);
+
         public int FlyingCopies => Parts.Root.Children.Count(c => c.Name == "Face");
     }
 
@@ -82,9 +85,13 @@ public class CardScreenTests
         var s = new Screen(p => OwnSlotsAnd(p, (ElfThree, 1)));
         s.Tap(s.Unit(ElfThree));
         s.Host.RunFrames(1);
+        double pressed = s.Host.Time;
         Assert.True(s.Parts.NoSlotHint.ActiveSelf);
         Assert.Equal(0, s.FlyingCopies);
-        s.Host.Advance(1.6);
+        // The hint stays up for 1.5 s: still there a frame before, gone at that moment.
+        s.To(pressed + 1.48);
+        Assert.True(s.Parts.NoSlotHint.ActiveSelf);
+        s.To(pressed + 1.5);
         Assert.False(s.Parts.NoSlotHint.ActiveSelf);
     }
 
@@ -103,12 +110,14 @@ public class CardScreenTests
 
         s.Tap(s.Unit(ElfThree));
         s.Host.RunFrames(1);
+        double pressed = s.Host.Time;
         Assert.Equal(ElfThree, s.World.Prefs.GetInt(PreferenceKeys.Slot(2)));
         Assert.NotEqual(s.Picture(ElfThree), slot._playerHead!.Sprite);
 
-        s.Host.Advance(0.3);
+        // The slot card hears of the press at the next fixed step, 0.02 s on, and changes its picture 400 ms after that.
+        s.To(pressed + 0.40);
         Assert.NotEqual(s.Picture(ElfThree), slot._playerHead.Sprite);
-        s.Host.Advance(0.2);
+        s.To(pressed + 0.42);
         Assert.Equal(s.Picture(ElfThree), slot._playerHead.Sprite);
         Assert.Equal(s.Picture(ElfThree), slot._playerHead.OverrideSprite);
         // The template's own stats: no bonus for Elf Three's level 3.
@@ -158,6 +167,7 @@ public class CardScreenTests
 
         s.Tap(s.Unit(ElfThree));
         s.Host.RunFrames(1);
+        double firstPressed = s.Host.Time;
         var first = s.Unit(ElfThree).animationObject!;
         s.Tap(s.Unit(5));
         s.Host.RunFrames(1);
@@ -165,13 +175,18 @@ public class CardScreenTests
         Assert.Equal(2, s.FlyingCopies);
         Assert.Equal(5, s.World.Prefs.GetInt(PreferenceKeys.Slot(3)));
 
-        s.Host.Advance(0.4);
-        // Both travel towards slot 3.
+        // Each copy flies to slot 3 in 0.5 s, its first frame's step included, and is gone at 0.5 s.
         var target = s.Slot(3).Entity.Position;
-        Assert.True(System.Numerics.Vector3.Distance(first.Position, target) < 40);
-
-        s.Host.Advance(0.6);
+        s.To(firstPressed + 0.46);
+        Assert.NotEqual(target, first.Position);
+        s.To(firstPressed + 0.48);
+        Assert.True(System.Numerics.Vector3.Distance(first.Position, target) < 1e-3f, $"{first.Position} is not on slot 3 at {target}");
+        Assert.True(first.Exists);
+        s.To(firstPressed + 0.50);
         Assert.False(first.Exists);
+        Assert.True(System.Numerics.Vector3.Distance(second.Position, target) < 1e-3f, $"{second.Position} is not on slot 3 at {target}");
+        Assert.True(second.Exists);
+        s.To(firstPressed + 0.52);
         Assert.False(second.Exists);
         Assert.Equal(0, s.FlyingCopies);
         Assert.Equal(s.Picture(5), s.Slot(3)._playerHead!.Sprite);
