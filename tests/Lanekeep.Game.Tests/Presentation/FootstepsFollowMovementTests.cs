@@ -49,11 +49,18 @@ public class FootstepsFollowMovementTests
 
     public enum Stop { Pause, Win, Fight }
 
+    /// <remarks>
+    /// The unit starts walking at 0.02 s, 9.7 lane units in 10 s, and the stop comes at 0.62 s. A fight
+    /// comes sooner: the unit overlaps the dummy 1 unit ahead after 0.4 lane units, in the frame of
+    /// 0.44 s; the contact begins at the fixed step of 0.46 s and the fight, which halts the walk, starts
+    /// when it persists at the next, so the last step forward is the frame of 0.46 s. Whatever the stop,
+    /// the pace under way (one 0.92 s loop from 0.02 s) plays out to 0.94 s and no other begins.
+    /// </remarks>
     [Theory]
-    [InlineData(Stop.Pause)]
-    [InlineData(Stop.Win)]
-    [InlineData(Stop.Fight)]
-    public void The_steps_fall_silent_within_a_second_of_the_unit_stopping(Stop how)
+    [InlineData(Stop.Pause, 0.62)]
+    [InlineData(Stop.Win, 0.62)]
+    [InlineData(Stop.Fight, 0.46)]
+    public void The_steps_fall_silent_at_the_end_of_the_pace_under_way_when_the_unit_stops(Stop how, double lastMoved)
     {
         var walk = new Walk();
         if (how == Stop.Fight) walk.F.Spawn(-0.6f, BattleTags.Evil, attack: 0, health: 1000, setup: BattleFixture.Dummy);
@@ -63,9 +70,9 @@ public class FootstepsFollowMovementTests
 
         walk.Run(3);
 
-        Assert.InRange(walk.LastMoved, 0.3, 1.5);
-        Assert.True(walk.StepsLastHeard > 0.3, "the unit was heard walking");
-        Assert.True(walk.StepsLastHeard <= walk.LastMoved + 1.0, $"steps heard until {walk.StepsLastHeard:F3} s, the unit stopped at {walk.LastMoved:F3} s");
+        Assert.Equal(lastMoved, walk.LastMoved);
+        // The mixer renders in blocks of samples: the end is heard within a millisecond of 0.94 s.
+        Assert.InRange(walk.StepsLastHeard, 0.02 + StepLoopSeconds, 0.02 + StepLoopSeconds + 0.001);
         Assert.Equal(0, walk.Mixer.HeardVoiceCount("step"));
     }
 

@@ -45,8 +45,10 @@ public class BattlefieldTests
         b.Host.Advance(3);
         Assert.Equal(before, counter.Elapsed);
         EventList.PauseGame.Raise();
+        b.Host.RunFrames(1);
+        Assert.Equal(before + 0.02, counter.Elapsed, 6);   // one fixed step on, and no more
         b.Host.Advance(1);
-        Assert.InRange(counter.Elapsed, before + 0.98, before + 1.02);
+        Assert.Equal(before + 1.02, counter.Elapsed, 6);
     }
 
     [Fact]
