@@ -173,4 +173,27 @@ public class ShopPanelTests
 
         Assert.Single(shop.Audio.Events, e => e.Kind == "oneshot" && e.Clip == "click");
     }
+
+    [Theory]
+    [InlineData(ShopSlots.Elf, 2)]   // Elves open after level 2
+    [InlineData(ShopSlots.Orc, 4)]   // Orcs after level 4
+    public void A_race_tab_stays_blocked_until_its_level_is_won_and_opens_its_list_from_then_on(int race, int level)
+    {
+        var shop = new ShopWorld().WithLevelsWon(Enumerable.Range(1, level - 1).ToArray()).Open();
+        var tab = shop.Parts.TabButtons[race];
+        var cover = tab.Entity.FindChild("Block")!;
+
+        Assert.False(tab.Interactable);
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal($"after level {level}", cover.FindChild("Note")!.GetComponent<TextLabel>()!.Text);
+        shop.Tap(tab.Entity);
+        Assert.False(shop.Parts.Lists[race].ActiveInHierarchy);
+
+        shop.WithLevelsWon(level).Open();
+        tab = shop.Parts.TabButtons[race];
+        Assert.True(tab.Interactable);
+        Assert.False(tab.Entity.FindChild("Block")!.ActiveSelf);
+        shop.Tap(tab.Entity);
+        Assert.True(shop.Parts.Lists[race].ActiveInHierarchy);
+    }
 }

@@ -32,11 +32,12 @@ internal sealed class ShopWorld
 
     public static ShopSlot Slot(int unitNumber) => ShopSlots.OfUnitNumber(unitNumber);
 
-    /// <summary>Marks the levels won that open the Elf and Orc tabs.</summary>
-    public ShopWorld WithAllTabsOpen()
+    /// <summary>Marks the levels won that open the Elf and Orc tabs: Elves after level 2, Orcs after level 4.</summary>
+    public ShopWorld WithAllTabsOpen() => WithLevelsWon(2, 4);
+
+    public ShopWorld WithLevelsWon(params int[] levels)
     {
-        Prefs.SetInt(PreferenceKeys.LevelComplete(ShopMarks.ElfTabLevel), 1);
-        Prefs.SetInt(PreferenceKeys.LevelComplete(ShopMarks.OrcTabLevel), 1);
+        foreach (int level in levels) Prefs.SetInt(PreferenceKeys.LevelComplete(level), 1);
         return this;
     }
 
