@@ -53,7 +53,9 @@ public sealed class PlayersFoldersOutOfReachTests
     [Fact]
     public void Every_folder_a_players_files_are_looked_up_in_lies_in_the_runs_own_temp_folder()
     {
-        var looked = PlayersFoldersOutOfReach.Redirects.Select(r => (r.Variable, Path: Environment.GetEnvironmentVariable(r.Variable)))
+        // Named here, not taken from the redirect's own list, so that a variable the redirect forgets is found.
+        string[] variables = ["HOME", "USERPROFILE", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME", "XDG_STATE_HOME", "LOCALAPPDATA", "APPDATA"];
+        var looked = variables.Select(v => (Variable: v, Path: Environment.GetEnvironmentVariable(v)))
             .Concat(new[] { Environment.SpecialFolder.UserProfile, Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolder.ApplicationData }
                 .Select(f => (Variable: f.ToString(), Path: (string?)Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify))));
 

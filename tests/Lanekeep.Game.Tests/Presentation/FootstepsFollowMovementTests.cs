@@ -31,17 +31,18 @@ public class FootstepsFollowMovementTests
             _last = Unit.Position;
         }
 
-        /// <summary>Runs frames, noting when the unit last moved.</summary>
+        /// <summary>Runs frames, noting when the unit last moved; the mix follows frame by frame, as a sound device's would.</summary>
         public void Run(double seconds)
         {
             double end = F.Host.Time + seconds;
             while (F.Host.Time < end)
             {
                 F.Frame();
+                // A loop switched off is no sound request, so the mix is brought up to each frame here.
+                Mixdown.CatchUp();
                 if (Unit.Position != _last) LastMoved = F.Host.Time;
                 _last = Unit.Position;
             }
-            Mixdown.CatchUp();
         }
 
         public double StepsLastHeard => (Mixer.LastHeard("step") ?? 0) / (double)Mixer.SampleRate;
@@ -71,8 +72,8 @@ public class FootstepsFollowMovementTests
         walk.Run(3);
 
         Assert.Equal(lastMoved, walk.LastMoved);
-        // The mixer renders in blocks of samples: the end is heard within a millisecond of 0.94 s.
-        Assert.InRange(walk.StepsLastHeard, 0.02 + StepLoopSeconds, 0.02 + StepLoopSeconds + 0.001);
+        // The mix is brought up frame by frame, so the last sound is heard in the frame that ends at 0.94 s.
+        Assert.Equal(0.94, walk.StepsLastHeard, 9);
         Assert.Equal(0, walk.Mixer.HeardVoiceCount("step"));
     }
 
