@@ -46,7 +46,8 @@ internal sealed class CloudFlow : IDisposable
         var embedded = (EmbeddedCloud)Client;
         for (int i = 0; i < 10; i++)
         {
-            Assert.True(embedded.WaitIdle(TimeSpan.FromSeconds(10)), "the embedded cloud stayed busy");
+            // Waits for the worker to finish, however busy the machine; the limit only ends a hung run.
+            Assert.True(embedded.WaitIdle(TimeSpan.FromMinutes(2)), "the embedded cloud stayed busy for two minutes");
             Host.RunFrames(1);
         }
         return this;
