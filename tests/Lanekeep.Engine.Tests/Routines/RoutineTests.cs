@@ -63,21 +63,24 @@ public class RoutineTests
         Assert.Equal(new[] { "step0", "step1" }, runner.Lines);
     }
 
+    /// <remarks>
+    /// Each wait is due a tenth after the last one was due, not after the frame that ended it, so the
+    /// fifteenth is due at 1.5 s whatever the frame, and ends in the first frame at or after it: the
+    /// 75th of 0.02 s, the 50th of 0.03 s, the 90th of 16 667 µs (1.50003 s), the 22nd of 0.07 s (1.54 s).
+    /// </remarks>
     [Theory]
-    [InlineData(0.02)]
-    [InlineData(0.03)]
-    [InlineData(1.0 / 60)]
-    [InlineData(0.07)]
-    public void Fifteen_waits_of_a_tenth_of_a_second_end_at_one_and_a_half_seconds(double frame)
+    [InlineData(0.02, "done@1.500000")]
+    [InlineData(0.03, "done@1.500000")]
+    [InlineData(1.0 / 60, "done@1.500030")]
+    [InlineData(0.07, "done@1.540000")]
+    public void Fifteen_waits_of_a_tenth_of_a_second_end_at_one_and_a_half_seconds(double frame, string done)
     {
         var (host, runner) = Setup(frame);
 
         runner.StartRoutine(runner.Repeat(15, 0.1));
         host.Advance(1.6);
 
-        var done = Assert.Single(runner.Lines);
-        double at = double.Parse(done["done@".Length..], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(at, 1.5, 1.5 + frame);
+        Assert.Equal(done, Assert.Single(runner.Lines));
     }
 
     public enum Stop { DeactivateEntity, DeactivateParent, DestroyEntity, DestroyComponent }
