@@ -17,7 +17,16 @@ public static class Figures
 
     public static int Run(TextWriter output)
     {
-        var inv = CultureInfo.InvariantCulture;
+        Battles(output);
+        output.WriteLine();
+        Levels(output);
+        output.WriteLine();
+        Contacts(output);
+        return 0;
+    }
+
+    public static void Battles(TextWriter output)
+    {
         output.WriteLine("battle steps (20 ms frames), 10 game-minutes each, median of 10 blocks");
         output.WriteLine($"{"battle",-10} {"x real time",12} {"us/frame",9} {"B/frame",9} {"gen0",5} {"gen1",5} {"gen2",5}");
         foreach (var name in new[] { "Busy", "Siege", "Empty" })
@@ -27,8 +36,10 @@ public static class Figures
             var (median, bytes, gens) = Measure(10 * FramesPerGameMinute, battle.Step);
             Print(output, name, median, bytes, gens);
         }
+    }
 
-        output.WriteLine();
+    public static void Levels(TextWriter output)
+    {
         output.WriteLine("levels played by the auto-player to 1.5 s after the result (at most 600 s), step only, median of 9 warm runs");
         output.WriteLine($"{"level",-10} {"x real time",12} {"us/frame",9} {"B/frame",9} {"gen0",5} {"gen1",5} {"gen2",5} {"seconds",8}");
         foreach (int n in BattleWorld.LevelNumbers())
@@ -61,8 +72,11 @@ public static class Figures
             double usPerFrame = runs[LevelRuns / 2];
             output.WriteLine($"{(n == 0 ? "training" : "level " + n),-10} {BattleWorld.FrameSeconds * 1e6 / usPerFrame,12:0} {usPerFrame,9:0.0} {bytes / (double)frames,9:0} {gens[0],5} {gens[1],5} {gens[2],5} {seconds,8:0.0}");
         }
+    }
 
-        output.WriteLine();
+    public static void Contacts(TextWriter output)
+    {
+        var inv = CultureInfo.InvariantCulture;
         output.WriteLine("contacts at fixed density (LongLane), one fixed step");
         output.WriteLine($"{"colliders",10} {"us/step",9} {"B/step",7} {"pairs",7} {"ns/pair",8}");
         double? first = null;
@@ -81,7 +95,6 @@ public static class Figures
             if (first is null) first = median;
             else output.WriteLine($"10,000 / 1,000: x{(median / first.Value).ToString("0.0", inv)}");
         }
-        return 0;
     }
 
     private static void Print(TextWriter output, string name, double usPerFrame, double bytesPerFrame, int[] gens) =>

@@ -6,6 +6,12 @@ using Lanekeep.Bench;
 // "--run Busy 20" steps one battle (or "--run Level10 20" plays a level again and again) for 20 s of real time, for a profiler to watch; "--allocations Busy 20"
 // does the same and prints what it allocates, by type.
 if (args is ["--figures"]) return Figures.Run(Console.Out);
+// "--figures battles|levels|contacts" prints one of its tables.
+if (args is ["--figures", "battles"]) { Figures.Battles(Console.Out); return 0; }
+if (args is ["--figures", "levels"]) { Figures.Levels(Console.Out); return 0; }
+if (args is ["--figures", "contacts"]) { Figures.Contacts(Console.Out); return 0; }
+// "--hashes" prints a digest of every battle's state-hash stream: equal lines before and after a change mean equal play.
+if (args is ["--hashes"]) return HashStreams.Run(Console.Out);
 if (args is ["--allocations", var sampled, var sampleSeconds])
     return AllocationSampler.Run(sampled, double.Parse(sampleSeconds, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
 if (args is ["--run", var battle, var seconds])

@@ -7,6 +7,11 @@ public sealed class BoxCollider : Component
 {
     internal int ColliderId;
 
+    // The contact sweep's bookkeeping: this collider's rank among the step's candidates, the step
+    // that rank belongs to, and the step in which the sweep last placed it.
+    internal int SweepRank;
+    internal int RankedInStep = -1, PlacedInStep = -1;
+
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
     public bool IsTrigger { get; set; }
@@ -39,5 +44,8 @@ public sealed class BoxCollider : Component
 /// <summary>A 2D physics body. The lane needs no dynamics; it decides which colliders can touch.</summary>
 public sealed class PhysicsBody : Component
 {
+    /// <summary>The contact sweep's number for the body (0 until it first sees it), so its records hold no references.</summary>
+    internal int BodyId;
+
     public float GravityScale { get; set; } = 1f;
 }

@@ -7,12 +7,14 @@ namespace Lanekeep.Engine;
 /// Contacts are the difference between this step's pairs and the last step's, both kept sorted by
 /// the colliders' registration order, and dispatched in that order: begins or persists for each
 /// current pair, then ends. A step allocates nothing once its arrays have grown to the battle's size.
+/// Units move little from one step to the next, so the sweep starts from the last step's order and
+/// mends it, and walks a copy of the boxes laid out in sweep order, so the walk reads memory in turn.
 /// </summary>
 public sealed class ContactSystem
 {
     private readonly World _world;
     private readonly List<BoxCollider> _colliders = new();
-    private int _nextId;
+    private int _nextId, _nextBodyId;
 
     // This step's candidates in registration order (their rank), and the colliders by rank for this
     // step and the last, so last step's pairs can still name theirs.
@@ -25,6 +27,13 @@ public sealed class ContactSystem
     /// <summary>The sweep order: the left edge's sortable bits above, the rank below, so equal edges keep registration order.</summary>
     private ulong[] _sweep = new ulong[64];
     private int[] _active = new int[64];
+
+    /// <summary>The candidates in sweep order (copies), and last step's sweep order, kept to start the next from.</summary>
+    private Candidate[] _swept = new Candidate[64];
+    private int[] _sweptRank = new int[64];
+    private int[] _lastOrder = new int[64];
+    private int _lastOrderCount;
+    private int _step;
 
     private int[] _lowRanks = new int[64], _highRanks = new int[64], _sortedLow = new int[64], _sortedHigh = new int[64];
     private int[] _counts = new int[65];
@@ -45,7 +54,8 @@ public sealed class ContactSystem
 
     private struct Candidate
     {
-        public PhysicsBody? Body;
+        /// <summary>The collider's body by number, 0 for none.</summary>
+        public int Body;
         public float MinX, MaxX, MinY, MaxY;
         public bool Trigger;
     }
@@ -66,6 +76,7 @@ public sealed class ContactSystem
     /// <summary>Finds this step's contacts and delivers the contact moments.</summary>
     public void Step()
     {
+        _step++;
         (_previousByRank, _byRank) = (_byRank, _previousByRank);
         _previousCandidateCount = _candidateCount;
         int n = Gather();
@@ -95,14 +106,21 @@ public sealed class ContactSystem
             var (min, max) = box.WorldBounds();
             _byRank[n] = box;
             _idByRank[n] = box.ColliderId;
-            _candidates[n] = new Candidate { Body = box.Body, Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
-            _sweep[n] = ((ulong)SortableBits(min.X) << 32) | (uint)n;
+            _candidates[n] = new Candidate { Body = BodyIdOf(box.Body), Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
+            box.SweepRank = n;
+            box.RankedInStep = _step;
             n++;
         }
         if (anyDead) _colliders.RemoveAll(static b => b.IsDestroyed || !b.Entity.Exists);
-        // Let go of bodies that only last step's candidates still pointed at.
-        if (n < _previousCandidateCount) Array.Clear(_candidates, n, _previousCandidateCount - n);
+
         return n;
+    }
+
+    private int BodyIdOf(PhysicsBody? body)
+    {
+        if (body is null) return 0;
+        if (body.BodyId == 0) body.BodyId = ++_nextBodyId;
+        return body.BodyId;
     }
 
     /// <summary>The bits of a float as an unsigned number that orders as the float does (-0 as 0).</summary>
@@ -112,7 +130,53 @@ public sealed class ContactSystem
         return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
-    private void SortSweep(int n) => Array.Sort(_sweep, 0, n);
+    /// <summary>
+    /// The sweep order: by left edge, equal edges in registration order. Starts from last step's order
+    /// (new colliders at its end) and mends it by insertion, which costs little while things move a
+    /// little; when too much has moved it sorts afresh. Either way the order is the same.
+    /// </summary>
+    private void SortSweep(int n)
+    {
+        var sweep = _sweep;
+        int count = 0;
+        var before = _previousByRank;
+        for (int k = 0; k < _lastOrderCount; k++)
+        {
+            var box = before[_lastOrder[k]];
+            if (box.RankedInStep != _step) continue;
+            box.PlacedInStep = _step;
+            sweep[count++] = KeyOf(box.SweepRank);
+        }
+        for (int r = 0; r < n; r++)
+            if (_byRank[r].PlacedInStep != _step) sweep[count++] = KeyOf(r);
+
+        long budget = 8L * n + 64;
+        for (int i = 1; i < n && budget >= 0; i++)
+        {
+            ulong key = sweep[i];
+            int j = i - 1;
+            while (j >= 0 && sweep[j] > key) { sweep[j + 1] = sweep[j]; j--; budget--; }
+            sweep[j + 1] = key;
+        }
+        if (budget < 0) Array.Sort(sweep, 0, n);
+
+        if (_lastOrder.Length < n) _lastOrder = new int[Math.Max(n, _lastOrder.Length * 2)];
+        if (_swept.Length < n)
+        {
+            _swept = new Candidate[Math.Max(n, _swept.Length * 2)];
+            _sweptRank = new int[_swept.Length];
+        }
+        for (int s = 0; s < n; s++)
+        {
+            int rank = (int)(uint)sweep[s];
+            _lastOrder[s] = rank;
+            _swept[s] = _candidates[rank];
+            _sweptRank[s] = rank;
+        }
+        _lastOrderCount = n;
+    }
+
+    private ulong KeyOf(int rank) => ((ulong)SortableBits(_candidates[rank].MinX) << 32) | (uint)rank;
 
     private void FindPairs(int n)
     {
@@ -120,31 +184,30 @@ public sealed class ContactSystem
         int activeCount = 0;
         if (_active.Length < n) _active = new int[Math.Max(n, _active.Length * 2)];
         var active = _active;
-        var candidates = _candidates;
-        var sweep = _sweep;
+        var swept = _swept;
+        var ranks = _sweptRank;
         for (int s = 0; s < n; s++)
         {
-            int i = (int)(uint)sweep[s];
-            ref var a = ref candidates[i];
+            ref var a = ref swept[s];
             for (int k = activeCount - 1; k >= 0; k--)
             {
                 int j = active[k];
-                ref var b = ref candidates[j];
+                ref var b = ref swept[j];
                 if (b.MaxX < a.MinX) { active[k] = active[--activeCount]; continue; }
                 if (b.MaxY < a.MinY || a.MaxY < b.MinY) continue;
                 if (!CanTouch(ref a, ref b)) continue;
-                AddPair(i, j);
+                AddPair(ranks[s], ranks[j]);
             }
-            active[activeCount++] = i;
+            active[activeCount++] = s;
         }
         SortPairs(n);
     }
 
     private static bool CanTouch(ref Candidate a, ref Candidate b)
     {
-        if (a.Body is null && b.Body is null) return false;
+        if (a.Body == 0 && b.Body == 0) return false;
         if (!a.Trigger && !b.Trigger) return false;
-        return a.Body is null || b.Body is null || a.Body != b.Body;
+        return a.Body == 0 || b.Body == 0 || a.Body != b.Body;
     }
 
     private void AddPair(int rankA, int rankB)

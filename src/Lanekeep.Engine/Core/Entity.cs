@@ -116,7 +116,7 @@ public sealed class Entity
     }
 
     // ---- hierarchy ----
-    public IReadOnlyList<Entity> Children => _children;
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Entity GetChild(int index) => _children[index];
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.IndexOfRoot(this) ?? 0;
@@ -275,14 +275,24 @@ public sealed class Entity
             if (c is T t && !c.IsDestroyed) yield return t;
     }
 
+    /// <summary>The first such component depth-first, parents before children (a plain walk: units look theirs up as they spawn).</summary>
     public T? GetComponentInChildren<T>() where T : class
     {
-        foreach (var e in SelfAndDescendants())
+        var c = GetComponent<T>();
+        if (c is not null) return c;
+        for (int i = 0; i < _children.Count; i++)
         {
-            var c = e.GetComponent<T>();
+            c = _children[i].GetComponentInChildren<T>();
             if (c is not null) return c;
         }
         return null;
+    }
+
+    /// <summary>Marks the entity and all below it as gone.</summary>
+    internal void MarkTreeGone()
+    {
+        Exists = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkTreeGone();
     }
 
     public T? GetComponentInParents<T>() where T : class

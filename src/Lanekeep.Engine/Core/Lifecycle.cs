@@ -252,7 +252,7 @@ internal sealed class Lifecycle
         if (!entity.IsLive && !(entity.Scene is { } scene && _world.IsSceneLive(scene)))
         {
             // A dormant entity (a template, a tree not in any scene) never had moments; just drop it, children too.
-            foreach (var e in entity.SelfAndDescendants()) e.Exists = false;
+            entity.MarkTreeGone();
             entity.DetachFromParentForDestroy();
             return;
         }

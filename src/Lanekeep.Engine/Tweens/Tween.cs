@@ -18,6 +18,25 @@ public abstract class Tween
         DurationMicros = Math.Max(0, GameClock.ToMicros(duration));
     }
 
+    /// <summary>
+    /// Made ready to run again as if new: the pop-ups and shakes of a battle take theirs from the
+    /// tween system's spares instead of allocating a tween per hit.
+    /// </summary>
+    protected void Rearm(Entity? target, float duration)
+    {
+        _elapsed = 0;
+        _begun = false;
+        Target = target;
+        DurationMicros = Math.Max(0, GameClock.ToMicros(duration));
+        Ease = Ease.OutQuad;
+        IsPaused = IsKilled = IsComplete = false;
+        Completed = null;
+        InSequence = false;
+    }
+
+    /// <summary>Taken from the tween system's spares; it goes back there once it has finished.</summary>
+    internal bool Pooled { get; set; }
+
     private Entity? _target;
 
     public Entity? Target
@@ -34,7 +53,7 @@ public abstract class Tween
 
     /// <summary>The tween system that runs this tween, once it has been added to one.</summary>
     internal TweenSystem? System { get; set; }
-    public long DurationMicros { get; }
+    public long DurationMicros { get; private set; }
     public float Duration => DurationMicros / (float)GameClock.MicrosPerSecond;
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool IsPaused { get; internal set; }
@@ -129,10 +148,18 @@ public sealed class RotateTween : Tween
 
 public sealed class ScaleTween : Tween
 {
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private Vector3 _from;
 
     public ScaleTween(Entity target, Vector3 to, float duration) : base(target, duration) => _to = to;
+
+    internal ScaleTween Reuse(Entity target, Vector3 to, float duration)
+    {
+        Rearm(target, duration);
+        _to = to;
+        return this;
+    }
+
     protected override void Begin() => _from = Target!.LocalScale;
     protected override void Apply(float e, float t) => Target!.LocalScale = Vector3.Lerp(_from, _to, e);
 }
@@ -140,21 +167,31 @@ public sealed class ScaleTween : Tween
 /// <summary>Shakes the local scale about its start value and settles back on it.</summary>
 public sealed class ShakeScaleTween : Tween
 {
-    private readonly float _strength;
-    private readonly int _shakes;
-    private readonly bool _fadeOut;
+    private float _strength;
+    private int _shakes;
+    private bool _fadeOut;
 
     /// <summary>The path of the shake: from no offset, through one offset per shake, back to no offset.</summary>
-    private readonly Vector3[] _points;
+    private Vector3[] _points = [];
     private Vector3 _from;
 
     public ShakeScaleTween(Entity target, float duration, float strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
-        : base(target, duration)
+        : base(target, duration) => Plan(duration, strength, vibrato, randomness, fadeOut, random);
+
+    internal ShakeScaleTween Reuse(Entity target, float duration, float strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
+    {
+        Rearm(target, duration);
+        Plan(duration, strength, vibrato, randomness, fadeOut, random);
+        return this;
+    }
+
+    /// <summary>Draws the shake's path; a reused shake draws exactly what a new one would.</summary>
+    private void Plan(float duration, float strength, int vibrato, float randomness, bool fadeOut, GameRandom random)
     {
         _strength = strength;
         _fadeOut = fadeOut;
         _shakes = Math.Max(1, (int)MathF.Round(vibrato * Math.Max(duration, 0.01f)));
-        _points = new Vector3[_shakes + 2];
+        if (_points.Length != _shakes + 2) _points = new Vector3[_shakes + 2];
         float angle = random.NextFloat() * 360f;
         for (int i = 1; i <= _shakes; i++)
         {
@@ -180,9 +217,9 @@ public sealed class ShakeScaleTween : Tween
 /// <summary>Moves to a point along hops of the given height.</summary>
 public sealed class JumpTween : Tween
 {
-    private readonly Vector3 _to;
-    private readonly float _power;
-    private readonly int _jumps;
+    private Vector3 _to;
+    private float _power;
+    private int _jumps;
     private Vector3 _from;
 
     public JumpTween(Entity target, Vector3 to, float power, int jumps, float duration) : base(target, duration)
@@ -190,6 +227,15 @@ public sealed class JumpTween : Tween
         _to = to;
         _power = power;
         _jumps = Math.Max(1, jumps);
+    }
+
+    internal JumpTween Reuse(Entity target, Vector3 to, float power, int jumps, float duration)
+    {
+        Rearm(target, duration);
+        _to = to;
+        _power = power;
+        _jumps = Math.Max(1, jumps);
+        return this;
     }
 
     protected override void Begin() => _from = Target!.Position;
@@ -236,6 +282,24 @@ public sealed class Sequence : Tween
     private int _index;
 
     public Sequence(Entity? target) : base(target, 0) { }
+
+    internal Sequence Reuse(Entity? target)
+    {
+        Rearm(target, 0);
+        _index = 0;
+        return this;
+    }
+
+    /// <summary>Gives its spare steps back and forgets them all.</summary>
+    internal void ReleaseSteps(TweenSystem system)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_steps[i].Pooled) system.Recycle(_steps[i]);
+            _steps[i] = null!;
+        }
+        _count = 0;
+    }
 
     public IReadOnlyList<Tween> Steps => new ArraySegment<Tween>(_steps, 0, _count);
 

@@ -15,6 +15,14 @@ public sealed class TweenSystem
     private readonly Stack<TargetTweens> _spare = new();
     private readonly List<TargetTweens> _changed = new();
 
+    // Spare tweens for the Rent* helpers: a battle's pop-ups and shakes run thousands of short
+    // tweens a minute, and these keep them from being garbage.
+    private readonly Stack<ScaleTween> _spareScales = new();
+    private readonly Stack<JumpTween> _spareJumps = new();
+    private readonly Stack<ShakeScaleTween> _spareShakes = new();
+    private readonly Stack<Sequence> _spareSequences = new();
+    private readonly List<Tween> _toRecycle = new();
+
     internal TweenSystem(World world) => _world = world;
 
     /// <summary>The tweens of one target, in the order they were added.</summary>
@@ -99,6 +107,7 @@ public sealed class TweenSystem
             if (Finished(t))
             {
                 t.System = null;
+                if (t.Pooled && !t.InSequence) _toRecycle.Add(t);
                 if (t.Target is { } target && Of(target, make: false) is { Changed: false } tweens)
                 {
                     tweens.Changed = true;
@@ -118,6 +127,21 @@ public sealed class TweenSystem
             if (tweens.Tweens.Count == 0) Drop(tweens);
         }
         _changed.Clear();
+        // Only now, out of every list, may a finished spare be handed out again.
+        foreach (var t in _toRecycle) Recycle(t);
+        _toRecycle.Clear();
+    }
+
+    internal void Recycle(Tween t)
+    {
+        t.Target = null;
+        switch (t)
+        {
+            case Sequence s: s.ReleaseSteps(this); _spareSequences.Push(s); break;
+            case ScaleTween s: _spareScales.Push(s); break;
+            case JumpTween j: _spareJumps.Push(j); break;
+            case ShakeScaleTween k: _spareShakes.Push(k); break;
+        }
     }
 
     public void Pause(Entity target)
@@ -174,6 +198,34 @@ public sealed class TweenSystem
     public ScaleTween MakeScale(Entity e, Vector3 to, float duration) => new(e, to, duration);
     public JumpTween MakeJump(Entity e, Vector3 to, float power, int jumps, float duration) => new(e, to, power, jumps, duration);
     public ColorTween MakeFade(IColored graphic, ColorRgba to, float duration) => new(graphic, to, duration);
+
+    // The Rent* helpers give tweens that run exactly as the Make* ones but come from spares and go
+    // back once finished or killed: keep no reference to them (address them by target instead).
+
+    /// <summary>A started sequence of spare tweens, given back with its steps once it has finished.</summary>
+    public Sequence RentSequence(Entity? target = null)
+    {
+        var s = _spareSequences.Count > 0 ? _spareSequences.Pop().Reuse(target) : new Sequence(target);
+        s.Pooled = true;
+        return Add(s);
+    }
+
+    public ScaleTween RentScale(Entity e, Vector3 to, float duration) =>
+        Spare(_spareScales.Count > 0 ? _spareScales.Pop().Reuse(e, to, duration) : new ScaleTween(e, to, duration));
+
+    public JumpTween RentJump(Entity e, Vector3 to, float power, int jumps, float duration) =>
+        Spare(_spareJumps.Count > 0 ? _spareJumps.Pop().Reuse(e, to, power, jumps, duration) : new JumpTween(e, to, power, jumps, duration));
+
+    public ShakeScaleTween RentShakeScale(Entity e, float duration, float strength = 1, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+        Spare(_spareShakes.Count > 0
+            ? _spareShakes.Pop().Reuse(e, duration, strength, vibrato, randomness, fadeOut, _world.Random)
+            : new ShakeScaleTween(e, duration, strength, vibrato, randomness, fadeOut, _world.Random));
+
+    private static T Spare<T>(T tween) where T : Tween
+    {
+        tween.Pooled = true;
+        return tween;
+    }
 
     public ShakeScaleTween MakeShakeScale(Entity e, float duration, float strength = 1, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
         new(e, duration, strength, vibrato, randomness, fadeOut, _world.Random);

@@ -59,7 +59,7 @@ public class MobVisualEffects : Component
     {
         if (!Entity.Exists || _mobDamage is null) return;
         var tweens = World.Tweens;
-        tweens.Scale(_mobDamage, Vector3.Zero, 0.01f);
+        tweens.Add(tweens.RentScale(_mobDamage, Vector3.Zero, 0.01f));
         _mobDamage.Position = Position;
 
         var label = _mobDamage.GetComponent<TextLabel>();
@@ -77,9 +77,10 @@ public class MobVisualEffects : Component
             }
         }
 
-        tweens.Sequence(_mobDamage)
-            .Append(tweens.MakeScale(_mobDamage, Vector3.One, 0.1f))
-            .Append(tweens.MakeJump(_mobDamage, Position + new Vector3(0, 1, 0) * 2f, 1f, 1, 1f))
-            .Append(tweens.MakeScale(_mobDamage, Vector3.Zero, 0.1f));
+        // Spare tweens: a busy lane pops up numbers many times a second.
+        tweens.RentSequence(_mobDamage)
+            .Append(tweens.RentScale(_mobDamage, Vector3.One, 0.1f))
+            .Append(tweens.RentJump(_mobDamage, Position + new Vector3(0, 1, 0) * 2f, 1f, 1, 1f))
+            .Append(tweens.RentScale(_mobDamage, Vector3.Zero, 0.1f));
     }
 }

@@ -33,11 +33,6 @@ public class UIHPBarTower : Component, IHashedState
     /// <summary>The picture's size at rest: every shake swings about it and settles on it.</summary>
     private static Vector3 RestScale => Vector3.One;
 
-    /// <summary>The shake now running on the picture; a new hit restarts it rather than stacking another.</summary>
-    private Sequence? _shake;
-
-    protected override void OnCopied() => _shake = null;
-
     protected override void OnActivated()
     {
         MaxHP = HP;
@@ -65,13 +60,14 @@ public class UIHPBarTower : Component, IHashedState
         if (picture is not null)
         {
             // A shake starts from where the running one has got to, so stacked shakes would drift
-            // the picture far from its size (even mirror it): restart from rest instead.
-            _shake?.Kill();
-            picture.LocalScale = RestScale;
+            // the picture far from its size (even mirror it): restart from rest instead. The shake is
+            // the picture's only tween, so it is stopped by its target.
             var tweens = World.Tweens;
-            _shake = tweens.Sequence(picture)
-                .Append(tweens.MakeShakeScale(picture, 1f, strength: 1f, vibrato: 5, randomness: 90f, fadeOut: true))
-                .Append(tweens.MakeScale(picture, RestScale, 1f));
+            tweens.Kill(picture);
+            picture.LocalScale = RestScale;
+            tweens.RentSequence(picture)
+                .Append(tweens.RentShakeScale(picture, 1f, strength: 1f, vibrato: 5, randomness: 90f, fadeOut: true))
+                .Append(tweens.RentScale(picture, RestScale, 1f));
         }
 
         EndGame();

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine.Tests.Tweens;
+
+/// <summary>Spare tweens (the Rent* helpers) must play exactly as new ones, however often they come back.</summary>
+public class SpareTweenTests
+{
+    /// <summary>A pop-up (scale in, jump, scale out) then a shake, started again every 0.7 s, some cut short by the next.</summary>
+    private static List<(Vector3 Position, Vector3 Scale)> Play(bool spare)
+    {
+        var host = new HeadlessHost(new World(seed: 7), 1 / 60.0, 0.02);
+        var label = host.World.ActiveScene.Add(new Entity("label"));
+        var tweens = host.World.Tweens;
+        var path = new List<(Vector3, Vector3)>();
+        for (int round = 0; round < 6; round++)
+        {
+            var to = new Vector3(round, 2, 0);
+            if (round % 2 == 1) tweens.Kill(label);
+            if (spare)
+                tweens.RentSequence(label)
+                    .Append(tweens.RentScale(label, Vector3.One, 0.1f))
+                    .Append(tweens.RentJump(label, to, 1f, 1, 0.5f))
+                    .Append(tweens.RentShakeScale(label, 0.3f, strength: 1f, vibrato: 5))
+                    .Append(tweens.RentScale(label, Vector3.Zero, 0.1f));
+            else
+                tweens.Sequence(label)
+                    .Append(tweens.MakeScale(label, Vector3.One, 0.1f))
+                    .Append(tweens.MakeJump(label, to, 1f, 1, 0.5f))
+                    .Append(tweens.MakeShakeScale(label, 0.3f, strength: 1f, vibrato: 5))
+                    .Append(tweens.MakeScale(label, Vector3.Zero, 0.1f));
+            for (int f = 0; f < 42; f++)
+            {
+                host.RunFrames(1);
+                path.Add((label.Position, label.LocalScale));
+            }
+        }
+        return path;
+    }
+
+    [Fact]
+    public void Spare_tweens_replay_the_path_of_new_ones_frame_for_frame()
+    {
+        var fresh = Play(spare: false);
+        var reused = Play(spare: true);
+        Assert.Equal(fresh.Count, reused.Count);
+        for (int i = 0; i < fresh.Count; i++) Assert.True(fresh[i] == reused[i], $"frame {i}: {fresh[i]} vs {reused[i]}");
+    }
+
+    [Fact]
+    public void A_finished_spare_sequence_is_handed_out_again_but_a_killed_one_not_before_it_has_left_the_running_list()
+    {
+        var host = Kit.Host(frameSeconds: 0.1);
+        var a = host.World.ActiveScene.Add(new Entity("a"));
+        var tweens = host.World.Tweens;
+
+        var first = tweens.RentSequence(a).Append(tweens.RentScale(a, Vector3.One, 0.1f));
+        host.RunFrames(2);
+        var second = tweens.RentSequence(a);
+        Assert.Same(first, second);
+
+        second.Append(tweens.RentScale(a, Vector3.Zero, 1f));
+        tweens.Kill(a);
+        var third = tweens.RentSequence(a).Append(tweens.RentScale(a, new Vector3(2, 2, 2), 0.5f));
+        Assert.NotSame(second, third);
+        host.RunFrames(6);
+        Assert.Equal(new Vector3(2, 2, 2), a.LocalScale);
+        Assert.Equal(0, tweens.Count);
+    }
+}
