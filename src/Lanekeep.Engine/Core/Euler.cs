@@ -8,15 +8,15 @@ public static class Euler
     private const float Deg = 180f / MathF.PI;
 
     public static Quaternion FromDegrees(Vector3 e) =>
-        Quaternion.CreateFromYawPitchRoll(e.Y / Deg, e.X / Deg, e.Z / Deg);
+        GameMath.YawPitchRoll(e.Y / Deg, e.X / Deg, e.Z / Deg);
 
     public static Vector3 ToDegrees(Quaternion q)
     {
-        // Inverse of CreateFromYawPitchRoll (roll about z, then pitch about x, then yaw about y).
+        // Inverse of YawPitchRoll (roll about z, then pitch about x, then yaw about y).
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2, sinPitch) : GameMath.Asin(sinPitch);
+        float yaw = GameMath.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = GameMath.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         return new Vector3(Wrap(pitch * Deg), Wrap(yaw * Deg), Wrap(roll * Deg));
     }
 

@@ -14,7 +14,7 @@ public static class Easing
             case Ease.OutQuad: return t * (2f - t);
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : -1f + (4f - 2f * t) * t;
             case Ease.OutCubic: { float u = t - 1f; return u * u * u + 1f; }
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InOutSine: return -(GameMath.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.OutBack:
             {
                 const float c1 = 1.70158f, c3 = c1 + 1f;

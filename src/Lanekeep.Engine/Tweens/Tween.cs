@@ -143,7 +143,7 @@ public sealed class RotateTween : Tween
 
     public RotateTween(Entity target, Vector3 toEulerDegrees, float duration) : base(target, duration) => _to = Euler.FromDegrees(toEulerDegrees);
     protected override void Begin() => _from = Target!.Rotation;
-    protected override void Apply(float e, float t) => Target!.Rotation = Quaternion.Slerp(_from, _to, e);
+    protected override void Apply(float e, float t) => Target!.Rotation = GameMath.Slerp(_from, _to, e);
 }
 
 public sealed class ScaleTween : Tween
@@ -198,7 +198,7 @@ public sealed class ShakeScaleTween : Tween
             // Each shake turns away from the last by up to `randomness` degrees, so it alternates.
             angle += 180f + (random.NextFloat() * 2f - 1f) * randomness;
             float rad = angle * MathF.PI / 180f;
-            _points[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0);
+            _points[i] = new Vector3(GameMath.Cos(rad), GameMath.Sin(rad), 0);
         }
     }
 

@@ -16,6 +16,6 @@ public sealed class Bobbing : Component
     protected override void OnFrameStep()
     {
         float phase = (float)(World.Time % Period / Period);
-        Entity.LocalPosition = _home + new Vector3(0, Height * MathF.Sin(phase * 2 * MathF.PI), 0);
+        Entity.LocalPosition = _home + new Vector3(0, Height * GameMath.Sin(phase * 2 * MathF.PI), 0);
     }
 }

@@ -251,7 +251,7 @@ public static class RigPoser
     static P IdlePose(Weapon w, float t)
     {
         var p = Stance(w);
-        float b = MathF.Sin(Wrap(t, IdleCycle) / IdleCycle * MathF.Tau);
+        float b = GameMath.Sin(Wrap(t, IdleCycle) / IdleCycle * MathF.Tau);
         p.Lean += 0.018f * b;
         p.Head -= 0.03f * b;
         p.Main += 0.035f * b;
@@ -264,12 +264,12 @@ public static class RigPoser
     {
         var p = Stance(w);
         float ph = Wrap(t, WalkCycle) / WalkCycle * MathF.Tau;
-        float s = MathF.Sin(ph);
+        float s = GameMath.Sin(ph);
         float a = body.Stride;
         p.LegF = a * s;
         p.LegB = -a * s;
         p.Lean = -0.06f;
-        p.Head = 0.03f * MathF.Sin(2 * ph);
+        p.Head = 0.03f * GameMath.Sin(2 * ph);
         // Arms swing against the legs; a weapon arm swings less, a shield arm barely.
         p.Main += -0.12f * s;
         p.Wpn += -0.05f * s;
@@ -282,8 +282,8 @@ public static class RigPoser
         var p = Stance(w);
         float u = Wrap(t, VictoryCycle) / VictoryCycle;
         const float air = 0.45f;
-        float hop = u < air ? MathF.Sin(u / air * MathF.PI) : 0f;
-        float wave = MathF.Sin(u * MathF.Tau);
+        float hop = u < air ? GameMath.Sin(u / air * MathF.PI) : 0f;
+        float wave = GameMath.Sin(u * MathF.Tau);
         p.RootY = 0.16f * hop;
         p.LegF = 0.12f + 0.3f * hop;
         p.LegB = -0.12f - 0.12f * hop;
@@ -306,18 +306,18 @@ public static class RigPoser
 
     static Vector2 Rot(Vector2 v, float a)
     {
-        float c = MathF.Cos(a), s = MathF.Sin(a);
+        float c = GameMath.Cos(a), s = GameMath.Sin(a);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
     // Where a limb's end is, hanging from its joint at an angle (0 = straight down).
     static Vector2 Reach(Vector2 joint, float length, float angle) =>
-        joint + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * length;
+        joint + new Vector2(GameMath.Sin(angle), -GameMath.Cos(angle)) * length;
 
     static float AngleTo(Vector2 from, Vector2 to)
     {
         var d = to - from;
-        return d.LengthSquared() < 1e-10f ? 0f : MathF.Atan2(d.X, -d.Y);
+        return d.LengthSquared() < 1e-10f ? 0f : GameMath.Atan2(d.X, -d.Y);
     }
 
     // Angle for an arm of the given length at the shoulder so its hand lands on the line
@@ -356,7 +356,7 @@ public static class RigPoser
         float ws = body.WeaponScale;
 
         // Hips ride at the height of the straighter leg so a foot is always on the ground.
-        float hipY = body.LegLength * MathF.Max(MathF.Cos(p.LegF), MathF.Cos(p.LegB));
+        float hipY = body.LegLength * MathF.Max(GameMath.Cos(p.LegF), GameMath.Cos(p.LegB));
         var hip = new Vector2(p.RootX, hipY + p.RootY);
         float lean = body.Lean + p.Lean;
         var hipFront = hip + new Vector2(body.HipSpread, 0);
@@ -420,7 +420,7 @@ public static class RigPoser
                     var dir = reach > 1e-5f ? along / reach : Vector2.UnitX;
                     float scale = Math.Clamp((reach + ArrowPast) / ArrowLength, 1f, 1.15f);
                     pose.Offset = grip + dir * (ArrowPast - ArrowLength * scale);
-                    pose.Rotation = MathF.Atan2(dir.Y, dir.X);
+                    pose.Rotation = GameMath.Atan2(dir.Y, dir.X);
                     pose.Scale = scale;
                     pose.Alpha = alpha * Math.Clamp(p.Arrow, 0f, 1f);
                     break;
@@ -442,7 +442,7 @@ public static class RigPoser
                     pose.Rotation = 0f;
                     float g = Math.Clamp(p.Glow, 0f, 1f);
                     // The shimmer repeats three times a second so looping states still loop.
-                    pose.Scale = 0.55f + 0.5f * g + 0.06f * g * MathF.Sin(t * 6f * MathF.PI);
+                    pose.Scale = 0.55f + 0.5f * g + 0.06f * g * GameMath.Sin(t * 6f * MathF.PI);
                     pose.Alpha = alpha * g;
                     break;
                 }

@@ -140,7 +140,7 @@ public static class BattleScene
         bar.AddComponent(new Slider { Value = 1, FillColor = enemy ? new ColorRgba(0.92f, 0.26f, 0.2f) : new ColorRgba(0.3f, 0.85f, 0.35f) });
         var picture = view.AddChild(new Entity("TowerPicture"));
         var sprite = picture.AddComponent(new SpriteRenderer { Sprite = new Sprite(art + "1", pivot: new Vector2(0.5f, 0.02f)), Order = 0 });
-        if (enemy) picture.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI);
+        if (enemy) picture.LocalRotation = GameMath.AxisAngle(new Vector3(0, 1, 0), MathF.PI);
         var hp = picture.AddComponent(new UIHPBarTower { tower = side, HP = health, CanvasHPBar = bar });
         if (!enemy)
         {

@@ -129,6 +129,6 @@ public sealed class HealthSwing : Component
     protected override void OnFrameStep()
     {
         _t += World.DeltaTime;
-        if (GetComponent<Slider>() is { } s) s.Value = 0.55f + 0.4f * MathF.Cos(_t * 1.3f);
+        if (GetComponent<Slider>() is { } s) s.Value = 0.55f + 0.4f * GameMath.Cos(_t * 1.3f);
     }
 }
