@@ -31,7 +31,7 @@ public static class ReplaySim
         var host = BattleSim.NewWorld(replay.Seed, BattleStart.Store(replay), log, levelsFolder, null, out var content);
         var world = host.World;
         host.FrameMicros = replay.FrameMicros;
-        string scene = SceneOf(content, replay);
+        string scene = replay.Mode is null ? SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay);
 
         prepare?.Invoke(world);
         BattleStart.Restore(world, replay);

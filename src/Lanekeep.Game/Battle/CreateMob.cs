@@ -156,7 +156,8 @@ public partial class CreateMob : Component, Mob
         var key = PreferenceKeys.UnitLevel(PlayerMobNumberShopFix);
         if (key is not null)
         {
-            bonus = World.Prefs.GetFloat(key);
+            // A challenge may field every unit at one level, whatever the shop says.
+            bonus = Entity.Parent?.GetComponent<Modes.UnitLevelRule>() is { } rule ? rule.Level : World.Prefs.GetFloat(key);
             if (bonus > 0) bonus -= 1;
         }
         _attack = Attack(2 * bonus);

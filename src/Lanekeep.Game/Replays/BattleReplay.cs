@@ -30,6 +30,10 @@ public sealed class BattleReplay
     public string Scene { get; set; } = "";
     public int Level { get; set; }
     public int Seed { get; set; }
+    /// <summary>"daily" or "endless" for a battle of those modes; absent for a level of the campaign.</summary>
+    public string? Mode { get; set; }
+    /// <summary>The daily challenge's date (yyyy-MM-dd), which the battle is built from.</summary>
+    public string? Date { get; set; }
     /// <summary>The level's data as it was, so a changed level file is noticed rather than played wrong.</summary>
     public string LevelHash { get; set; } = "";
     public long FrameMicros { get; set; }

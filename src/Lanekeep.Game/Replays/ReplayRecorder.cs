@@ -17,6 +17,8 @@ public class ReplayRecorder : Component
     public int Level;
     public string LevelHash = "";
     public int Seed = 1;
+    /// <summary>The mode and date a daily or endless battle was built from (see <see cref="BattleReplay.Mode"/>).</summary>
+    public string? Mode, Date;
     /// <summary>Names of the controls whose presses are inputs.</summary>
     public readonly HashSet<string> Controls = new(StringComparer.Ordinal);
     /// <summary>Off when the one pressing reports its presses itself (the auto-player), so none is counted twice.</summary>
@@ -44,7 +46,7 @@ public class ReplayRecorder : Component
 
     protected override void OnActivated()
     {
-        _start = new BattleReplay { Version = GameVersion.Current, Scene = SceneName, Level = Level, LevelHash = LevelHash, Seed = Seed };
+        _start = new BattleReplay { Version = GameVersion.Current, Scene = SceneName, Level = Level, LevelHash = LevelHash, Seed = Seed, Mode = Mode, Date = Date };
         BattleStart.Capture(World, _start);
         _startMicros = World.Clock.FrameMicros;
         World.Ui.Pressed += OnPressed;
@@ -89,7 +91,7 @@ public class ReplayRecorder : Component
         if (_decidedAt >= 0 && !untilNow) end = Math.Min(end, _decidedAt + AfterDecisionMicros);
         return new BattleReplay
         {
-            Version = start.Version, Scene = start.Scene, Level = start.Level, LevelHash = start.LevelHash, Seed = Seed,
+            Version = start.Version, Scene = start.Scene, Level = start.Level, LevelHash = start.LevelHash, Seed = Seed, Mode = start.Mode, Date = start.Date,
             FrameMicros = _frameMicros,
             FixedStepMicros = start.FixedStepMicros, StartFrameMicros = start.StartFrameMicros, StartFixedMicros = start.StartFixedMicros,
             Random0 = start.Random0, Random1 = start.Random1,

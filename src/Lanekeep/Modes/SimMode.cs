@@ -39,10 +39,11 @@ public static class SimMode
         var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
         var reportOut = OptionKinds.Text("--out", "The folder the report is written to.", "DIR", "docs");
         var tutorial = SimTutorial.Create();
+        var daily = SimDaily.Create();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial,
+            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial, daily,
         };
         command.Validators.Add(line =>
         {
@@ -55,6 +56,8 @@ public static class SimMode
             if (line.Given(seeds) || line.Given(reportOut)) line.AddError("--seeds and --out go with --report.");
             SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, record, report);
             if (line.Given(tutorial)) return;
+            SimDaily.Refuse(line, daily, level, scene, runs, mix, report);
+            if (line.Given(daily)) return;
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
             if (line.Given(mix) && line.Given(runs)) line.AddError("--mix records one battle; it does not go with --runs.");
@@ -74,6 +77,13 @@ public static class SimMode
             if (line.GetValue(logFile) is { } logPath && !log.WritesFile)
                 return GameCommandLine.Refuse(context, $"The debug log cannot be written to '{logPath}'.");
             if (line.GetValue(tutorial)) return SimTutorial.Run(context, line.GetValue(seed), log);
+            if (line.GetValue(daily) is DateOnly day)
+            {
+                BattleReplay? dailyReplay = null;
+                int dailyCode = SimDaily.Run(context, day, line.GetValue(seed), line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log,
+                    line.Given(record) ? r => dailyReplay = r : null);
+                return dailyCode == 0 && dailyReplay is not null ? Keep(context, dailyReplay, line.GetValue(record)!) : dailyCode;
+            }
             using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
             if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);

@@ -80,7 +80,8 @@ public static class BattleScene
         // (and its key) is put away.
         BuildPauseButton(hud).SetActive(!tutorial);
         BuildResults(results, level, tutorial ? MainMenuIndex : LevelMapIndex);
-        results.AddComponent(new Progress.LevelCompleteFlag { _indexLevel = level.LevelIndex });
+        // A daily or endless battle pays by rules of its own and writes no level key.
+        if (!Modes.ModeScenes.IsModeLevel(level.LevelIndex)) results.AddComponent(new Progress.LevelCompleteFlag { _indexLevel = level.LevelIndex });
         BattleHud.Build(scene, parts, level, tutorial, keys, recorder);
 
         var music = scene.Add(new Entity("Music"));

@@ -49,6 +49,7 @@ public static class GameScenes
     {
         var content = GameContent.Load(world.Log, levelsFolder ?? LevelLoader.LevelsFolder);
         foreach (var (name, build) in BuildOrder(content)) world.Scenes.Register(name, build);
+        Modes.ModeScenes.Register(world, content);
         return content;
     }
 }

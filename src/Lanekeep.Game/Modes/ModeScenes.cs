@@ -1,0 +1,43 @@
+using Lanekeep.Engine;
+using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Replays;
+
+namespace Lanekeep.Game.Modes;
+
+/// <summary>The battles outside the campaign: today's daily challenge and the endless run.</summary>
+public static class ModeScenes
+{
+    public const string Daily = "Daily";
+    public const string DailyMode = "daily";
+
+    /// <summary>Level indexes of the modes lie past the campaign's and the file levels' own.</summary>
+    public static bool IsModeLevel(int levelIndex) => levelIndex >= DailyChallenge.LevelIndex;
+
+    public static void Register(World world, GameContent content)
+    {
+        world.Scenes.Register(Daily, s => BuildDaily(s, DailyChallenge.For(ChallengeChoice.DateFor(world)), content));
+    }
+
+    public static BattleParts BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)
+    {
+        var parts = BattleScene.Build(scene, challenge.Level, content.Catalogue);
+        if (challenge.Has(ChallengeModifier.NoTowerCards))
+            foreach (var (name, card) in parts.TowerCards)
+                if (name != "levelup") card.Entity.SetActive(false);
+        if (challenge.Has(ChallengeModifier.UnitsAtLevel5)) parts.PlayerSpawner.Entity.AddComponent(new UnitLevelRule { Level = 5 });
+        parts.Results.AddComponent(new DailyReward { Date = challenge.Date });
+        if (RecorderOf(scene) is { } recorder)
+        {
+            recorder.Mode = DailyMode;
+            recorder.Date = challenge.DateText;
+        }
+        return parts;
+    }
+
+    private static ReplayRecorder? RecorderOf(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            if (root.GetComponent<ReplayRecorder>() is { } r) return r;
+        return null;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Lanekeep.Engine;
+using Lanekeep.Game.Modes;
+using Lanekeep.Game.Replays;
+
+namespace Lanekeep.Sim;
+
+/// <summary>The daily challenge (and the other modes) played headless with the auto-player, and their replays set up.</summary>
+public static class ChallengeSim
+{
+    /// <summary>Plays the challenge of <paramref name="date"/> for at most <paramref name="maxSeconds"/> of game time.</summary>
+    public static SimResult RunDaily(DateOnly date, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = BattleSim.DefaultMaxSeconds,
+        IPreferenceStore? prefs = null, DebugLog? log = null, Action<BattleReplay>? recorded = null)
+    {
+        var host = BattleSim.NewWorld(seed, prefs, log, null, null, out _);
+        host.World.Services.Set(new ChallengeChoice { Date = date });
+        return Play(host, ModeScenes.Daily, DailyChallenge.LevelIndex, seed, strategy, maxSeconds, recorded);
+    }
+
+    /// <summary>As the level sim: one frame, then the auto-player and the watching, to 1.5 s after the decision or the cap.</summary>
+    internal static SimResult Play(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded)
+    {
+        var world = host.World;
+        var scene = world.Scenes.LoadNow(sceneName);
+        if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
+        var parts = BattleSim.FindParts(world);
+        var result = new SimResult { Scene = scene.Name, Level = level, Seed = seed };
+        var tracker = new BattleSim.Tracker(world, parts, result);
+        var think = new AutoPlayer(world, strategy, seed);
+        var recorder = world.FindComponent<ReplayRecorder>();
+        if (recorder is not null)
+        {
+            recorder.FromUi = false;
+            recorder.Seed = seed;
+            think.Pressed = p => recorder.Note(p.Missed ? ReplayInput.Miss : ReplayInput.Press, p.Card, world.Clock.FrameMicros + host.FrameMicros);
+        }
+        host.RunFrames(1);
+        tracker.Start();
+        double decidedAt = -1;
+        while (host.Time < maxSeconds)
+        {
+            think.Step();
+            host.RunFrames(1);
+            tracker.Step();
+            if (tracker.Decided && decidedAt < 0) decidedAt = host.Time;
+            if (decidedAt >= 0 && host.Time - decidedAt >= 1.5) break;
+        }
+        tracker.Finish(decidedAt >= 0 ? decidedAt : host.Time);
+        result.Presses = think.Presses.Count;
+        result.Misses = think.Presses.Count(p => p.Missed);
+        if (recorded is not null && recorder is not null) recorded(recorder.Take(maxSeconds, result.ToJsonLine(false), untilNow: true));
+        return result;
+    }
+
+    /// <summary>The scene a mode's replay plays in, with the world told what to build; refused when the battle is not the one recorded.</summary>
+    /// <exception cref="ReplayRefusedException">an unknown mode, a bad date, or a battle that has changed</exception>
+    public static string SceneOf(World world, BattleReplay replay)
+    {
+        switch (replay.Mode)
+        {
+            case ModeScenes.DailyMode:
+                if (DailyChallenge.ParseDate(replay.Date) is not { } date)
+                    throw new ReplayRefusedException($"The replay's daily challenge has no readable date ('{replay.Date}').");
+                var challenge = DailyChallenge.For(date);
+                if (replay.Scene != ModeScenes.Daily || replay.Level != DailyChallenge.LevelIndex || BattleReplay.HashOf(challenge.Level) != replay.LevelHash)
+                    throw new ReplayRefusedException($"The daily challenge of {replay.Date} is not the battle this replay was recorded in; it cannot be played back.");
+                world.Services.Set(new ChallengeChoice { Date = date });
+                return ModeScenes.Daily;
+            default:
+                throw new ReplayRefusedException($"The replay is of a mode this game does not have ('{replay.Mode}').");
+        }
+    }
+
+    /// <summary>The line of `sim --daily`: the date, the challenge (its level and modifiers) and the battle's result.</summary>
+    public static string DailyLine(DailyChallenge challenge, SimResult result)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("date", challenge.DateText);
+            w.WriteStartObject("challenge");
+            var level = challenge.Level;
+            w.WriteString("title", level.Title);
+            w.WriteString("background", level.Background);
+            w.WriteNumber("playerTowerHealth", level.PlayerTowerHealth);
+            w.WriteNumber("enemyTowerHealth", level.EnemyTowerHealth);
+            w.WriteNumber("coinsOneStep", level.CoinsOneStep);
+            w.WriteStartArray("modifiers");
+            foreach (var m in challenge.Modifiers) w.WriteStringValue(ChallengeModifiers.Key(m));
+            w.WriteEndArray();
+            w.WriteStartArray("waves");
+            foreach (var wave in level.Waves)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("interval", Math.Round(wave.Interval, 3));
+                w.WriteStartArray("units");
+                foreach (var u in wave.Units) w.WriteStringValue(u);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WritePropertyName("result");
+            w.WriteRawValue(result.ToJsonLine(false));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

@@ -1,0 +1,42 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Lanekeep.Cli;
+using Lanekeep.Engine;
+using Lanekeep.Game.Modes;
+using Lanekeep.Game.Replays;
+using Lanekeep.Sim;
+
+namespace Lanekeep.Modes;
+
+/// <summary>
+/// `Lanekeep sim --daily YYYY-MM-DD [--seed S] [--strategy K] [--seconds N] [--record FILE]`: that day's
+/// challenge played headless by the auto-player; one JSON line with the date, the challenge (its level and
+/// modifiers) and the result.
+/// </summary>
+public static class SimDaily
+{
+    public static Option<DateOnly?> Create() =>
+        OptionKinds.Strict<DateOnly?>("--daily", "Play the daily challenge of this date (UTC) instead of a level.", "YYYY-MM-DD",
+            Read, "a date written YYYY-MM-DD", null);
+
+    private static bool Read(string text, out DateOnly? date)
+    {
+        date = DailyChallenge.ParseDate(text);
+        return date is not null;
+    }
+
+    /// <summary>The options that choose another battle, or many.</summary>
+    public static void Refuse(CommandResult line, Option daily, params Option[] others)
+    {
+        if (!line.Given(daily)) return;
+        foreach (var other in others)
+            if (line.Given(other)) line.AddError($"--daily plays that day's challenge; {other.Name} does not go with it.");
+    }
+
+    public static int Run(CliContext context, DateOnly date, int seed, SimStrategy strategy, double maxSeconds, DebugLog log, Action<BattleReplay>? recorded)
+    {
+        var result = ChallengeSim.RunDaily(date, seed, strategy, maxSeconds, log: log, recorded: recorded);
+        context.Out.WriteLine(ChallengeSim.DailyLine(DailyChallenge.For(date), result));
+        return 0;
+    }
+}
