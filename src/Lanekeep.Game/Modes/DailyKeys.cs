@@ -12,6 +12,8 @@ public static class DailyKeys
     /// <summary>Float: the best winning time in seconds on <see cref="BestDay"/>.</summary>
     public const string BestSeconds = "DailyBestSeconds";
 
+    public static bool IsFloatKey(string key) => key == BestSeconds;
+
     /// <summary>The diamonds a daily win pays, once a day.</summary>
     public const int Reward = 60;
 }

@@ -17,7 +17,7 @@ public static class PreferenceSeed
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (p.Value.ValueKind != JsonValueKind.Number) throw new FormatException($"'{p.Name}' must be a number");
-            if (PreferenceKeys.IsFloatKey(p.Name)) prefs.SetFloat(p.Name, p.Value.GetSingle());
+            if (PreferenceKeys.IsFloatKey(p.Name) || Modes.DailyKeys.IsFloatKey(p.Name)) prefs.SetFloat(p.Name, p.Value.GetSingle());
             else if (p.Value.TryGetInt32(out int i)) prefs.SetInt(p.Name, i);
             else throw new FormatException($"'{p.Name}' is an int key, not {p.Value.GetRawText()}");
         }

@@ -59,6 +59,8 @@ public static class WindowRun
             : PlayerSettings.LoadDefault(log);
         world.Services.Set(settings);
         Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
+        // The daily challenge's day and countdown: the one wall clock the game is handed.
+        world.Services.Set(new Lanekeep.Game.Modes.GameCalendar(() => DateTimeOffset.UtcNow));
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         var content = BuildList.Register(world, context.LevelsFolder);
         using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || replay is not null || storage.NotSaving is not null ? null : storage.Folder);
@@ -75,7 +77,7 @@ public static class WindowRun
             world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
         }
         string? replayScene;
-        try { replayScene = replay is null ? null : ReplaySim.SceneOf(content, replay); }
+        try { replayScene = replay is null ? null : replay.Mode is null ? ReplaySim.SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay); }
         catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");
