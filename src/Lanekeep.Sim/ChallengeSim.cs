@@ -19,6 +19,20 @@ public static class ChallengeSim
         return Play(host, ModeScenes.Daily, DailyChallenge.LevelIndex, seed, strategy, maxSeconds, recorded);
     }
 
+    /// <summary>An endless run: the auto-player holds out until the tower falls or the cap.</summary>
+    public static SimResult RunEndless(int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = BattleSim.DefaultMaxSeconds,
+        IPreferenceStore? prefs = null, DebugLog? log = null, Action<BattleReplay>? recorded = null, Action<World>? played = null)
+    {
+        var host = BattleSim.NewWorld(seed, prefs, log, null, null, out _);
+        var result = Play(host, ModeScenes.Endless, EndlessRun.LevelIndex, seed, strategy, maxSeconds, recorded);
+        played?.Invoke(host.World);
+        return result;
+    }
+
+    /// <summary>The waves held and the time of the endless run last played in <paramref name="world"/>.</summary>
+    public static (int Waves, double Seconds) EndlessScoreOf(World world) =>
+        world.FindComponent<EndlessScore>() is { } s ? (s.Waves.WavesHeld, s.Seconds) : (0, 0);
+
     /// <summary>As the level sim: one frame, then the auto-player and the watching, to 1.5 s after the decision or the cap.</summary>
     internal static SimResult Play(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded)
     {
@@ -68,6 +82,10 @@ public static class ChallengeSim
                     throw new ReplayRefusedException($"The daily challenge of {replay.Date} is not the battle this replay was recorded in; it cannot be played back.");
                 world.Services.Set(new ChallengeChoice { Date = date });
                 return ModeScenes.Daily;
+            case EndlessRun.Mode:
+                if (replay.Scene != ModeScenes.Endless || replay.Level != EndlessRun.LevelIndex || BattleReplay.HashOf(EndlessRun.Level) != replay.LevelHash)
+                    throw new ReplayRefusedException("The endless run has changed since this replay was recorded; it cannot be played back.");
+                return ModeScenes.Endless;
             default:
                 throw new ReplayRefusedException($"The replay is of a mode this game does not have ('{replay.Mode}').");
         }

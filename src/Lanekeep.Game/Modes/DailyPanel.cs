@@ -40,6 +40,9 @@ public sealed class DailyPanel : Component
         var close = Button(panel, "CloseDaily", "Close", new Vector2(0.5f, 0), new Vector2(120, 62), new Vector2(210, 74), 32);
         close.Bind(ui, p => p.Close());
         open.Bind(ui, p => p.Open());
+        var endless = Button(mapUi, "Endless", "Endless", new Vector2(0.5f, 0), new Vector2(130, 50), new Vector2(220, 64), 30);
+        endless.Bind(ui, p => p.World.Scenes.Load(ModeScenes.Endless));
+        endless.Entity.AddComponent(new EndlessGate());
         holder.SetActive(false);
         return ui;
     }
@@ -106,4 +109,10 @@ public sealed class DailyPanel : Component
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         return string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}");
     }
+}
+
+/// <summary>Shows the map's Endless button once level <see cref="EndlessRun.OpensAfterLevel"/> is won.</summary>
+public sealed class EndlessGate : Component
+{
+    protected override void OnFirstFrame() => Entity.SetActive(EndlessRun.IsOpen(World.Prefs));
 }

@@ -9,6 +9,7 @@ public static class ModeScenes
 {
     public const string Daily = "Daily";
     public const string DailyMode = "daily";
+    public const string Endless = "Endless";
 
     /// <summary>Level indexes of the modes lie past the campaign's and the file levels' own.</summary>
     public static bool IsModeLevel(int levelIndex) => levelIndex >= DailyChallenge.LevelIndex;
@@ -16,6 +17,11 @@ public static class ModeScenes
     public static void Register(World world, GameContent content)
     {
         world.Scenes.Register(Daily, s => BuildDaily(s, DailyChallenge.For(ChallengeChoice.DateFor(world)), content));
+        world.Scenes.Register(Endless, s =>
+        {
+            EndlessRun.Build(s, content);
+            if (RecorderOf(s) is { } recorder) recorder.Mode = EndlessRun.Mode;
+        });
     }
 
     public static BattleParts BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)

@@ -19,6 +19,17 @@ public static class SimDaily
         OptionKinds.Strict<DateOnly?>("--daily", "Play the daily challenge of this date (UTC) instead of a level.", "YYYY-MM-DD",
             Read, "a date written YYYY-MM-DD", null);
 
+    public static Option<bool> CreateEndless() =>
+        new("--endless") { Description = "Play an endless run (waves until the tower falls) instead of a level; the line adds the waves held." };
+
+    public static int RunEndless(CliContext context, int seed, SimStrategy strategy, double maxSeconds, DebugLog log, Action<BattleReplay>? recorded)
+    {
+        (int Waves, double Seconds) score = default;
+        var result = ChallengeSim.RunEndless(seed, strategy, maxSeconds, log: log, recorded: recorded, played: w => score = ChallengeSim.EndlessScoreOf(w));
+        context.Out.WriteLine($"{{\"mode\":\"endless\",\"wavesHeld\":{score.Waves.ToString(System.Globalization.CultureInfo.InvariantCulture)},\"result\":{result.ToJsonLine(false)}}}");
+        return 0;
+    }
+
     private static bool Read(string text, out DateOnly? date)
     {
         date = DailyChallenge.ParseDate(text);
@@ -30,7 +41,7 @@ public static class SimDaily
     {
         if (!line.Given(daily)) return;
         foreach (var other in others)
-            if (line.Given(other)) line.AddError($"--daily plays that day's challenge; {other.Name} does not go with it.");
+            if (line.Given(other)) line.AddError($"{daily.Name} plays a battle of its own; {other.Name} does not go with it.");
     }
 
     public static int Run(CliContext context, DateOnly date, int seed, SimStrategy strategy, double maxSeconds, DebugLog log, Action<BattleReplay>? recorded)

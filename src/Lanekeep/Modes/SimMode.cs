@@ -40,10 +40,11 @@ public static class SimMode
         var reportOut = OptionKinds.Text("--out", "The folder the report is written to.", "DIR", "docs");
         var tutorial = SimTutorial.Create();
         var daily = SimDaily.Create();
+        var endless = SimDaily.CreateEndless();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial, daily,
+            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial, daily, endless,
         };
         command.Validators.Add(line =>
         {
@@ -57,7 +58,8 @@ public static class SimMode
             SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, record, report);
             if (line.Given(tutorial)) return;
             SimDaily.Refuse(line, daily, level, scene, runs, mix, report);
-            if (line.Given(daily)) return;
+            SimDaily.Refuse(line, endless, level, scene, runs, mix, report, daily);
+            if (line.Given(daily) || line.Given(endless)) return;
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
             if (line.Given(mix) && line.Given(runs)) line.AddError("--mix records one battle; it does not go with --runs.");
@@ -77,6 +79,13 @@ public static class SimMode
             if (line.GetValue(logFile) is { } logPath && !log.WritesFile)
                 return GameCommandLine.Refuse(context, $"The debug log cannot be written to '{logPath}'.");
             if (line.GetValue(tutorial)) return SimTutorial.Run(context, line.GetValue(seed), log);
+            if (line.GetValue(endless))
+            {
+                BattleReplay? endlessReplay = null;
+                int endlessCode = SimDaily.RunEndless(context, line.GetValue(seed), line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log,
+                    line.Given(record) ? r => endlessReplay = r : null);
+                return endlessCode == 0 && endlessReplay is not null ? Keep(context, endlessReplay, line.GetValue(record)!) : endlessCode;
+            }
             if (line.GetValue(daily) is DateOnly day)
             {
                 BattleReplay? dailyReplay = null;
