@@ -39,7 +39,7 @@ public static class EndlessRun
         var waves = parts.Waves.Entity.AddComponent(new EndlessWaves { Enemies = content.Catalogue.Enemies, Keep = parts.EnemyTower });
         if (parts.Hud.FindChild("Waves") is { } counter) counter.SetActive(false);
         // The comet wins a battle outright; a run ends only with the player's tower.
-        if (parts.TowerCards.TryGetValue("finisher", out var comet)) comet.Entity.SetActive(false);
+        ModeScenes.TakeAway(scene, parts, "finisher");
         var panel = Node(parts.Hud, "EndlessWaves", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(420, 44));
         Picture(panel, null, new ColorRgba(0, 0, 0, 0.35f));
         var label = Text(panel, "Count", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 30), 24, Cream).GetComponent<TextLabel>()!;

@@ -29,7 +29,7 @@ public static class ModeScenes
         var parts = BattleScene.Build(scene, challenge.Level, content.Catalogue);
         if (challenge.Has(ChallengeModifier.NoTowerCards))
             foreach (var (name, card) in parts.TowerCards)
-                if (name != "levelup") card.Entity.SetActive(false);
+                if (name != "levelup") TakeAway(scene, parts, name);
         if (challenge.Has(ChallengeModifier.UnitsAtLevel5)) parts.PlayerSpawner.Entity.AddComponent(new UnitLevelRule { Level = 5 });
         parts.Results.AddComponent(new DailyReward { Date = challenge.Date });
         if (RecorderOf(scene) is { } recorder)
@@ -38,6 +38,18 @@ public static class ModeScenes
             recorder.Date = challenge.DateText;
         }
         return parts;
+    }
+
+    /// <summary>Puts a tower card away, with its key cap.</summary>
+    public static void TakeAway(Scene scene, BattleParts parts, string card)
+    {
+        if (!parts.TowerCards.TryGetValue(card, out var c)) return;
+        c.Entity.SetActive(false);
+        var keys = scene.Roots.Select(r => r.GetComponent<BattleFlow.Hud.BattleKeys>()).FirstOrDefault(k => k is not null);
+        var hints = c.Entity.Parent?.FindChild("KeyHints");
+        if (keys is null || hints is null) return;
+        foreach (var (action, control) in keys.Controls)
+            if (control == c.Entity) hints.FindChild(action.ToString())?.SetActive(false);
     }
 
     private static ReplayRecorder? RecorderOf(Scene scene)
