@@ -14,6 +14,7 @@ builder.Services.AddSingleton<ChangeFeed>();
 builder.Services.AddSingleton<CloudStore>();
 builder.Services.AddSingleton(sp => new Tokens(SigningKey.Load(sp.GetRequiredService<CloudOptions>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Lanekeep.Cloud.SigningKey"))));
 builder.Services.AddHostedService<PostgresListener>();
+Lanekeep.Cloud.Runs.RunRoutes.AddRuns(builder.Services);
 builder.Services.AddRateLimiter(limits =>
 {
     limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -58,6 +59,7 @@ if (options.TrustedProxies.Count > 0)
 }
 app.UseRateLimiter();
 Api.Map(app);
+Lanekeep.Cloud.Runs.RunRoutes.MapRuns(app);
 app.Run();
 
 static RateLimitOptions Limits(HttpContext http) => http.RequestServices.GetRequiredService<CloudOptions>().RateLimits;

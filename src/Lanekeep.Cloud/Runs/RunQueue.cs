@@ -1,0 +1,77 @@
+using System.Threading.Channels;
+using Lanekeep.Sim;
+
+namespace Lanekeep.Cloud.Runs;
+
+/// <summary>
+/// Runs waiting to be played again: a bounded queue (a full one turns submissions away rather than
+/// holding them), at most a few waiting per player, and one worker that plays them off the request
+/// threads. One worker, because a battle's class-wide values are shared within a process.
+/// </summary>
+public sealed class RunQueue
+{
+    public const int Capacity = 256, PerPlayer = 4;
+
+    private readonly Channel<(string Id, string Uid, string Replay)> _channel =
+        Channel.CreateBounded<(string, string, string)>(new BoundedChannelOptions(Capacity) { FullMode = BoundedChannelFullMode.Wait, SingleReader = true });
+    private readonly Dictionary<string, int> _waiting = new(StringComparer.Ordinal);
+    private int _count;
+
+    public ChannelReader<(string Id, string Uid, string Replay)> Reader => _channel.Reader;
+
+    /// <summary>Takes a place for the player's run; false when the queue is full or the player already has <see cref="PerPlayer"/> waiting.</summary>
+    public bool TryReserve(string uid, out string? why)
+    {
+        lock (_waiting)
+        {
+            why = _count >= Capacity ? "the service is verifying too many runs; try again shortly"
+                : _waiting.GetValueOrDefault(uid) >= PerPlayer ? $"you have {PerPlayer} runs waiting to be verified already"
+                : null;
+            if (why is not null) return false;
+            _count++;
+            _waiting[uid] = _waiting.GetValueOrDefault(uid) + 1;
+            return true;
+        }
+    }
+
+    public void Release(string uid)
+    {
+        lock (_waiting)
+        {
+            _count--;
+            if (_waiting.TryGetValue(uid, out int n)) { if (n <= 1) _waiting.Remove(uid); else _waiting[uid] = n - 1; }
+        }
+    }
+
+    /// <summary>Queues a reserved run (never waits: the place was taken by <see cref="TryReserve"/>).</summary>
+    public void Enqueue(string id, string uid, string replay)
+    {
+        if (!_channel.Writer.TryWrite((id, uid, replay))) throw new InvalidOperationException("A reserved place in the run queue was missing.");
+    }
+}
+
+/// <summary>Plays each queued run again and stores the verdict it reaches.</summary>
+public sealed class RunVerifierWorker(RunQueue queue, RunTable table, TimeProvider time, ILogger<RunVerifierWorker> log) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        await foreach (var (id, uid, replay) in queue.Reader.ReadAllAsync(stoppingToken))
+        {
+            try
+            {
+                var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
+                // Off the request threads, on this worker's own thread.
+                var verdict = await Task.Factory.StartNew(() => RunVerifier.Verify(replay, today), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                await table.SetVerdictAsync(id, verdict.Accepted ? RunTable.Accepted : RunTable.Refused, verdict.Reason, verdict.Mode, verdict.Date ?? "",
+                    verdict.Seconds, verdict.Waves, stoppingToken);
+                if (!verdict.Accepted) log.LogInformation("Run {Id} refused: {Reason}", id, verdict.Reason);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogError(e, "Run {Id} could not be verified", id);
+                await table.SetVerdictAsync(id, RunTable.Refused, "the service could not play the replay", "", "", 0, 0, CancellationToken.None);
+            }
+            finally { queue.Release(uid); }
+        }
+    }
+}
