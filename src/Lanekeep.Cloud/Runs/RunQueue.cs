@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Lanekeep.Sim;
 
@@ -16,6 +17,7 @@ public sealed class RunQueue
         Channel.CreateBounded<(string, string, string)>(new BoundedChannelOptions(Capacity) { FullMode = BoundedChannelFullMode.Wait, SingleReader = true });
     private readonly Dictionary<string, int> _waiting = new(StringComparer.Ordinal);
     private int _count;
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> _pending = new(StringComparer.Ordinal);
 
     public ChannelReader<(string Id, string Uid, string Replay)> Reader => _channel.Reader;
 
@@ -46,7 +48,16 @@ public sealed class RunQueue
     /// <summary>Queues a reserved run (never waits: the place was taken by <see cref="TryReserve"/>).</summary>
     public void Enqueue(string id, string uid, string replay)
     {
+        _pending[id] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!_channel.Writer.TryWrite((id, uid, replay))) throw new InvalidOperationException("A reserved place in the run queue was missing.");
+    }
+
+    /// <summary>Completes once the run's verdict is stored (at once for a run no longer waiting).</summary>
+    public Task VerifiedAsync(string id) => _pending.TryGetValue(id, out var done) ? done.Task : Task.CompletedTask;
+
+    internal void Verified(string id)
+    {
+        if (_pending.TryRemove(id, out var done)) done.TrySetResult();
     }
 }
 
@@ -71,7 +82,11 @@ public sealed class RunVerifierWorker(RunQueue queue, RunTable table, TimeProvid
                 log.LogError(e, "Run {Id} could not be verified", id);
                 await table.SetVerdictAsync(id, RunTable.Refused, "the service could not play the replay", "", "", 0, 0, CancellationToken.None);
             }
-            finally { queue.Release(uid); }
+            finally
+            {
+                queue.Release(uid);
+                queue.Verified(id);
+            }
         }
     }
 }
