@@ -12,6 +12,8 @@ if (args is ["--figures", "levels"]) { Figures.Levels(Console.Out); return 0; }
 if (args is ["--figures", "contacts"]) { Figures.Contacts(Console.Out); return 0; }
 // "--hashes" prints a digest of every battle's state-hash stream: equal lines before and after a change mean equal play.
 if (args is ["--hashes"]) return HashStreams.Run(Console.Out);
+// "--verify" measures how many submitted runs one core plays again per second.
+if (args is ["--verify"]) return VerifyRate.Run(Console.Out);
 if (args is ["--allocations", var sampled, var sampleSeconds])
     return AllocationSampler.Run(sampled, double.Parse(sampleSeconds, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
 if (args is ["--run", var battle, var seconds])
