@@ -112,8 +112,11 @@ public abstract class RunBoards<TBackend> : IClassFixture<TBackend> where TBacke
     }
 }
 
+// Battles share the game's class-wide values within a process: these run one at a time, with the game runs.
+[Collection(GameRuns.Name)]
 public sealed class RunBoardsOnSqlite(SqliteBackend backend) : RunBoards<SqliteBackend>(backend);
 
+[Collection(GameRuns.Name)]
 public sealed class RunBoardsOnPostgres(PostgresBackend backend) : RunBoards<PostgresBackend>(backend);
 
 public class RunQueueTests
