@@ -42,7 +42,7 @@ public class InputPumpTests
     {
         _ = what;
         var (host, screen) = Headless();
-        var pump = new InputPump();
+        var pump = new InputPump(new FakeWindowInput());
 
         pump.Forward(host.World.Ui, edges, Window.ToWindow(new Vector2(20, 20)), Window);
         host.RunFrames(1);
@@ -50,6 +50,49 @@ public class InputPumpTests
         Assert.Equal(clicks, screen.Clicks);
         Assert.Equal(new Vector2(20, 20), host.World.Ui.PointerPosition);
     }
+
+    /// <summary>Frames of window input, each "presses | keys down at the frame", and the world's keys in each frame after.</summary>
+    public static TheoryData<string, string[], string[], bool> KeyFrames => new()
+    {
+        { "a tap between two frames", ["One |"], ["1"], false },
+        { "a key held over two frames", ["One | One", " | One", " |"], ["1 1+", "1+", ""], false },
+        { "two taps between two frames count twice", ["One One |", " |"], ["1", "1"], false },
+        { "a tap on each of two keys", ["One Two |"], ["1 2"], false },
+        { "the keypad's digit", ["Kp3 |"], ["3"], false },
+        { "the keypad's Enter held", ["KpEnter | KpEnter"], ["Enter Enter+"], false },
+        { "Alt+Enter toggles the window and is no Enter", ["Enter | LeftAlt Enter"], [""], true },
+        { "F11 toggles the window", ["F11 |"], ["F11"], true },
+        { "a key the game does not know", ["PrintScreen |"], [""], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyFrames))]
+    public void Every_key_press_reaches_the_world_even_one_released_before_the_frame(string what, string[] frames, string[] seen, bool fullscreen)
+    {
+        _ = what;
+        var host = new HeadlessHost();
+        var watcher = host.World.ActiveScene.Add(new Entity("Keys")).AddComponent(new KeyWatcher());
+        var input = new FakeWindowInput();
+        var pump = new InputPump(input);
+        bool toggled = false;
+
+        foreach (var frame in frames)
+        {
+            var parts = frame.Split('|');
+            input.Presses.AddRange(Keys(parts[0]));
+            input.Down.Clear();
+            input.Down.UnionWith(Keys(parts[1]));
+            pump.Pump(host.World, Window);
+            toggled |= pump.FullscreenRequested;
+            host.RunFrames(1);
+        }
+
+        Assert.Equal(seen, watcher.Frames.TakeLast(seen.Length));
+        Assert.Equal(fullscreen, toggled);
+    }
+
+    private static IEnumerable<KeyboardKey> Keys(string names) =>
+        names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyboardKey>);
 
     [WindowFact]
     public void A_click_whose_press_and_release_fall_between_two_frames_presses_the_button()
