@@ -84,6 +84,7 @@ public static class BattleSim
     {
         var host = NewWorld(seed, prefs, log, levelsFolder, mix, out var content);
         var world = host.World;
+        BuySlotUnits(world);
         string sceneName = CheckedLevelScene(content, level);
         var scene = world.Scenes.LoadNow(sceneName);
         if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
@@ -163,6 +164,19 @@ public static class BattleSim
         var host = new HeadlessHost(world);
         content = GameScenes.Register(world, levelsFolder);
         return host;
+    }
+
+    /// <summary>
+    /// A battle card fields only a bought unit: the auto-player plays as a player who has bought the
+    /// units of its four slots, unless the store says otherwise. Level 1 adds nothing to a unit's strength.
+    /// </summary>
+    private static void BuySlotUnits(World world)
+    {
+        for (int slot = 0; slot < 4; slot++)
+        {
+            string key = PreferenceKeys.UnitLevel(MobsSpawner.UnitNumberOfSlot(world, slot))!;
+            if (!world.Prefs.HasKey(key)) world.Prefs.SetFloat(key, 1);
+        }
     }
 
     internal static BattleParts FindParts(World world) => new()

@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     public const float AtlasPixelsPerUnit = AtlasResolution.Finest;
 
     private readonly HostOptions _options;
-    private readonly MouseButtonHook? _buttons;
+    private readonly ButtonHook? _buttons;
     private readonly InputPump _input;
     private readonly Stopwatch _clock = new();
     private readonly FrameStepper _stepper;
@@ -35,8 +35,8 @@ public sealed class DesktopHost : IDisposable
         Art = art;
         Renderer = new SceneRenderer(art, text, world.Log, options.RestPoses);
         _audio = audio;
-        _buttons = MouseButtonHook.TryInstall(world.Log);
-        _input = new InputPump(_buttons);
+        _buttons = ButtonHook.TryInstall(world.Log);
+        _input = new InputPump(new RaylibWindowInput(_buttons));
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Draw = () => Renderer.Draw(World, Letterbox);
         _stepper = new FrameStepper(world, options.FixedFrameMicros ?? FrameStepper.SixtiethMicros);

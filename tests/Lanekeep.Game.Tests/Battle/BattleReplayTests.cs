@@ -15,6 +15,7 @@ public class BattleReplayTests
     {
         BattleState.ResetClassWide();
         var world = new World(seed: seed);
+        Fixtures.BattleFixture.OwnSlotUnits(world.Prefs);
         var host = new HeadlessHost(world);
         var content = GameContent.Load(world.Log, LevelLoader.LevelsFolder);
         BattleParts parts = null!;

@@ -62,6 +62,12 @@ public sealed class BattleFixture
     /// <summary>Puts every class-wide battle value back to its state at program start.</summary>
     public static void ResetClassWide() => BattleState.ResetClassWide();
 
+    /// <summary>A player who has bought the units of the four slots as they start (a level battle fields only bought units).</summary>
+    public static void OwnSlotUnits(IPreferenceStore prefs)
+    {
+        for (int unit = 1; unit <= 4; unit++) prefs.SetFloat(PreferenceKeys.UnitLevel(unit)!, 1);
+    }
+
     /// <summary>
     /// A dormant unit template: the unit component (set up by <paramref name="setup"/>), a trigger box
     /// with a physics body, and optionally an animator and an overlay maker.

@@ -197,7 +197,7 @@ public static class BattleScene
 
         for (int k = 1; k <= 4; k++)
         {
-            var card = Cards.UnitCard(row, k, new Vector2(-560 + (k - 1) * 124, 0), catalogue.MobsList);
+            var card = Cards.UnitCard(row, k, new Vector2(-560 + (k - 1) * 124, 0), catalogue.MobsList, fieldsUnbought: parts.Guide is not null);
             int slot = k - 1;
             card.Button.Bind(card.Params, c => c.TimerUpdate());
             // The guide hears the press before the unit is fielded: its thaw must not reach the new unit.

@@ -21,6 +21,7 @@ public static class ComfortScreens
         openComfort.Bind(comfort, c => c.Open());
         var openKeys = Button(foot, "Keys", "Keys", new Vector2(0.5f, 0), new Vector2(215, 56), new Vector2(170, 60), 26);
         openKeys.Bind(keys, k => k.Open());
+        ui.AddComponent(new MenuKeys { Settings = settingsPanel.GetComponent<SettingsPanel>(), Comfort = comfort, Keys = keys });
     }
 
     private static ComfortPanel BuildComfort(Entity ui)

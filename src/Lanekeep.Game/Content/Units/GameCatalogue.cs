@@ -52,7 +52,7 @@ public sealed class GameCatalogue
     /// </summary>
     private void AddGroup(Entity carrier, IReadOnlyList<string> group)
     {
-        var members = group.Select(name => UnitTemplates.Build(UnitDesigns.FindEnemy(name)!, enemy: true, Overlay)).ToList();
+        var members = group.Select(name => UnitTemplates.Build(UnitDesigns.FindEnemy(name)!, enemy: true, EnemyOverlay)).ToList();
         carrier.GetChild(2).AddComponent(new SpawnerMob { Mobs = members });
     }
 

@@ -7,7 +7,7 @@ using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 
-/// <summary>A real level's battle on the headless host, its opening cover gone, with coins to spend.</summary>
+/// <summary>A real level's battle on the headless host, its opening cover gone, with coins to spend and the slots' units bought.</summary>
 public sealed class LevelWorld
 {
     public LevelWorld(int level = 1, int coins = 100, int scale = UiScale.DefaultPercent, Action<World>? setUp = null)
@@ -16,6 +16,7 @@ public sealed class LevelWorld
         Host = new HeadlessHost(new World());
         World.Services.Set<IAnalytics>(new LocalAnalytics(World.Log));
         World.Services.Set(new UiScale { Percent = scale });
+        BattleFixture.OwnSlotUnits(World.Prefs);
         setUp?.Invoke(World);
         GameScenes.Register(World);
         Scene = World.Scenes.LoadNow(GameScenes.LevelScene(level));
