@@ -117,7 +117,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var art = new AtlasTextures(atlas, log);
-        var text = new TextPainter(log);
+        var text = new TextPainter(log, options.FontFile);
         // The atlas's CPU pixels and the rasteriser's buffers are garbage now: give their memory back.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (audio is not null && soundTask is not null)

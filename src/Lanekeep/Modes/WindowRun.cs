@@ -85,6 +85,7 @@ public static class WindowRun
         var options = new HostOptions
         {
             ArtRoot = art,
+            FontFile = GameFont.Find(),
             Width = size.Width,
             Height = size.Height,
             StartScene = request.Scene,
