@@ -95,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         float ppu = options.AtlasPixelsPerUnit ?? AtlasResolution.For(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, ppu));
+        if (options.IconSvg is { } icon) WindowIcon.TrySet(icon, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Resizable) Raylib.SetWindowMinSize(320, 180);

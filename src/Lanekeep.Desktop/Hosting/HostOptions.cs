@@ -25,6 +25,9 @@ public sealed record HostOptions
     /// <summary>The TTF every label is drawn in, given by the program like the art; null (or a file that will not load) falls back to raylib's bitmap font.</summary>
     public string? FontFile { get; init; }
 
+    /// <summary>The SVG the window's icon is drawn from (the player's keep, as in the downloads' icon files); null keeps the system's icon.</summary>
+    public string? IconSvg { get; init; }
+
     /// <summary>Stop after this many frames (screenshots, tests); null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

@@ -86,6 +86,7 @@ public static class WindowRun
         {
             ArtRoot = art,
             FontFile = GameFont.Find(),
+            IconSvg = art is null ? null : Path.Combine(art, GameIcon.KeepSvg),
             Width = size.Width,
             Height = size.Height,
             StartScene = request.Scene,
