@@ -12,8 +12,11 @@ namespace Lanekeep.Game.Tests.Platform;
 public class BuildTimeJsonTests
 {
     [Fact]
-    public void Run_time_reflection_is_off_in_this_process_as_in_the_game() =>
+    public void No_code_is_made_at_run_time_in_this_process_as_in_the_game()
+    {
         Assert.False(JsonSerializer.IsReflectionEnabledByDefault);
+        Assert.False(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported);
+    }
 
     [Fact]
     public void The_wire_bodies_and_the_profile_are_written_as_the_service_reads_them()
