@@ -181,10 +181,12 @@ if [ ! -f "$archive" ]; then fail "$target: no $(basename "$archive")"; else
   if ! command -v wine >/dev/null 2>&1; then
     fail "$target: wine is not installed (apt-get install -y wine wine64); the Windows build was not run"
   else
-    # A prefix of its own; no Mono or Gecko installers (the game brings its own runtime and needs no browser).
-    export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+    # A prefix of its own, made without a display so that no installer asks for Wine's Mono or Gecko (the
+    # game brings its own runtime and needs no browser). mscoree stays: Wine's loader goes through it for
+    # the runtime's IL-only assemblies.
+    export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml="
     started=$SECONDS
-    wineboot --init >/dev/null 2>&1 || true
+    env -u DISPLAY wineboot --init >/dev/null 2>&1 || true
     wineserver -w || true
     echo "wineboot: $((SECONDS - started)) s ($(wine --version))"
     wplay="$work/wine-player"
@@ -212,12 +214,16 @@ if [ ! -f "$archive" ]; then fail "$target: no $(basename "$archive")"; else
     set -e
     [ "$rc" -eq 2 ] && pass "$target: a refused command brings its exit code 2 back through Lanekeep-cli.exe" || fail "$target: Lanekeep-cli.exe sim --level 99 exited $rc, not 2"
     [ "$(wine_run "$game/Lanekeep.exe" --version)" = "Lanekeep $version" ] && pass "$target: Lanekeep.exe --version under Wine" || fail "$target: Lanekeep.exe --version under Wine"
+    # Wine's desktop process keeps the display of the program that started it: each run with a window
+    # of its own (its own xvfb display) starts after the previous Wine session has ended.
+    wineserver -w || true
     if (cd "$wplay" && xvfb-run -a -s "-screen 0 1280x720x24" wine "$game/Lanekeep.exe" screenshot --scene Level1 --frames 30 --out shot.png >/dev/null 2>>"$wplay/stderr.txt") \
       && [ "$(head -c 8 "$wplay/shot.png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ]; then
       pass "$target: 30-frame screenshot under Wine ($(stat -c %s "$wplay/shot.png") bytes)"
     else fail "$target: no screenshot PNG under Wine: $(tail -3 "$wplay/stderr.txt")"; fi
     # A new player's first start: the saves, the settings and the cloud profile are made, the training
     # battle opens in the window; the game must still be running when it is stopped 20 s later.
+    wineserver -w || true
     set +e
     (cd "$wplay" && timeout 20 xvfb-run -a -s "-screen 0 1280x720x24" wine "$game/Lanekeep.exe" >/dev/null 2>>"$wplay/stderr.txt"); rc=$?
     set -e
