@@ -95,7 +95,8 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         float ppu = options.AtlasPixelsPerUnit ?? AtlasResolution.For(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, ppu));
-        if (options.IconSvg is { } icon) WindowIcon.TrySet(icon, log);
+        // macOS shows the app bundle's icon; its window library refuses one set on a window.
+        if (options.IconSvg is { } icon && !OperatingSystem.IsMacOS()) WindowIcon.TrySet(icon, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Resizable) Raylib.SetWindowMinSize(320, 180);

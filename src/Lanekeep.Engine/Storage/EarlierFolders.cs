@@ -14,7 +14,26 @@ public static class EarlierFolders
         var notes = new List<string>();
         string config = MoveOnce(folders.Config, PlayerFolders.EarlierConfig(machine), settingsFile, "settings", notes);
         string data = MoveOnce(folders.Data, PlayerFolders.EarlierData(machine), saveFile, "saves", notes);
+        if (machine.System == HostSystem.Windows) RemoveEarlierArtCache(data, notes);
         return (folders with { Config = config, Data = data }, notes);
+    }
+
+    /// <summary>Earlier versions kept the rasterised art beside the saves on Windows; it has a folder of its own now.</summary>
+    private static void RemoveEarlierArtCache(string data, List<string> notes)
+    {
+        try
+        {
+            if (!Directory.Exists(data)) return;
+            var cached = Directory.EnumerateFiles(data, "atlas-*")
+                .Where(f => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(f), "^atlas-[0-9a-f]{24}\\.(png|txt)$"))
+                .ToList();
+            foreach (var file in cached) File.Delete(file);
+            if (cached.Count > 0) notes.Add($"Removed {cached.Count} files of an earlier version's art cache from {data}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            notes.Add($"An earlier version's art cache in {data} could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>

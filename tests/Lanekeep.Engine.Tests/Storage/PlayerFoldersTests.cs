@@ -107,6 +107,23 @@ public sealed class PlayerFoldersTests : IDisposable
     }
 
     [Fact]
+    public void On_Windows_the_art_cache_an_earlier_version_kept_beside_the_saves_is_removed_and_nothing_else()
+    {
+        string home = _temp["home"];
+        var machine = Machine(HostSystem.Windows, home, "");
+        string data = PlayerFolders.Of(machine).Data;
+        Write(data, "atlas-0123456789abcdef01234567.png");
+        Write(data, "atlas-0123456789abcdef01234567.txt");
+        Write(data, "atlas-notes.txt", "the player's own");
+        Write(data, "preferences.db", "progress");
+
+        var (_, notes) = EarlierFolders.Settle(machine, "settings.json", "preferences.db");
+
+        Assert.Equal(["atlas-notes.txt", "preferences.db"], Directory.EnumerateFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Contains(notes, n => n.Contains("Removed 2 files"));
+    }
+
+    [Fact]
     public void Saves_that_cannot_be_moved_are_used_where_they_are()
     {
         string home = _temp["home"], xdgData = _temp["xdg-data"];
