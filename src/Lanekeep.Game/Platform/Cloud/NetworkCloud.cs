@@ -115,7 +115,7 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
     {
         using var answer = await _http.PostAsync(Wire.SignInPath, content: null, ct).ConfigureAwait(false);
         await EnsureAsync(answer, "sign-in").ConfigureAwait(false);
-        var body = await answer.Content.ReadFromJsonAsync<SignInAnswer>(ct).ConfigureAwait(false)
+        var body = await answer.Content.ReadFromJsonAsync(WireJson.Default.SignInAnswer, ct).ConfigureAwait(false)
                    ?? throw new CloudRequestException("sign-in", answer.StatusCode, "an empty answer");
         var identity = new IdentityFile.Identity(body.Uid, body.Token);
         _identityFile.Save(identity);
