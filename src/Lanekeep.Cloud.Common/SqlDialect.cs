@@ -2,7 +2,7 @@ using System.Data.Common;
 
 namespace Lanekeep.Cloud.Common;
 
-/// <summary>What differs between the databases the tree is kept in: the schema, locking and change notices.</summary>
+/// <summary>What differs between the databases the tree is kept in: the schema, locking and change marks.</summary>
 public abstract class SqlDialect
 {
     public static readonly SqlDialect Sqlite = new SqliteDialect();
@@ -14,12 +14,22 @@ public abstract class SqlDialect
     /// <summary>Serialises writers of one user's subtree for the rest of the transaction.</summary>
     public virtual Task LockSubtreeAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct) => Task.CompletedTask;
 
-    /// <summary>Tells every listener, when the transaction commits, that the node at the path changed.</summary>
-    public virtual Task NotifyAsync(DbConnection c, DbTransaction tx, string path, CancellationToken ct) => Task.CompletedTask;
+    /// <summary>
+    /// Stamps the subtree with a fresh version inside the write's transaction, so that an instance
+    /// that missed the change notice still sees the change by comparing versions.
+    /// </summary>
+    public virtual Task MarkChangedAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct) => Task.CompletedTask;
 
+    /// <summary>Whether other instances share the database and hear of changes through notices.</summary>
     public bool SendsNotices => this is PostgresDialect;
 
     public const string NoticeChannel = "lanekeep_nodes";
+
+    /// <summary>Notices go out after commit, many in one statement, so that no write's commit waits for them.</summary>
+    public const string NotifyMany = "SELECT pg_notify('" + NoticeChannel + "', p) FROM unnest(@paths) AS p";
+
+    /// <summary>The version of each of the given subtrees that has one.</summary>
+    public const string SubtreeVersions = "SELECT root, version FROM subtree_versions WHERE root = ANY(@roots)";
 
     private sealed class SqliteDialect : SqlDialect
     {
@@ -43,6 +53,8 @@ public abstract class SqlDialect
             "CREATE TABLE IF NOT EXISTS users (uid text PRIMARY KEY, created_at timestamptz NOT NULL DEFAULT now())",
             "CREATE TABLE IF NOT EXISTS analytics_events (id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, uid text, name text NOT NULL, client_event_id text, received_at timestamptz NOT NULL DEFAULT now())",
             "CREATE UNIQUE INDEX IF NOT EXISTS analytics_events_once ON analytics_events (uid, client_event_id)",
+            "CREATE SEQUENCE IF NOT EXISTS subtree_version",
+            "CREATE TABLE IF NOT EXISTS subtree_versions (root text COLLATE \"C\" PRIMARY KEY, version bigint NOT NULL)",
         };
 
         public override async Task LockSubtreeAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct)
@@ -51,9 +63,11 @@ public abstract class SqlDialect
             await cmd.ExecuteNonQueryAsync(ct);
         }
 
-        public override async Task NotifyAsync(DbConnection c, DbTransaction tx, string path, CancellationToken ct)
+        public override async Task MarkChangedAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct)
         {
-            await using var cmd = Sql.Command(c, tx, "SELECT pg_notify(@channel, @path)", ("channel", NoticeChannel), ("path", path));
+            await using var cmd = Sql.Command(c, tx,
+                "INSERT INTO subtree_versions (root, version) VALUES (@root, nextval('subtree_version')) ON CONFLICT (root) DO UPDATE SET version = EXCLUDED.version",
+                ("root", root));
             await cmd.ExecuteNonQueryAsync(ct);
         }
     }

@@ -16,14 +16,16 @@ public sealed class CloudStore : IAsyncDisposable
 
     private readonly NpgsqlDataSource? _postgres;
     private readonly string? _sqlite;
-    private readonly ChangeFeed _feed;
+    private readonly DatabaseState _state;
+    private readonly ILogger<CloudStore> _log;
 
     // A SQLite file takes one writer at a time; writers queue here instead of retrying on a busy file.
     private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
 
-    public CloudStore(CloudOptions options, ChangeFeed feed)
+    public CloudStore(CloudOptions options, DatabaseState state, ILogger<CloudStore> log)
     {
-        _feed = feed;
+        _state = state;
+        _log = log;
         if (!string.IsNullOrWhiteSpace(options.Database))
         {
             _postgres = NpgsqlDataSource.Create(options.Database);
@@ -33,7 +35,7 @@ public sealed class CloudStore : IAsyncDisposable
         else
         {
             var folder = options.ResolvedDataFolder();
-            Directory.CreateDirectory(folder);
+            PrivateFolder.Create(folder, log);
             var file = Path.Combine(folder, SqliteFileName);
             _sqlite = new SqliteConnectionStringBuilder { DataSource = file, DefaultTimeout = 30 }.ToString();
             Dialect = SqlDialect.Sqlite;
@@ -45,13 +47,22 @@ public sealed class CloudStore : IAsyncDisposable
     public string Describe { get; }
     public NpgsqlDataSource? Postgres => _postgres;
 
+    /// <summary>After each committed node write, with its path: this instance's watchers or the notices to every instance.</summary>
+    public event Action<string>? Committed;
+
     public async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
-        if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
-        var c = new SqliteConnection(_sqlite);
-        await c.OpenAsync(ct);
-        // In WAL mode this keeps every commit safe from a crash of the service; only a power cut may lose the last ones.
-        await using (var pragma = Sql.Command(c, null, "PRAGMA synchronous=NORMAL")) await pragma.ExecuteNonQueryAsync(ct);
+        DbConnection c;
+        if (_postgres is not null) c = await _postgres.OpenConnectionAsync(ct);
+        else
+        {
+            c = new SqliteConnection(_sqlite);
+            await c.OpenAsync(ct);
+            // In WAL mode this keeps every commit safe from a crash of the service; only a power cut may lose the last ones.
+            await using var pragma = Sql.Command(c, null, "PRAGMA synchronous=NORMAL");
+            await pragma.ExecuteNonQueryAsync(ct);
+        }
+        _state.Answered(_log);
         return c;
     }
 
@@ -100,11 +111,10 @@ public sealed class CloudStore : IAsyncDisposable
         {
             await Dialect.LockSubtreeAsync(c, tx, SubtreeRoot(path), ct);
             await NodeTable.WriteAsync(c, tx, path, json, ct);
-            await Dialect.NotifyAsync(c, tx, path, ct);
+            await Dialect.MarkChangedAsync(c, tx, SubtreeRoot(path), ct);
             await tx.CommitAsync(ct);
         }
-        // PostgreSQL tells every instance, this one included; a SQLite file has only this instance.
-        if (!Dialect.SendsNotices) _feed.Changed(path);
+        Committed?.Invoke(path);
     }
 
     public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
@@ -124,8 +134,9 @@ public sealed class CloudStore : IAsyncDisposable
             await cmd.ExecuteScalarAsync(ct);
             return true;
         }
-        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException)
+        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException)
         {
+            _state.Failed(e, _log);
             return false;
         }
     }

@@ -57,7 +57,7 @@ public static class SigningKey
 
         string folder = options.ResolvedDataFolder();
         string path = Path.Combine(folder, FileName);
-        CreatePrivateFolder(folder);
+        PrivateFolder.Create(folder, log);
         if (!File.Exists(path))
         {
             try
@@ -83,11 +83,5 @@ public static class SigningKey
         var stored = Convert.FromBase64String(File.ReadAllText(path).Trim());
         if (stored.Length < 32) throw new InvalidOperationException($"The signing key in {path} is shorter than 32 bytes.");
         return stored;
-    }
-
-    private static void CreatePrivateFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 }

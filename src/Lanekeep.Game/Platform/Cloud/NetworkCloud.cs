@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Net.ServerSentEvents;
 using System.Security.Cryptography;
 using System.Text;
 using Lanekeep.Cloud.Common;
@@ -191,10 +192,10 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
                 request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
                 using var answer = await _streams.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
                 await EnsureAsync(answer, "watch of " + stream.Path).ConfigureAwait(false);
-                var reader = new EventStream.Reader(await answer.Content.ReadAsStreamAsync(stop).ConfigureAwait(false));
-                while (await reader.ReadAsync(stop).ConfigureAwait(false) is { } message)
+                var parser = SseParser.Create(await answer.Content.ReadAsStreamAsync(stop).ConfigureAwait(false));
+                await foreach (var message in parser.EnumerateAsync(stop).ConfigureAwait(false))
                 {
-                    if (message.Event != EventStream.ValueEvent) continue;
+                    if (message.EventType != EventStream.ValueEvent) continue;
                     string? value = JsonText.IsNull(message.Data) ? null : message.Data;
                     OnMain(() =>
                     {
