@@ -68,6 +68,8 @@ public sealed class Problems : IExceptionHandler
     {
         Npgsql.PostgresException pg => pg.SqlState.StartsWith("08", StringComparison.Ordinal) || pg.SqlState.StartsWith("57P", StringComparison.Ordinal) || pg.SqlState == "53300",
         Npgsql.NpgsqlException => true, // connection lost, refused or timed out
+        // The file cannot be opened, is busy past its wait, or the disk fails.
+        Microsoft.Data.Sqlite.SqliteException lite => lite.SqliteErrorCode is 5 or 6 or 10 or 13 or 14,
         DbException => false,
         SocketException or TimeoutException => true,
         _ => e.InnerException is { } inner && IsDatabaseDown(inner),

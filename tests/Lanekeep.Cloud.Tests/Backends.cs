@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Lanekeep.Cloud.Tests;
@@ -142,6 +143,9 @@ public sealed class CloudServer : WebApplicationFactory<Program>
         _limits = limits ?? Generous;
     }
 
+    /// <summary>What the server logged at warning level and above.</summary>
+    public LogLines Log { get; } = new();
+
     /// <summary>Limits no test's own requests reach.</summary>
     public static RateLimitOptions Generous => new()
     {
@@ -178,5 +182,33 @@ public sealed class CloudServer : WebApplicationFactory<Program>
         builder.UseSetting("Cloud:RateLimits:EventsPerSecondPerAddress", _limits.EventsPerSecondPerAddress.ToString());
         foreach (var (key, value) in _settings ?? new Dictionary<string, string>()) builder.UseSetting(key, value);
         builder.UseSetting("Logging:LogLevel:Default", "Warning");
+        builder.ConfigureLogging(logging => logging.AddProvider(Log));
+    }
+}
+
+/// <summary>A log kept in memory, one line per entry.</summary>
+public sealed class LogLines : ILoggerProvider
+{
+    private readonly List<string> _lines = new();
+
+    public string[] Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public ILogger CreateLogger(string categoryName) => new Sink(this);
+
+    public void Dispose() { }
+
+    private sealed class Sink(LogLines owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            lock (owner._lines) owner._lines.Add(formatter(state, exception) + (exception is null ? "" : "\n" + exception));
+        }
     }
 }
