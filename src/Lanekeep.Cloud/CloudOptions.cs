@@ -63,8 +63,25 @@ public sealed class RateLimitOptions
 /// <summary>How many connections and watch streams the service holds open, and how long it waits for a slow client.</summary>
 public sealed class ConnectionLimitOptions
 {
-    /// <summary>Open connections in all; stays well below the process's file limit, so that a flood cannot exhaust it.</summary>
-    public int MaxConnections { get; set; } = 8000;
+    /// <summary>Open connections in all; 0 takes three quarters of the process's file limit, so that a flood cannot exhaust it.</summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary><see cref="MaxConnections"/>, or what the file limit leaves room for.</summary>
+    public int ResolvedMaxConnections() => MaxConnections > 0 ? MaxConnections : Math.Max(64, FileLimit() / 4 * 3);
+
+    private static int FileLimit()
+    {
+        // Linux tells its limits in /proc; elsewhere assume a common one.
+        const int assumed = 10_000;
+        try
+        {
+            var line = File.ReadLines("/proc/self/limits").FirstOrDefault(l => l.StartsWith("Max open files", StringComparison.Ordinal));
+            var soft = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries).ElementAtOrDefault(3);
+            return int.TryParse(soft, out int n) ? n : assumed;
+        }
+        catch (IOException) { return assumed; }
+        catch (UnauthorizedAccessException) { return assumed; }
+    }
 
     /// <summary>Open connections from one client address (a trusted proxy is not counted).</summary>
     public int MaxPerAddress { get; set; } = 200;

@@ -26,7 +26,7 @@ public sealed class CloudOptionsValidation : IValidateOptions<CloudOptions>
         AtLeast("RateLimits:EventBurstPerUser", r.EventBurstPerUser, Common.EventTable.MaxBatch);
         AtLeast("RateLimits:EventBurstPerAddress", r.EventBurstPerAddress, Common.EventTable.MaxBatch);
         var c = o.Connections;
-        AtLeast("Connections:MaxConnections", c.MaxConnections, 1);
+        AtLeast("Connections:MaxConnections", c.MaxConnections, 0);
         AtLeast("Connections:MaxPerAddress", c.MaxPerAddress, 1);
         AtLeast("Connections:WatchesPerUser", c.WatchesPerUser, 1);
         AtLeast("Connections:WatchesPerAddress", c.WatchesPerAddress, 1);

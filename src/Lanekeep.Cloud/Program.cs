@@ -35,8 +35,8 @@ builder.Services.AddOptions<KestrelServerOptions>().Configure<CloudOptions, Conn
 {
     var c = options.Connections;
     kestrel.AddServerHeader = false;
-    kestrel.Limits.MaxConcurrentConnections = c.MaxConnections;
-    kestrel.Limits.MaxConcurrentUpgradedConnections = c.MaxConnections;
+    kestrel.Limits.MaxConcurrentConnections = c.ResolvedMaxConnections();
+    kestrel.Limits.MaxConcurrentUpgradedConnections = c.ResolvedMaxConnections();
     kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(c.HeadersTimeoutSeconds);
     kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(c.IdleTimeoutSeconds);
     kestrel.Limits.MaxRequestBodySize = Lanekeep.Cloud.Common.Wire.MaxBodyBytes + 1;
