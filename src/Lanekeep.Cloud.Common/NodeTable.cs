@@ -7,7 +7,7 @@ namespace Lanekeep.Cloud.Common;
 /// <summary>
 /// The JSON tree kept as rows of (path, text). No stored row lies above another, so a node is found
 /// either as its own row (read back byte for byte), inside one row above it (the slice of that text),
-/// or assembled from the rows below it.
+/// or assembled from the rows below it. A write inside a row's value changes that row's text in place.
 /// </summary>
 public static class NodeTable
 {
@@ -17,62 +17,28 @@ public static class NodeTable
         return ValueAt(path, rows);
     }
 
-    /// <summary>Replaces the node at <paramref name="path"/> with <paramref name="json"/>; JSON null removes it.</summary>
+    /// <summary>
+    /// Replaces the node at <paramref name="path"/> with <paramref name="json"/>; JSON null removes it.
+    /// Inside a stored value, the new text is cut into that value's row; the rest of it stays byte for byte.
+    /// </summary>
     public static async Task WriteAsync(DbConnection c, DbTransaction tx, string path, string json, CancellationToken ct = default)
     {
         var rows = await RelatedRowsAsync(c, tx, path, ct);
+        var above = rows.FirstOrDefault(r => NodePath.IsBelow(path, r.Path));
+        if (above.Path is not null)
+        {
+            string? spliced = JsonSplice.Put(above.Value, NodePath.KeysBelow(path, above.Path), JsonText.IsNull(json) ? null : json);
+            await using var replace = spliced is null
+                ? Sql.Command(c, tx, "DELETE FROM nodes WHERE path = @path", ("path", above.Path))
+                : Sql.Command(c, tx, "UPDATE nodes SET value = @value WHERE path = @path", ("path", above.Path), ("value", spliced));
+            await replace.ExecuteNonQueryAsync(ct);
+            return;
+        }
         var (from, until) = NodePath.BelowRange(path);
         await using (var delete = Sql.Command(c, tx, "DELETE FROM nodes WHERE path = @path OR (path >= @from AND path < @until)",
                          ("path", path), ("from", from), ("until", until)))
             await delete.ExecuteNonQueryAsync(ct);
-
-        var inserts = new List<(string Path, string Value)>();
-        var above = rows.FirstOrDefault(r => NodePath.IsBelow(path, r.Path));
-        if (above.Path is not null)
-        {
-            await using (var delete = Sql.Command(c, tx, "DELETE FROM nodes WHERE path = @path", ("path", above.Path)))
-                await delete.ExecuteNonQueryAsync(ct);
-            Unfold(above.Path, above.Value, NodePath.KeysBelow(path, above.Path), inserts);
-        }
-        if (!JsonText.IsNull(json)) inserts.Add((path, json));
-        await InsertAsync(c, tx, inserts, ct);
-    }
-
-    /// <summary>
-    /// Spreads a stored value over rows of its members along the way down to the node being replaced,
-    /// leaving that node out: every other member keeps its exact text.
-    /// </summary>
-    private static void Unfold(string rowPath, string rowValue, string[] keys, List<(string, string)> into)
-    {
-        using var doc = JsonDocument.Parse(rowValue);
-        var element = doc.RootElement;
-        string level = rowPath;
-        foreach (var key in keys)
-        {
-            bool found = false;
-            JsonElement next = default;
-            if (element.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var member in element.EnumerateObject())
-                {
-                    if (member.Name == key) { found = true; next = member.Value; }
-                    else if (member.Value.ValueKind != JsonValueKind.Null) into.Add((NodePath.Join(level, member.Name), member.Value.GetRawText()));
-                }
-            }
-            else if (element.ValueKind == JsonValueKind.Array)
-            {
-                int i = 0;
-                foreach (var item in element.EnumerateArray())
-                {
-                    string index = i++.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    if (index == key) { found = true; next = item; }
-                    else if (item.ValueKind != JsonValueKind.Null) into.Add((NodePath.Join(level, index), item.GetRawText()));
-                }
-            }
-            if (!found) return;
-            element = next;
-            level = NodePath.Join(level, key);
-        }
+        if (!JsonText.IsNull(json)) await InsertAsync(c, tx, new List<(string, string)> { (path, json) }, ct);
     }
 
     private static async Task InsertAsync(DbConnection c, DbTransaction tx, List<(string Path, string Value)> rows, CancellationToken ct)

@@ -223,10 +223,40 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
 
         Assert.Equal("{ \"deep\" : 2 }", await http.ReadNodeAsync(node + "/a/x", me.Token));
         Assert.Equal("[true]", await http.ReadNodeAsync(node + "/a/y", me.Token));
-        Assert.Equal("""{"a":{"x":{ "deep" : 2 },"y":[true]},"b":"keep"}""", await http.ReadNodeAsync(node, me.Token));
+        Assert.Equal("""{"a": {"x": { "deep" : 2 },  "y": [true]}, "b": "keep"}""", await http.ReadNodeAsync(node, me.Token));
 
         await http.WriteNodeAsync(node + "/a", me.Token, "null");
-        Assert.Equal("""{"b":"keep"}""", await http.ReadNodeAsync(node, me.Token));
+        Assert.Equal("""{"b": "keep"}""", await http.ReadNodeAsync(node, me.Token));
+    }
+
+    // stored value, child below it, the child's new value, the stored value as read afterwards
+    public static TheoryData<string, string, string, string> ChildWrites => new()
+    {
+        { """{"z":1, "a":[1,2,3], "e":"\u00e9"}""", "a/1", "\"two\"", """{"z":1, "a":[1,"two",3], "e":"\u00e9"}""" },
+        { """{"z":1, "a":[1,2,3], "e":"\u00e9"}""", "a/3", "4", """{"z":1, "a":[1,2,3,4], "e":"\u00e9"}""" },
+        { """{"z":1, "a":[1,2,3], "e":"\u00e9"}""", "a/1", "null", """{"z":1, "a":[1,null,3], "e":"\u00e9"}""" },
+        { """{"z":1, "a":[1]}""", "new/deep", "true", """{"z":1, "a":[1],"new":{"deep":true}}""" },
+        { """{"z":1, "a":2}""", "z", "null", """{"a":2}""" },
+        { """{"z":1, "a":2}""", "a", "null", """{"z":1}""" },
+        { """{"only":{"x":1}}""", "only/x", "null", "null" },
+        { """[{"n":1}, {"n":2}]""", "1/n", "5", """[{"n":1}, {"n":5}]""" },
+        { """{"SceneName":["Training Level1"]}""", "SceneName/0", "\"Shop\"", """{"SceneName":["Shop"]}""" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(ChildWrites))]
+    public async Task A_parent_read_after_a_child_write_keeps_every_other_byte(string stored, string child, string value, string expected)
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var http = _backend.NewServer().CreateClient();
+        var me = await http.SignInAsync();
+        string node = "users/" + me.Uid;
+        await http.WriteNodeAsync(node, me.Token, stored);
+
+        await http.WriteNodeAsync(node + "/" + child, me.Token, value);
+
+        Assert.Equal(expected, await http.ReadNodeAsync(node, me.Token));
+        Assert.Equal(value, await http.ReadNodeAsync(node + "/" + child, me.Token));
     }
 
     [SkippableFact]
