@@ -39,6 +39,7 @@ public abstract class SqlDialect
             "CREATE TABLE IF NOT EXISTS users (uid TEXT NOT NULL PRIMARY KEY, created_at TEXT NOT NULL DEFAULT CURRENT_TIMESTAMP)",
             "CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, uid TEXT, name TEXT NOT NULL, client_event_id TEXT, received_at TEXT NOT NULL DEFAULT CURRENT_TIMESTAMP)",
             "CREATE UNIQUE INDEX IF NOT EXISTS analytics_events_once ON analytics_events (uid, client_event_id)",
+            "CREATE TABLE IF NOT EXISTS revocations (uid TEXT NOT NULL PRIMARY KEY, before INTEGER NOT NULL)",
         };
     }
 
@@ -53,6 +54,7 @@ public abstract class SqlDialect
             "CREATE TABLE IF NOT EXISTS users (uid text PRIMARY KEY, created_at timestamptz NOT NULL DEFAULT now())",
             "CREATE TABLE IF NOT EXISTS analytics_events (id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, uid text, name text NOT NULL, client_event_id text, received_at timestamptz NOT NULL DEFAULT now())",
             "CREATE UNIQUE INDEX IF NOT EXISTS analytics_events_once ON analytics_events (uid, client_event_id)",
+            "CREATE TABLE IF NOT EXISTS revocations (uid text PRIMARY KEY, before bigint NOT NULL)",
             "CREATE SEQUENCE IF NOT EXISTS subtree_version",
             "CREATE TABLE IF NOT EXISTS subtree_versions (root text COLLATE \"C\" PRIMARY KEY, version bigint NOT NULL)",
         };

@@ -22,6 +22,7 @@ public static class Api
     public static void Map(WebApplication app)
     {
         app.MapPost(Wire.SignInPath, SignInAsync).RequireRateLimiting(SignUps);
+        app.MapPost(Wire.RenewPath, RenewAsync).RequireRateLimiting(Writes);
 
         var db = app.MapGroup(Wire.DatabasePrefix.TrimEnd('/')).RequireAuthorization();
         db.MapGet("{**path}", Read).RequireRateLimiting(Reads);
@@ -44,6 +45,18 @@ public static class Api
     {
         string uid = Ids.NewUid();
         await store.AddUserAsync(uid, ct);
+        return TypedResults.Json(new SignInAnswer(uid, tokens.Mint(uid)));
+    }
+
+    /// <summary>A fresh token for a genuine one that is current, lately expired or of the first form, unless the user's tokens were revoked.</summary>
+    private static async Task<IResult> RenewAsync(HttpContext http, Tokens tokens, Revocations revocations)
+    {
+        if (!tokens.TryRenewable(TokenAuthentication.Bearer(http.Request), out var uid, out var issued)
+            || await revocations.IsRevokedInDatabaseAsync(uid, issued, http.RequestAborted))
+        {
+            http.Response.Headers.WWWAuthenticate = "Bearer";
+            return Problems.Result(401, "this sign-in token cannot be renewed; sign in anew");
+        }
         return TypedResults.Json(new SignInAnswer(uid, tokens.Mint(uid)));
     }
 

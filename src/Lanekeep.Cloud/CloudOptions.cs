@@ -18,6 +18,18 @@ public sealed class CloudOptions
     /// <summary>The token signing key, base64, at least 32 bytes. Every instance behind one load balancer needs the same one.</summary>
     public string? SigningKey { get; set; }
 
+    /// <summary>Keys that signed before <see cref="SigningKey"/> took over (base64): their tokens still verify and are renewed under the new key.</summary>
+    public List<string> PreviousSigningKeys { get; set; } = new();
+
+    /// <summary>How long a sign-in token is good for; the game renews it silently.</summary>
+    public int TokenHours { get; set; } = 24;
+
+    /// <summary>How long after expiry a token can still be renewed.</summary>
+    public int RenewalDays { get; set; } = 90;
+
+    /// <summary>How often an instance reloads the list of revoked sign-ins.</summary>
+    public int RevocationRefreshSeconds { get; set; } = 5;
+
     /// <summary>Proxy addresses whose X-Forwarded-For header names the client (for rate limits behind a load balancer).</summary>
     public List<string> TrustedProxies { get; set; } = new();
 

@@ -32,10 +32,19 @@ public sealed class CloudOptionsValidation : IValidateOptions<CloudOptions>
         AtLeast("Connections:WatchesPerAddress", c.WatchesPerAddress, 1);
         AtLeast("Connections:HeadersTimeoutSeconds", c.HeadersTimeoutSeconds, 1);
         AtLeast("Connections:IdleTimeoutSeconds", c.IdleTimeoutSeconds, 1);
+        AtLeast("TokenHours", o.TokenHours, 1);
+        AtLeast("RenewalDays", o.RenewalDays, 0);
+        AtLeast("RevocationRefreshSeconds", o.RevocationRefreshSeconds, 1);
         AtLeast("KeepAliveSeconds", o.KeepAliveSeconds, 1);
         AtLeast("ChangeSweepMilliseconds", o.ChangeSweepMilliseconds, 10);
         foreach (var proxy in o.TrustedProxies)
             if (!System.Net.IPAddress.TryParse(proxy, out _)) failures.Add($"Cloud:TrustedProxies holds \"{proxy}\", which is not an IP address.");
+        foreach (var (text, setting) in o.PreviousSigningKeys.Select(k => (k, "Cloud:PreviousSigningKeys")).Prepend((o.SigningKey ?? "", "Cloud:SigningKey")))
+        {
+            if (string.IsNullOrWhiteSpace(text)) continue;
+            try { SigningKey.Decode(text, setting); }
+            catch (InvalidOperationException e) { failures.Add(e.Message); }
+        }
         if (!string.IsNullOrWhiteSpace(o.Database))
         {
             try { _ = new Npgsql.NpgsqlConnectionStringBuilder(o.Database); }

@@ -21,7 +21,15 @@ builder.Services.AddSingleton<CloudStore>();
 builder.Services.AddSingleton<WatchGate>();
 builder.Services.AddSingleton<EventLimits>();
 builder.Services.AddSingleton<ConnectionGate>();
-builder.Services.AddSingleton(sp => new Tokens(SigningKey.Load(sp.GetRequiredService<CloudOptions>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Lanekeep.Cloud.SigningKey"))));
+builder.Services.AddSingleton(TimeProvider.System);
+builder.Services.AddSingleton(sp =>
+{
+    var options = sp.GetRequiredService<CloudOptions>();
+    var key = SigningKey.Load(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Lanekeep.Cloud.SigningKey"));
+    return new Tokens(key, SigningKey.Previous(options), sp.GetRequiredService<TimeProvider>(), TimeSpan.FromHours(options.TokenHours), TimeSpan.FromDays(options.RenewalDays));
+});
+builder.Services.AddSingleton<Revocations>();
+builder.Services.AddHostedService(sp => sp.GetRequiredService<Revocations>());
 builder.Services.AddSingleton<ChangeNotifier>();
 builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeNotifier>());
 builder.Services.AddSingleton<PostgresListener>();
@@ -67,6 +75,13 @@ store.Committed += store.Dialect.SendsNotices ? notifier.Changed : feed.Changed;
 await store.InitializeAsync();
 app.Services.GetRequiredService<Tokens>();
 app.Logger.LogInformation("Lanekeep cloud keeps its data in {Store}.", store.Describe);
+
+// "revoke <uid>": refuse every sign-in token that user holds now, on every instance, and stop.
+if (args is ["revoke", var revoked, ..])
+{
+    await app.Services.GetRequiredService<Revocations>().RevokeAsync(revoked, CancellationToken.None);
+    return;
+}
 
 if (options.TrustedProxies.Count > 0)
 {

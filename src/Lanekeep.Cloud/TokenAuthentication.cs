@@ -12,15 +12,28 @@ public sealed class TokenAuthentication : AuthenticationHandler<AuthenticationSc
     public const string UidClaim = "uid";
 
     private readonly Tokens _tokens;
+    private readonly Revocations _revocations;
 
-    public TokenAuthentication(IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, Tokens tokens)
-        : base(options, logger, encoder) => _tokens = tokens;
+    public TokenAuthentication(IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, Tokens tokens, Revocations revocations)
+        : base(options, logger, encoder)
+    {
+        _tokens = tokens;
+        _revocations = revocations;
+    }
+
+    /// <summary>The token of a request's Authorization header, or none.</summary>
+    public static string? Bearer(HttpRequest request)
+    {
+        string? header = request.Headers.Authorization;
+        return header is not null && header.StartsWith("Bearer ", StringComparison.Ordinal) ? header[7..].Trim() : null;
+    }
 
     protected override Task<AuthenticateResult> HandleAuthenticateAsync()
     {
-        string? header = Request.Headers.Authorization;
-        if (header is null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) return Task.FromResult(AuthenticateResult.NoResult());
-        if (!_tokens.TryVerify(header[7..].Trim(), out var uid)) return Task.FromResult(AuthenticateResult.Fail("not a valid sign-in token"));
+        if (Bearer(Request) is not { } token) return Task.FromResult(AuthenticateResult.NoResult());
+        if (!_tokens.TryVerify(token, out var uid, out var issued, out bool expired)) return Task.FromResult(AuthenticateResult.Fail("not a valid sign-in token"));
+        if (expired) return Task.FromResult(AuthenticateResult.Fail("the sign-in token has expired; renew it"));
+        if (_revocations.IsRevoked(uid, issued)) return Task.FromResult(AuthenticateResult.Fail("the sign-in token was revoked"));
         var identity = new ClaimsIdentity(new[] { new Claim(UidClaim, uid) }, SchemeName);
         return Task.FromResult(AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName)));
     }

@@ -28,9 +28,10 @@ public abstract class Backend : IDisposable
     private readonly List<CloudServer> _servers = new();
 
     /// <param name="settings">further "Cloud:…" settings, such as small connection caps</param>
-    public CloudServer NewServer(RateLimitOptions? limits = null, string? signingKey = null, IReadOnlyDictionary<string, string>? settings = null)
+    /// <param name="clock">the service's clock, for token lifetimes; the real one when none</param>
+    public CloudServer NewServer(RateLimitOptions? limits = null, string? signingKey = null, IReadOnlyDictionary<string, string>? settings = null, TimeProvider? clock = null)
     {
-        var server = new CloudServer(this, limits, signingKey ?? SigningKey, settings);
+        var server = new CloudServer(this, limits, signingKey ?? SigningKey, settings) { Clock = clock };
         _servers.Add(server);
         return server;
     }
@@ -143,6 +144,8 @@ public sealed class CloudServer : WebApplicationFactory<Program>
         _limits = limits ?? Generous;
     }
 
+    public TimeProvider? Clock { get; init; }
+
     /// <summary>What the server logged at warning level and above.</summary>
     public LogLines Log { get; } = new();
 
@@ -183,6 +186,7 @@ public sealed class CloudServer : WebApplicationFactory<Program>
         foreach (var (key, value) in _settings ?? new Dictionary<string, string>()) builder.UseSetting(key, value);
         builder.UseSetting("Logging:LogLevel:Default", "Warning");
         builder.ConfigureLogging(logging => logging.AddProvider(Log));
+        if (Clock is { } clock) builder.ConfigureServices(services => services.AddSingleton(clock));
     }
 }
 
@@ -211,4 +215,14 @@ public sealed class LogLines : ILoggerProvider
             lock (owner._lines) owner._lines.Add(formatter(state, exception) + (exception is null ? "" : "\n" + exception));
         }
     }
+}
+
+/// <summary>A clock that moves only when told.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset _now = new(2027, 1, 2, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public void Advance(TimeSpan by) => _now += by;
 }
