@@ -52,8 +52,10 @@ public abstract class SqlDialect
             // Text, not json or jsonb: a node reads back exactly as it was written. "C" collation: byte order for the subtree ranges.
             "CREATE TABLE IF NOT EXISTS nodes (path text COLLATE \"C\" PRIMARY KEY, value text NOT NULL)",
             "CREATE TABLE IF NOT EXISTS users (uid text PRIMARY KEY, created_at timestamptz NOT NULL DEFAULT now())",
-            "CREATE TABLE IF NOT EXISTS analytics_events (id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, uid text, name text NOT NULL, client_event_id text, received_at timestamptz NOT NULL DEFAULT now())",
-            "CREATE UNIQUE INDEX IF NOT EXISTS analytics_events_once ON analytics_events (uid, client_event_id)",
+            // One partition a day, so that old days go whole; an event id counts once for as long as its day is kept.
+            "CREATE TABLE IF NOT EXISTS analytics_events (id bigint GENERATED ALWAYS AS IDENTITY, uid text, name text NOT NULL, client_event_id text, received_at timestamptz NOT NULL DEFAULT now(), received_on date NOT NULL) PARTITION BY RANGE (received_on)",
+            "CREATE TABLE IF NOT EXISTS analytics_events_other PARTITION OF analytics_events DEFAULT",
+            "CREATE TABLE IF NOT EXISTS analytics_event_ids (uid text NOT NULL, client_event_id text NOT NULL, received_on date NOT NULL, PRIMARY KEY (uid, client_event_id))",
             "CREATE TABLE IF NOT EXISTS revocations (uid text PRIMARY KEY, before bigint NOT NULL)",
             "CREATE SEQUENCE IF NOT EXISTS subtree_version",
             "CREATE TABLE IF NOT EXISTS subtree_versions (root text COLLATE \"C\" PRIMARY KEY, version bigint NOT NULL)",

@@ -118,7 +118,7 @@ public static class Api
         return TypedResults.NoContent();
     }
 
-    private static async Task<IResult> AnalyticsAsync(HttpContext http, ClaimsPrincipal user, CloudStore store, EventLimits limits)
+    private static async Task<IResult> AnalyticsAsync(HttpContext http, ClaimsPrincipal user, AnalyticsLog analytics, EventLimits limits)
     {
         var (body, tooLarge) = await ReadBodyAsync(http.Request, http.RequestAborted);
         if (tooLarge) return Problems.Result(413, $"the body is larger than {Wire.MaxBodyBytes} bytes");
@@ -126,7 +126,7 @@ public static class Api
         string uid = TokenAuthentication.Uid(user);
         if (!limits.TryTake(uid, ClientAddress(http), events.Count, out var wait))
             return Problems.TooMany(http, wait, "too many analytics events from this user or address");
-        await store.AppendEventsAsync(uid, events, http.RequestAborted);
+        await analytics.AppendAsync(uid, events, http.RequestAborted);
         return TypedResults.StatusCode(StatusCodes.Status202Accepted);
     }
 

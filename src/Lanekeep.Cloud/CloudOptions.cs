@@ -37,6 +37,9 @@ public sealed class CloudOptions
 
     public ConnectionLimitOptions Connections { get; set; } = new();
 
+    /// <summary>Days of analytics kept; older days are dropped.</summary>
+    public int AnalyticsRetentionDays { get; set; } = 90;
+
     /// <summary>How often an idle watch stream sends a keep-alive event, so that proxies keep it open.</summary>
     public int KeepAliveSeconds { get; set; } = 15;
 

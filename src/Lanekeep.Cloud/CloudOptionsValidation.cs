@@ -33,6 +33,7 @@ public sealed class CloudOptionsValidation : IValidateOptions<CloudOptions>
         AtLeast("Connections:HeadersTimeoutSeconds", c.HeadersTimeoutSeconds, 1);
         AtLeast("Connections:IdleTimeoutSeconds", c.IdleTimeoutSeconds, 1);
         AtLeast("TokenHours", o.TokenHours, 1);
+        AtLeast("AnalyticsRetentionDays", o.AnalyticsRetentionDays, 1);
         AtLeast("RenewalDays", o.RenewalDays, 0);
         AtLeast("RevocationRefreshSeconds", o.RevocationRefreshSeconds, 1);
         AtLeast("KeepAliveSeconds", o.KeepAliveSeconds, 1);

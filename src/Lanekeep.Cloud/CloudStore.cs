@@ -117,12 +117,22 @@ public sealed class CloudStore : IAsyncDisposable
         Committed?.Invoke(path);
     }
 
-    public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, DateTime receivedAt, CancellationToken ct)
     {
         if (events.Count == 0) return;
         using var turn = await WriterTurnAsync(ct);
         await using var c = await OpenAsync(ct);
-        await EventTable.AppendAsync(c, null, uid, events, ct);
+        await EventTable.AppendAsync(c, null, uid, events, ct, receivedAt);
+    }
+
+    /// <summary>SQLite's way of keeping analytics to their days.</summary>
+    public async Task DeleteEventsBeforeAsync(DateTime cutoff, CancellationToken ct)
+    {
+        using var turn = await WriterTurnAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Sql.Command(c, null, "DELETE FROM analytics_events WHERE received_at < @cutoff",
+            ("cutoff", cutoff.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)));
+        await cmd.ExecuteNonQueryAsync(ct);
     }
 
     public async Task<bool> PingAsync(CancellationToken ct)

@@ -29,6 +29,8 @@ builder.Services.AddSingleton(sp =>
     return new Tokens(key, SigningKey.Previous(options), sp.GetRequiredService<TimeProvider>(), TimeSpan.FromHours(options.TokenHours), TimeSpan.FromDays(options.RenewalDays));
 });
 builder.Services.AddSingleton<Revocations>();
+builder.Services.AddSingleton<AnalyticsLog>();
+builder.Services.AddHostedService(sp => sp.GetRequiredService<AnalyticsLog>());
 builder.Services.AddHostedService(sp => sp.GetRequiredService<Revocations>());
 builder.Services.AddSingleton<ChangeNotifier>();
 builder.Services.AddHostedService(sp => sp.GetRequiredService<ChangeNotifier>());
@@ -73,6 +75,8 @@ var feed = app.Services.GetRequiredService<ChangeFeed>();
 // PostgreSQL tells every instance, this one included; a SQLite file has only this instance.
 store.Committed += store.Dialect.SendsNotices ? notifier.Changed : feed.Changed;
 await store.InitializeAsync();
+// Today's partition exists before the first event comes.
+await app.Services.GetRequiredService<AnalyticsLog>().KeepAsync(CancellationToken.None);
 app.Services.GetRequiredService<Tokens>();
 app.Logger.LogInformation("Lanekeep cloud keeps its data in {Store}.", store.Describe);
 

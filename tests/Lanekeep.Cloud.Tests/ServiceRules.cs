@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Lanekeep.Cloud.Common;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanekeep.Cloud.Tests;
 
@@ -187,6 +188,34 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         }
         Assert.Equal(500, (await _backend.EventNamesAsync(me.Uid)).Count);
         Assert.Equal(90, (await _backend.EventNamesAsync(other.Uid)).Count);
+    }
+
+    [SkippableFact]
+    public async Task Analytics_past_the_retention_days_are_dropped_and_new_ones_kept()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var clock = new ManualClock();
+        var server = _backend.NewServer(clock: clock, settings: new Dictionary<string, string> { ["Cloud:AnalyticsRetentionDays"] = "30", ["Cloud:TokenHours"] = "100000" });
+        var http = server.CreateClient();
+        var me = await http.SignInAsync();
+        var log = server.Services.GetRequiredService<AnalyticsLog>();
+
+        async Task Send(string name)
+        {
+            using var answer = await http.SendAsync("POST", Wire.AnalyticsPath, me.Token, "{\"events\":[{\"name\":\"" + name + "\",\"id\":\"" + name + "\"}]}");
+            Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
+        }
+
+        await Send("EventTrainingLevel");
+        clock.Advance(TimeSpan.FromDays(20));
+        await log.KeepAsync(CancellationToken.None);
+        await Send("Shop");
+        Assert.Equal(new[] { "EventTrainingLevel", "Shop" }, await _backend.EventNamesAsync(me.Uid));
+
+        clock.Advance(TimeSpan.FromDays(11));
+        await log.KeepAsync(CancellationToken.None);
+        await Send("TowerHeal");
+        Assert.Equal(new[] { "Shop", "TowerHeal" }, await _backend.EventNamesAsync(me.Uid));
     }
 
     [SkippableFact]
