@@ -67,8 +67,19 @@ builder.Services.AddRateLimiter(limits =>
     limits.AddPolicy(Api.Reads, http => PerAddress(http, r => (r.ReadBurst, r.ReadsPerSecond), TimeSpan.FromSeconds(1)));
 });
 
-var app = builder.Build();
-var options = app.Services.GetRequiredService<CloudOptions>();
+WebApplication app;
+CloudOptions options;
+try
+{
+    app = builder.Build();
+    options = app.Services.GetRequiredService<CloudOptions>();
+}
+catch (OptionsValidationException e)
+{
+    // A bad setting stops the service before it takes a request, naming each setting at fault.
+    foreach (var failure in e.Failures) Console.Error.WriteLine("Lanekeep cloud cannot start: " + failure);
+    return 2;
+}
 var store = app.Services.GetRequiredService<CloudStore>();
 var notifier = app.Services.GetRequiredService<ChangeNotifier>();
 var feed = app.Services.GetRequiredService<ChangeFeed>();
@@ -84,7 +95,7 @@ app.Logger.LogInformation("Lanekeep cloud keeps its data in {Store}.", store.Des
 if (args is ["revoke", var revoked, ..])
 {
     await app.Services.GetRequiredService<Revocations>().RevokeAsync(revoked, CancellationToken.None);
-    return;
+    return 0;
 }
 
 if (options.TrustedProxies.Count > 0)
@@ -103,6 +114,7 @@ app.UseAuthentication();
 app.UseAuthorization();
 Api.Map(app);
 app.Run();
+return 0;
 
 static RateLimitPartition<string> PerAddress(HttpContext http, Func<RateLimitOptions, (int Burst, int PerPeriod)> pick, TimeSpan period)
 {
