@@ -28,6 +28,13 @@ public abstract class SqlDialect
     /// <summary>Notices go out after commit, many in one statement, so that no write's commit waits for them.</summary>
     public const string NotifyMany = "SELECT pg_notify('" + NoticeChannel + "', p) FROM unnest(@paths) AS p";
 
+    /// <summary>PostgreSQL's mark of a changed subtree (see <see cref="MarkChangedAsync"/>).</summary>
+    public const string MarkChangedSql =
+        "INSERT INTO subtree_versions (root, version) VALUES (@root, nextval('subtree_version')) ON CONFLICT (root) DO UPDATE SET version = EXCLUDED.version";
+
+    /// <summary>PostgreSQL's lock of one subtree's writers, held to the end of the transaction.</summary>
+    public const string LockSubtreeSql = "SELECT pg_advisory_xact_lock(hashtextextended(@root, 0))";
+
     /// <summary>The version of each of the given subtrees that has one.</summary>
     public const string SubtreeVersions = "SELECT root, version FROM subtree_versions WHERE root = ANY(@roots)";
 
@@ -88,15 +95,13 @@ public abstract class SqlDialect
 
         public override async Task LockSubtreeAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct)
         {
-            await using var cmd = Sql.Command(c, tx, "SELECT pg_advisory_xact_lock(hashtextextended(@root, 0))", ("root", root));
+            await using var cmd = Sql.Command(c, tx, LockSubtreeSql, ("root", root));
             await cmd.ExecuteNonQueryAsync(ct);
         }
 
         public override async Task MarkChangedAsync(DbConnection c, DbTransaction tx, string root, CancellationToken ct)
         {
-            await using var cmd = Sql.Command(c, tx,
-                "INSERT INTO subtree_versions (root, version) VALUES (@root, nextval('subtree_version')) ON CONFLICT (root) DO UPDATE SET version = EXCLUDED.version",
-                ("root", root));
+            await using var cmd = Sql.Command(c, tx, MarkChangedSql, ("root", root));
             await cmd.ExecuteNonQueryAsync(ct);
         }
     }

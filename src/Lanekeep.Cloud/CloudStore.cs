@@ -28,7 +28,10 @@ public sealed class CloudStore : IAsyncDisposable
         _log = log;
         if (!string.IsNullOrWhiteSpace(options.Database))
         {
-            _postgres = NpgsqlDataSource.Create(options.Database);
+            var source = new NpgsqlDataSourceBuilder(options.Database);
+            // The service sends a handful of statement shapes over and over: let the server keep their plans.
+            if (source.ConnectionStringBuilder.MaxAutoPrepare == 0) source.ConnectionStringBuilder.MaxAutoPrepare = 64;
+            _postgres = source.Build();
             Dialect = SqlDialect.Postgres;
             Describe = $"PostgreSQL at {new NpgsqlConnectionStringBuilder(options.Database) { Password = null }.Host}";
         }
@@ -105,6 +108,12 @@ public sealed class CloudStore : IAsyncDisposable
 
     public async Task WriteAsync(string path, string json, CancellationToken ct)
     {
+        if (_postgres is not null)
+        {
+            await WritePostgresAsync(path, json, ct);
+            Committed?.Invoke(path);
+            return;
+        }
         using (await WriterTurnAsync(ct))
         await using (var c = await OpenAsync(ct))
         await using (var tx = await c.BeginTransactionAsync(ct))
@@ -115,6 +124,38 @@ public sealed class CloudStore : IAsyncDisposable
             await tx.CommitAsync(ct);
         }
         Committed?.Invoke(path);
+    }
+
+    /// <summary>The same write in three round trips: lock and read, change and mark, commit.</summary>
+    private async Task WritePostgresAsync(string path, string json, CancellationToken ct)
+    {
+        await using var c = await _postgres!.OpenConnectionAsync(ct);
+        _state.Answered(_log);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        string root = SubtreeRoot(path);
+        List<(string Path, string Value)> rows;
+        await using (var first = new NpgsqlBatch(c, tx))
+        {
+            first.BatchCommands.Add(Batched(new(SqlDialect.LockSubtreeSql, new (string, object?)[] { ("root", root) })));
+            first.BatchCommands.Add(Batched(NodeTable.RelatedRows(path)));
+            await using var reader = await first.ExecuteReaderAsync(ct);
+            await reader.NextResultAsync(ct);
+            rows = await NodeTable.RowsAsync(reader, ct);
+        }
+        await using (var second = new NpgsqlBatch(c, tx))
+        {
+            foreach (var statement in NodeTable.PlanWrite(path, json, rows)) second.BatchCommands.Add(Batched(statement));
+            second.BatchCommands.Add(Batched(new(SqlDialect.MarkChangedSql, new (string, object?)[] { ("root", root) })));
+            await second.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    private static NpgsqlBatchCommand Batched(NodeTable.Statement statement)
+    {
+        var cmd = new NpgsqlBatchCommand(statement.Text);
+        foreach (var (name, value) in statement.Parameters) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
     }
 
     public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, DateTime receivedAt, CancellationToken ct)
