@@ -1,5 +1,6 @@
 using System.Net;
 using Lanekeep.Cloud.Common;
+using Npgsql;
 
 namespace Lanekeep.Cloud.Tests;
 
@@ -41,6 +42,51 @@ public sealed class OutageTests : IClassFixture<SqliteBackend>
         var lines = server.Log.Lines;
         Assert.Single(lines, l => l.StartsWith("The database does not answer"));
         Assert.Single(lines, l => l.StartsWith("The database answers again"));
+        Assert.DoesNotContain(lines, l => l.Contains("   at "));
+    }
+}
+
+/// <summary>The same on PostgreSQL: the line to the database cut and mended while the service runs.</summary>
+public sealed class PostgresOutageTests : IClassFixture<PostgresBackend>
+{
+    private readonly PostgresBackend _backend;
+
+    public PostgresOutageTests(PostgresBackend backend) => _backend = backend;
+
+    [SkippableFact]
+    public async Task Requests_while_the_database_is_cut_off_get_503_and_the_service_recovers_by_itself()
+    {
+        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        var direct = new NpgsqlConnectionStringBuilder(_backend.ConnectionString);
+        using var relay = new TcpRelay(direct.Host!, direct.Port);
+        var relayed = new NpgsqlConnectionStringBuilder(direct.ConnectionString) { Host = "127.0.0.1", Port = relay.Port, Timeout = 3 };
+        using var server = _backend.NewServer(settings: new Dictionary<string, string> { ["Cloud:Database"] = relayed.ConnectionString });
+        var http = server.CreateClient();
+        var me = await http.SignInAsync();
+        await http.WriteNodeAsync("users/" + me.Uid, me.Token, "[1]");
+
+        relay.Cut();
+        foreach (var (method, body) in new[] { ("GET", (string?)null), ("PUT", "[2]"), ("GET", null), ("PUT", "[3]") })
+        {
+            using var answer = await http.SendAsync(method, Wire.NodeUrl("users/" + me.Uid), me.Token, body);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+            Assert.True(answer.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
+            Assert.Equal("application/problem+json", answer.Content.Headers.ContentType?.MediaType);
+        }
+        relay.Mend();
+
+        // Connections the pool held from before the cut fail once each; a bounded number of tries, no clock.
+        int status = 0;
+        for (int i = 0; i < 200 && status != 204; i++)
+        {
+            using var answer = await http.SendAsync("PUT", Wire.NodeUrl("users/" + me.Uid), me.Token, "[4]");
+            status = (int)answer.StatusCode;
+            Assert.True(status is 204 or 503, $"answered {status}");
+        }
+        Assert.Equal(204, status);
+        Assert.Equal("[4]", await http.ReadNodeAsync("users/" + me.Uid, me.Token));
+        var lines = server.Log.Lines;
+        Assert.Single(lines, l => l.StartsWith("The database does not answer"));
         Assert.DoesNotContain(lines, l => l.Contains("   at "));
     }
 }
