@@ -390,7 +390,7 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
             return null;
         }
         await EnsureAsync(answer, "renewal of the sign-in").ConfigureAwait(false);
-        var body = await answer.Content.ReadFromJsonAsync<SignInAnswer>(ct).ConfigureAwait(false)
+        var body = await answer.Content.ReadFromJsonAsync(WireJson.Default.SignInAnswer, ct).ConfigureAwait(false)
                    ?? throw new CloudRequestException("renewal of the sign-in", answer.StatusCode, "an empty answer");
         var identity = new IdentityFile.Identity(body.Uid, body.Token);
         _identityFile.Save(identity);
