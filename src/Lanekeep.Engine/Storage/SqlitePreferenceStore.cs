@@ -88,7 +88,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
         if (Directory.Exists(_path))
         {
-            ReplaceDamaged("is a folder, not a file", mayRestore);
+            ReplaceDamaged("a folder stands in its place", mayRestore);
             return;
         }
         string? writtenBy = null;
@@ -97,7 +97,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             // Nothing in it, or something that only looks like a file (a named pipe would hang SQLite's first read).
             if (new FileInfo(_path).Length == 0)
             {
-                if (StoreBackups.HasGoodCopy(_path)) ReplaceDamaged("is empty (0 bytes, or not a regular file)", mayRestore);
+                if (StoreBackups.HasGoodCopy(_path)) ReplaceDamaged("it is empty: 0 bytes, or not a regular file", mayRestore);
                 else SetEmptyAside();
                 return;
             }
@@ -124,7 +124,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             }
         }
 
-        if (writtenBy is not null && !WriterVersion.IsReadable(writtenBy))
+        bool versionUnreadable = writtenBy is not null && !WriterVersion.IsReadable(writtenBy);
+        if (versionUnreadable)
             _log.Write($"Preference store: the version that last wrote '{_path}' reads '{writtenBy}', which is no version; the file is read and saved as usual.");
         else if (writtenBy is not null && IsNewer(writtenBy))
         {
@@ -132,6 +133,14 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             return;
         }
         OpenWriter(mayRestore);
+        if (versionUnreadable && _writer is not null) RepairVersion();
+    }
+
+    /// <summary>The damaged row is written anew at once, so no later start takes the file for a stranger's.</summary>
+    private void RepairVersion()
+    {
+        try { PreferenceTable.Write(_writer!, [], clearFirst: false, _options.Writer); }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e)) { FlushFailed(e); }
     }
 
     /// <summary>An empty file with no copy beside it is a store that never got going: set aside, and a fresh one begins.</summary>
