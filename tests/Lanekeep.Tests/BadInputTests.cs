@@ -77,6 +77,13 @@ public sealed class BadInputTests : IDisposable
             Assert.Contains("\"store\":\"memory-only\"", run.Out)),
         new("a units file of 21 player units", t => t.UnitsFileOf21(), 0, "Unit file could not be loaded", (_, run) =>
             Assert.Contains("\"level\":1", run.Out), Args: ["sim", "--level", "1", "--seconds", "5", "--log", "@log"], Starts: 1),
+        new("a twenty-minute battle", _ => { }, 0, "ALLERT Player", (t, _) =>
+        {
+            // Each contact's line is kept, in files that never pass their size together.
+            string log = Path.Combine(t._home, "sim.log");
+            Assert.True(File.Exists(DebugLog.PreviousPath(log)), "the log was never set aside while the battle ran");
+            Assert.InRange(new FileInfo(log).Length + new FileInfo(DebugLog.PreviousPath(log)).Length, 1, 2 * DebugLog.DefaultMaxFileChars + 1000);
+        }, Args: ["sim", "--scene", "Sandbox", "--seconds", "1200", "--seed", "1", "--log", "@log"], Starts: 1),
     ];
 
     private const int GameCommandLineUsageError = 2;

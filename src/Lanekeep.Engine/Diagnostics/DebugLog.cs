@@ -13,8 +13,11 @@ public sealed class DebugLog : IDisposable
     /// <summary>The name the previous run's log is kept under, beside the new one.</summary>
     public const string PreviousSuffix = ".previous";
 
-    /// <summary>About 4 MB of text per file before it is set aside for a new one.</summary>
-    public const long DefaultMaxFileChars = 4L << 20;
+    /// <summary>
+    /// About 1 MB of text per file before it is set aside for a new one: a long battle logs every contact
+    /// (some 2 to 4 MB in twenty minutes), and the two files kept together stay within 2 MB.
+    /// </summary>
+    public const long DefaultMaxFileChars = 1L << 20;
 
     private const int BufferChars = 16 << 10;
 
