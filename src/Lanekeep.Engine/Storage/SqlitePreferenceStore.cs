@@ -115,10 +115,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                         ShowLockedProgress();
                         return;
                     default:
-                        // A folder that cannot be written keeps SQLite from opening the file the usual way;
-                        // read it as a file nobody changes.
+                        // A folder that cannot be written (or a full disk, which leaves no room for the
+                        // write-ahead files) keeps SQLite from opening the file the usual way; read it as a
+                        // file nobody changes.
                         if (!TryInspectUnchanging(e, out writtenBy)) return;
-                        ReadOnly($"cannot be written ({e.Message})");
+                        bool newer = writtenBy is not null && IsNewer(writtenBy);
+                        if (!newer && DiskSpace.IsFull(_path)) WaitForRoom();
+                        else ReadOnly($"cannot be written ({e.Message})");
                         return;
                 }
             }
