@@ -33,10 +33,13 @@ internal sealed record StoreOptions
 /// data folder. Values are cached in memory and written in one transaction on flush, so a crash loses at
 /// most the writes since the last flush and never leaves a half-written file.
 ///
-/// Disk trouble never costs the player's progress: only a damaged file is moved aside, and then the
-/// newest good copy taken at an earlier start comes back in its place. A locked file is waited for, a
-/// full disk keeps the unsaved values for the next flush, a file that cannot be written (or was written
-/// by a newer version of the game) is read and left untouched, and a row that makes no sense is skipped.
+/// Disk trouble never costs the player's progress: only a damaged file is moved aside (as damaged counts
+/// an empty file or one without the game's tables where a good copy shows progress was kept, tables of
+/// another shape, and a folder or anything but a file in its place), and then the newest good copy taken
+/// at an earlier start comes back in its place. A locked file is waited for and then shown read-only, a
+/// full disk keeps the unsaved values for the next flush (also when it is full from the start), a file
+/// that cannot be written (or was written by a newer version of the game) is read and left untouched,
+/// and a row that makes no sense, the writer's version among them, is skipped.
 /// </summary>
 public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 {
