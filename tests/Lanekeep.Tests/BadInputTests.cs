@@ -44,6 +44,8 @@ public sealed class BadInputTests : IDisposable
         new("a save file of another table shape", t => t.Sql("DROP TABLE prefs; CREATE TABLE prefs (name TEXT, value BLOB);"), 0, "has another shape", (t, _) => t.ProgressOnDisk()),
         new("a folder where the save file belongs", t => { File.Delete(t.Store); Directory.CreateDirectory(t.Store); }, 0, "a folder stands in its place", (t, _) => t.ProgressOnDisk()),
         new("a named pipe where the save file belongs", t => { File.Delete(t.Store); Assert.Equal(0, MakeFifo(t.Store, 0x1b6)); }, 0, "not a regular file", (t, _) => t.ProgressOnDisk()),
+        new("a named pipe where the debug log belongs", t => { var log = Path.Combine(t.Folder, GameStorage.LogFileName); File.Delete(log); Assert.Equal(0, MakeFifo(log, 0x1b6)); }, 0, "\"store\":\"saving\"", (t, run) =>
+            Assert.Contains("\"diamonds\":12345", run.Out)),
         new("a save file with a garbage page", t => t.Garble(), 0, "is damaged", (t, _) => t.ProgressOnDisk()),
         new("a writer version that is no version", t => t.Sql("UPDATE meta SET value = 'abc';"), 0, "which is no version", (t, run) =>
         {
@@ -105,7 +107,7 @@ public sealed class BadInputTests : IDisposable
             using (row.DuringRun?.Invoke(this))
                 last = Start(row.Args ?? ["saves"]);
             Assert.Equal(row.Exit, last.Exit);
-            said += last.Error + last.Log;
+            said += last.Out + last.Error + last.Log;
         }
 
         Assert.Contains(row.Says, said);

@@ -188,8 +188,13 @@ public sealed class DebugLog : IDisposable
         {
             var full = Path.GetFullPath(filePath);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // An empty file holds nothing worth keeping (and a device such as /dev/full reads as empty).
-            if (File.Exists(full) && new FileInfo(full).Length > 0) File.Move(full, PreviousPath(full), overwrite: true);
+            // An empty file holds nothing worth keeping. Whatever only reads as empty (a named pipe, which
+            // would hold the game until someone reads it; a link to a device) is replaced by a file.
+            if (File.Exists(full))
+            {
+                if (new FileInfo(full).Length > 0) File.Move(full, PreviousPath(full), overwrite: true);
+                else File.Delete(full);
+            }
             return new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), BufferChars);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
