@@ -71,7 +71,9 @@ public class GuidedScreensTests
     public void On_the_card_screen_at_stage_3_a_slot_press_opens_the_unit_grid_and_a_choice_fills_the_slot_and_points_at_the_next()
     {
         var game = new Game(3);
+        // Slots 1 and 2 are open: their units are owned.
         game.World.Prefs.SetFloat(PreferenceKeys.UnitLevel(1)!, 1);
+        game.World.Prefs.SetFloat(PreferenceKeys.UnitLevel(2)!, 1);
         var guide = game.Open<TrainingPlayerCards>(GameScenes.PlayerCards);
         Assert.Equal(guide.Entity, guide.ButtomOne!.Parent);
 

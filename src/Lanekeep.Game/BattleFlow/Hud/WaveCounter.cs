@@ -30,8 +30,13 @@ public class WaveCounter : Component
     private double _sinceTick;
     private (int Wave, int Seconds) _shown = (-1, -1);
 
-    /// <summary>Unpaused seconds since the battle began.</summary>
-    public double Elapsed { get; private set; }
+    /// <summary>Where the waves are on their schedule, in seconds: unpaused seconds since the battle began.</summary>
+    public double Elapsed => Waves is { Exists: true } waves && !_decided && waves.TicksDone != _ticks
+        // A tick ended since the last fixed step: the waves are at its end.
+        ? waves.TicksDone / 10.0
+        : _elapsed;
+
+    private double _elapsed;
 
     protected override void OnActivated()
     {
@@ -50,11 +55,15 @@ public class WaveCounter : Component
     {
         if (Waves is not { Exists: true } waves)
         {
-            if (!isPauseGame && !_decided) Elapsed += World.FixedStepSeconds;
+            if (!isPauseGame && !_decided) _elapsed += World.FixedStepSeconds;
             return;
         }
-        if (!waves.isStartGame) _decided = true;
         if (_decided) return;
+        if (!waves.isStartGame)
+        {
+            _decided = true;
+            return;
+        }
         // Between two ticks the time goes on only while the waves are not held, and never past the next tick.
         if (waves.TicksDone != _ticks)
         {
@@ -63,7 +72,7 @@ public class WaveCounter : Component
         }
         else if (!waves.isPauseGame) _sinceTick = Math.Min(_sinceTick + World.FixedStepSeconds, TickSeconds * 0.999);
         // Divided as the schedule divides, so a wave begins on the very tick it is released.
-        Elapsed = _ticks / 10.0 + _sinceTick;
+        _elapsed = _ticks / 10.0 + _sinceTick;
     }
 
     private const double TickSeconds = 0.1;

@@ -40,13 +40,19 @@ public class BattlefieldTests
     {
         var b = new LevelWorld();
         var counter = b.Find("Waves").GetComponent<WaveCounter>()!;
-        double before = counter.Elapsed;
+        var waves = b.World.FindComponent<AIEvilSpawner>()!;
         EventList.PauseGame.Raise();
+        // The waves finish the tick they were in when the pause came, and then hold: so does the counter.
+        b.Host.Advance(1);
+        double held = counter.Elapsed;
+        Assert.Equal(waves.TicksDone / 10.0, held);
         b.Host.Advance(3);
-        Assert.Equal(before, counter.Elapsed);
+        Assert.Equal(held, counter.Elapsed);
         EventList.PauseGame.Raise();
         b.Host.Advance(1);
-        Assert.InRange(counter.Elapsed, before + 0.98, before + 1.02);
+        Assert.True(counter.Elapsed > held + 0.9);
+        // Always within the tick the waves are in.
+        Assert.Equal(waves.TicksDone, (int)Math.Floor(counter.Elapsed * 10 + 1e-9));
     }
 
     [Fact]
