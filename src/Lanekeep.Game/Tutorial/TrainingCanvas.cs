@@ -56,7 +56,17 @@ public class TrainingCanvas : Component, IGuide
         ParentHand = TeacherHand?.Parent;
     }
 
-    protected override void OnActivated() => TeacherHand?.SetActive(false);
+    protected override void OnActivated()
+    {
+        TeacherHand?.SetActive(false);
+        EventList.WinEvent.Add(this, Decided);
+        EventList.LoseEvent.Add(this, Decided);
+    }
+
+    // Once the battle is decided its result panel takes the screen: no lesson is left on a card under it.
+    private bool _decided;
+
+    private void Decided() => _decided = true;
 
     protected override void OnFixedStep() => StartRoutine(Pass());
 
@@ -85,6 +95,16 @@ public class TrainingCanvas : Component, IGuide
     /// <summary>One pass: every flag is tested and cleared before any wait, so overlapping passes act once.</summary>
     private IEnumerator Pass()
     {
+        if (_decided)
+        {
+            if (Shown is not null) Log("Tutorial: the battle is decided; the lesson on screen is put away.");
+            GuideMoves.PutHome(ButtomOne, ParentButtonOne);
+            GuideMoves.PutHome(ButtomTwo, ParentButtonTwo);
+            GuideMoves.PutHome(ButtomThree, ParentButtomThree);
+            if (Shown is not null) PutAway();
+            yield break;
+        }
+
         if (isStartOne && Shown is null && !LessonControls.Present(ButtomOne))
         {
             isStartOne = false;
