@@ -69,6 +69,9 @@ public class TrainingShop : Component, IGuide
         World.LogAnalytics(Guided ? GuidedEvent : PlainEvent);
         TeacherHand?.SetActive(false);
         GuideMoves.ClearDimmer(BlackBackgraund);
+        // The first entry shows at the end of the first frame; a press that lands before it (a tap
+        // still coming from the menu) must not open a unit's details or leave the shop.
+        if (Guided) GuideMoves.HoldPresses(BlackBackgraund);
     }
 
     protected override void OnFixedStep()

@@ -87,6 +87,20 @@ public class LessonSoundnessTests
     }
 
     [Fact]
+    public void A_tap_that_lands_in_the_shop_before_its_lesson_shows_the_first_entry_takes_nothing()
+    {
+        var game = new Game(TutorialStages.ShopGuide);
+        game.World.Scenes.LoadNow(GameScenes.Shop);
+        var guide = game.World.FindComponent<TrainingShop>()!;
+        // The third tap of a quick triple on the menu's shop button.
+        game.Tap(guide.Entry(0)!.GetChild(1));
+        game.Host.RunFrames(1);
+        Assert.True(guide.ButtomOne!.ActiveInHierarchy);
+        Assert.Equal(guide.Entity, guide.ButtomOne.Parent);
+        Assert.Equal(1, guide.Number);
+    }
+
+    [Fact]
     public void A_double_tap_on_the_shown_entry_buys_it_once()
     {
         var game = new Game(TutorialStages.ShopGuide);
