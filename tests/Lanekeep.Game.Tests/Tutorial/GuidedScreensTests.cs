@@ -4,6 +4,7 @@ using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 
@@ -15,7 +16,7 @@ public class GuidedScreensTests
         public Game(int stage)
         {
             BattleFixture.ResetClassWide();
-            Host = new HeadlessHost(new World());
+            Host = new HeadlessHost(new World().FailOnLoggedException());
             World.Services.Set<IAnalytics>(Analytics);
             World.Prefs.SetInt(PreferenceKeys.TutorialStage, stage);
             GameScenes.Register(World);

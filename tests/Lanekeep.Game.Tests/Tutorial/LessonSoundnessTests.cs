@@ -8,6 +8,7 @@ using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 
@@ -19,7 +20,7 @@ public class LessonSoundnessTests
         public Game(int stage, float diamonds = 465, params int[] owned)
         {
             BattleFixture.ResetClassWide();
-            Host = new HeadlessHost(new World());
+            Host = new HeadlessHost(new World().FailOnLoggedException());
             World.Services.Set<IAnalytics>(new LocalAnalytics());
             World.Prefs.SetInt(PreferenceKeys.TutorialStage, stage);
             World.Prefs.SetFloat(PreferenceKeys.Diamonds, diamonds);
