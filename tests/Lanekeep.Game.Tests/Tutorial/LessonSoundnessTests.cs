@@ -154,14 +154,15 @@ public class LessonSoundnessTests
     }
 
     [Fact]
-    public void A_double_tap_on_a_unit_in_the_card_menu_makes_one_choice()
+    public void Two_quick_taps_in_the_card_menu_make_one_choice_of_the_lesson()
     {
         var game = new Game(TutorialStages.CardGuide, owned: new[] { 1, 2, 3, 4 });
         var guide = game.Open<TrainingPlayerCards>(GameScenes.PlayerCards);
         game.Tap(guide.ButtomOne!);
         game.Host.RunFrames(1);
-        game.Tap(guide.CardMenu!.SelfAndDescendants().First(e => e.Name == "Unit1"), times: 2);
-        game.Host.RunFrames(1);
+        foreach (var unit in new[] { "Unit1", "Unit2" })
+            game.World.Ui.Tap(game.World.Ui.ScreenBoxOf(guide.CardMenu!.SelfAndDescendants().First(e => e.Name == unit))!.Value.Center);
+        game.Host.RunFrames(2);
         Assert.Equal(guide.Entity, guide.ButtomTwo!.Parent);
         Assert.NotEqual(guide.Entity, guide.ButtomThree!.Parent);
         Assert.Equal(1, guide.i);
