@@ -244,9 +244,17 @@ public class LessonSoundnessTests
         var fighter = b.Spawn(0, BattleTags.Player, health: 1000, setup: BattleFixture.Standing);
         Assert.Equal(TrainingGuide.SecondCardLine, TrainingGuide.SecondCardLineOf(b.World));
 
-        b.Spawn(0.5f, BattleTags.Evil, health: 1000, setup: BattleFixture.Standing);
+        // The next enemy walked up, frozen by the lesson before the first blow: the fight is on all the same.
+        var next = b.Spawn(5f, BattleTags.Evil, health: 1000, setup: BattleFixture.Dummy);
+        Assert.Equal(TrainingGuide.SecondCardLine, TrainingGuide.SecondCardLineOf(b.World));
+        next.Entity.Position = new System.Numerics.Vector3(1.2f, 0, 0);
+        Assert.Equal(TrainingGuide.StillFightingLine, TrainingGuide.SecondCardLineOf(b.World));
+
+        var fightingOne = b.Spawn(-5f, BattleTags.Player, health: 1000, setup: BattleFixture.Standing);
+        b.Spawn(-4.5f, BattleTags.Evil, health: 1000, setup: BattleFixture.Standing);
         b.Advance(0.1);
-        Assert.True(fighter.isDamageCoroutine);
+        Assert.True(fightingOne.isDamageCoroutine);
+        next.Entity.Position = new System.Numerics.Vector3(6f, 0, 0);
         Assert.Equal(TrainingGuide.StillFightingLine, TrainingGuide.SecondCardLineOf(b.World));
     }
 

@@ -45,11 +45,22 @@ public static class TrainingGuide
         return parts;
     }
 
-    /// <summary>Step two's line: a fight has ended, and the player's fighters are fighting on, fallen, or free.</summary>
+    /// <summary>How near an enemy must stand to a fighter to be fighting it, or about to, in lane units.</summary>
+    public const float FaceToFace = 1.5f;
+
+    /// <summary>
+    /// Step two's line: a fight has ended, and the player's fighters are fighting on (or face the next
+    /// enemy, the lesson having frozen them before the blow), have fallen, or are free.
+    /// </summary>
     public static string SecondCardLineOf(World world)
     {
-        var fighters = world.FindComponents<CreateMob>().Where(IsPlayersFighter).ToList();
-        if (fighters.Any(f => f.isDamageCoroutine && !f.isTowerAttack)) return StillFightingLine;
+        var units = world.FindComponents<CreateMob>().Where(IsStandingFighter).ToList();
+        var fighters = units.Where(u => u.Tag == BattleTags.Player).ToList();
+        var enemies = units.Where(u => u.Tag == BattleTags.Evil).ToList();
+        bool fighting = fighters.Any(f =>
+            (f.isDamageCoroutine && !f.isTowerAttack)
+            || enemies.Any(e => MathF.Abs(e.Entity.Position.X - f.Entity.Position.X) <= FaceToFace));
+        if (fighting) return StillFightingLine;
         if (fighters.Count == 0) return FighterFellLine;
         return SecondCardLine;
     }
@@ -62,8 +73,8 @@ public static class TrainingGuide
         return atTower ? StrikeLine : InReachLine;
     }
 
-    /// <summary>A unit of the player's still standing on the lane (not a strike, bomb or shot).</summary>
-    private static bool IsPlayersFighter(CreateMob unit) =>
-        unit.Exists && unit.Tag == BattleTags.Player && unit._health > 0.1f
+    /// <summary>A unit of either side still standing on the lane (not a strike, bomb or shot).</summary>
+    private static bool IsStandingFighter(CreateMob unit) =>
+        unit.Exists && unit._health > 0.1f
         && unit is not (TestTowerAttack or TowerBombAttack or TowerAttackEvilTower or RangeDamage);
 }
