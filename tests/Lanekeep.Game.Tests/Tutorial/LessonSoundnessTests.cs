@@ -268,4 +268,25 @@ public class LessonSoundnessTests
         TestTowerAttack.EvilPosition = enemy.Entity;
         Assert.Equal(line, TrainingGuide.StrikeLineOf(b.World));
     }
+
+    [Fact]
+    public void The_map_lesson_never_points_at_a_level_that_cannot_be_opened()
+    {
+        using var levels = new TempLevelFolder();
+        levels.Edit("level1.json", "\"levelIndex\": 1", "\"levelIndex\": 5");
+        BattleFixture.ResetClassWide();
+        var host = new HeadlessHost(new World().FailOnLoggedException());
+        host.World.Services.Set<IAnalytics>(new LocalAnalytics());
+        host.World.Prefs.SetInt(PreferenceKeys.TutorialStage, TutorialStages.LevelMapGuide);
+        GameScenes.Register(host.World, levels.Path);
+        host.World.Scenes.LoadNow(GameScenes.LevelMap);
+        host.Advance(0.1);
+
+        var guide = host.World.FindComponent<TrainChangeLevel>()!;
+        Assert.False(LessonControls.Pressable(guide.ButtomOne));
+        Assert.NotEqual(guide.Entity, guide.ButtomOne!.Parent);
+        Assert.False(guide.BlackBackgraund!.Exists);
+        Assert.Equal(TutorialStages.BackToMenu, host.World.Prefs.GetInt(PreferenceKeys.TutorialStage));
+        Assert.Contains(host.World.Log.Lines, l => l.StartsWith("Tutorial: the map's Level1 button cannot be pressed", StringComparison.Ordinal));
+    }
 }
