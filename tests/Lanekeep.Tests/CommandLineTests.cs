@@ -43,7 +43,8 @@ public class CommandLineTests
     [InlineData("sim --level 1 --mix a.wav --runs 2", "--mix records one battle")]
     [InlineData("sim --level 1 --mix", "'--mix'")]
     [InlineData("sim --tutorial --level 1", "--tutorial walks the whole tutorial; --level does not go with it.")]
-    [InlineData("sim --tutorial --runs 2", "--runs does not go with it")]
+    [InlineData("sim --level 1 --wrong-presses 0.3", "--wrong-presses goes with --tutorial.")]
+    [InlineData("sim --tutorial --wrong-presses 1.5", "Option '--wrong-presses' wants a chance from 0 to 1, not '1.5'.")]
     [InlineData("sim --tutorial --strategy idle", "--strategy does not go with it")]
     public void A_line_that_cannot_run_as_written_exits_2_with_a_message_and_prints_nothing(string line, string message)
     {
@@ -137,6 +138,20 @@ public class CommandLineTests
         Assert.Equal(2, json.RootElement.GetProperty("seed").GetInt32());
         Assert.True(json.RootElement.GetProperty("finished").GetBoolean());
         Assert.Equal(Enumerable.Range(0, 8), json.RootElement.GetProperty("stages").EnumerateArray().Select(s => s.GetProperty("stage").GetInt32()));
+    }
+
+    [Fact]
+    public void Sim_tutorial_with_wrong_presses_prints_a_line_per_seed_and_a_summary_and_exits_0_when_every_walk_is_sound()
+    {
+        var run = CommandLineRun.Of("sim --tutorial --wrong-presses 0.3 --seed 4 --runs 2");
+        Assert.Equal((0, ""), (run.ExitCode, run.Error));
+        Assert.Equal(3, run.OutLines.Length);
+        using var first = JsonDocument.Parse(run.OutLines[0]);
+        Assert.Equal(4, first.RootElement.GetProperty("seed").GetInt32());
+        Assert.False(first.RootElement.GetProperty("stuck").GetBoolean());
+        Assert.True(first.RootElement.GetProperty("wrongPresses").GetInt32() > 0);
+        using var summary = JsonDocument.Parse(run.OutLines[2]);
+        Assert.Equal((2, 2, 0), (summary.RootElement.GetProperty("runs").GetInt32(), summary.RootElement.GetProperty("finished").GetInt32(), summary.RootElement.GetProperty("stuck").GetInt32()));
     }
 
     [Fact]

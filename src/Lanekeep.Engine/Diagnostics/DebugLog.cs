@@ -65,15 +65,28 @@ public sealed class DebugLog : IDisposable
     /// <summary>False when the lines go nowhere (no file, no console, no capture): then writing costs nothing.</summary>
     public bool IsRead => _capture is not null || _file is not null || Console;
 
+    /// <summary>
+    /// Told of every line that reports an exception (see <see cref="ReportsException"/>), after it is
+    /// written, whether or not anything reads the lines; on the thread that wrote it.
+    /// </summary>
+    public event Action<string>? ExceptionWritten;
+
+    /// <summary>Lines the engine writes for an exception it caught: in a moment, routine, tween, handler or task, or one nothing caught.</summary>
+    public static bool ReportsException(string line) =>
+        line.StartsWith("Exception in ", StringComparison.Ordinal) || line.StartsWith("Unhandled exception", StringComparison.Ordinal);
+
     public void Write(string line)
     {
-        if (!IsRead) return;
-        lock (_lock)
+        if (IsRead)
         {
-            _capture?.Add(line);
-            if (Console) System.Console.Error.WriteLine(line);
-            WriteToFile(line, null);
+            lock (_lock)
+            {
+                _capture?.Add(line);
+                if (Console) System.Console.Error.WriteLine(line);
+                WriteToFile(line, null);
+            }
         }
+        if (ExceptionWritten is { } told && ReportsException(line)) told(line);
     }
 
     /// <summary>Writes the line <paramref name="first"/> followed by <paramref name="second"/>, joining them only where a whole line must be kept.</summary>

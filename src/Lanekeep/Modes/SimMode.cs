@@ -39,10 +39,11 @@ public static class SimMode
         var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
         var reportOut = OptionKinds.Text("--out", "The folder the report is written to.", "DIR", "docs");
         var tutorial = SimTutorial.Create();
+        var wrongPresses = SimTutorial.WrongPresses();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial,
+            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial, wrongPresses,
         };
         command.Validators.Add(line =>
         {
@@ -53,7 +54,7 @@ public static class SimMode
                 return;
             }
             if (line.Given(seeds) || line.Given(reportOut)) line.AddError("--seeds and --out go with --report.");
-            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, record, report);
+            SimTutorial.Refuse(line, tutorial, wrongPresses, level, scene, seconds, strategy, mix, record, report);
             if (line.Given(tutorial)) return;
             if (hasLevel == hasScene) line.AddError($"sim plays either --level N or --scene {GameScenes.Sandbox}; give one of the two.");
             if (hasScene && line.Given(strategy)) line.AddError("--strategy steers the auto-player of a level; the sandbox has none.");
@@ -73,7 +74,8 @@ public static class SimMode
             using var log = new DebugLog(capture: false, console: line.GetValue(verbose), filePath: line.GetValue(logFile));
             if (line.GetValue(logFile) is { } logPath && !log.WritesFile)
                 return GameCommandLine.Refuse(context, $"The debug log cannot be written to '{logPath}'.");
-            if (line.GetValue(tutorial)) return SimTutorial.Run(context, line.GetValue(seed), log);
+            if (line.GetValue(tutorial))
+                return SimTutorial.Run(context, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), line.GetValue(wrongPresses), log);
             using var recording = line.GetValue(mix) is { } path ? OpenMix(context, path, line.GetValue(seed)) : null;
             if (line.Given(mix) && recording is null) return GameCommandLine.UsageError;
             int? levelNumber = line.GetValue(level);

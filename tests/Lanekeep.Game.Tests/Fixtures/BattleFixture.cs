@@ -3,6 +3,7 @@ using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Fixtures;
 
@@ -20,7 +21,7 @@ public sealed class BattleFixture
     {
         ResetClassWide();
         Audio = new RecordingAudioBackend();
-        Host = new HeadlessHost(new World(audio: Audio));
+        Host = new HeadlessHost(new World(audio: Audio).FailOnLoggedException());
         if (tutorialStage != 0) World.Prefs.SetInt(PreferenceKeys.TutorialStage, tutorialStage);
         OverlayTemplate = BuildOverlay();
         World.Scenes.Register(SceneName, scene => Build(scene, playerTowerHP, evilTowerHP, extraElementShown));

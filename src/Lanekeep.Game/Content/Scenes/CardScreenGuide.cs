@@ -33,7 +33,7 @@ public static class CardScreenGuide
         slots[1].GetComponent<Button>()!.Bind(guide, g => g.CompliteTwo());
         slots[2].GetComponent<Button>()!.Bind(guide, g => g.CompliteFhree());
         slots[3].GetComponent<Button>()!.Bind(guide, g => g.CompliteFour());
-        foreach (var card in screen.UnitCards) card.GetComponent<Button>()!.Bind(guide, g => g.CharacterComplite());
+        foreach (var card in screen.UnitCards) card.GetComponent<Button>()!.Bind(guide, g => g.ChoiceInMenu());
         parts.Caption.Line = GuideBuild.LineOfLifted(parts.Guide,
             (slots[0], SlotLine(1)), (slots[1], SlotLine(2)), (slots[2], SlotLine(3)), (slots[3], SlotLine(4)),
             (grid, ChooseLine), (back.Entity, BackLine));

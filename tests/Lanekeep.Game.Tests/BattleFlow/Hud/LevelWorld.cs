@@ -4,6 +4,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 
@@ -13,7 +14,7 @@ public sealed class LevelWorld
     public LevelWorld(int level = 1, int coins = 100, int scale = UiScale.DefaultPercent, Action<World>? setUp = null)
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World());
+        Host = new HeadlessHost(new World().FailOnLoggedException());
         World.Services.Set<IAnalytics>(new LocalAnalytics(World.Log));
         World.Services.Set(new UiScale { Percent = scale });
         BattleFixture.OwnSlotUnits(World.Prefs);
