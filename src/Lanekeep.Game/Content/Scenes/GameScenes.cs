@@ -1,4 +1,5 @@
 using Lanekeep.Engine;
+using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Units;
 
@@ -89,6 +90,7 @@ public sealed class GameContent
     public static GameContent Load(DebugLog log, string levelsFolder)
     {
         if (UnitDesigns.Problem is { } units) log.Write($"Unit file could not be loaded: {units}; the units built into the game are used.");
+        if (GameBalance.Problem is { } balance) log.Write($"Balance file could not be loaded: {balance}; the numbers built into the game are used.");
         var content = new GameContent(new GameCatalogue());
         var known = new HashSet<string>(content.Catalogue.Enemies.Keys, StringComparer.Ordinal);
         if (!Directory.Exists(levelsFolder))
