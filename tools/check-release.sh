@@ -30,15 +30,15 @@ if [ -z "$dir" ]; then
 fi
 version=$(dotnet msbuild src/Lanekeep/Lanekeep.csproj -getProperty:Version)
 
-# Every art, level and unit file of the source tree, as the game expects it beside the program.
+# Every art, level, unit and balance file of the source tree, as the game expects it beside the program.
 expected_content="$work/content.txt"
-(cd src/Lanekeep.Game && find Content/Art Content/Levels Content/Units -type f \( -name '*.svg' -o -name '*.json' \) | sort) > "$expected_content"
+(cd src/Lanekeep.Game && find Content/Art Content/Levels Content/Units Content/Balance -type f \( -name '*.svg' -o -name '*.json' \) | sort) > "$expected_content"
 
 has_content() { # folder holding the program
   local got="$work/got.txt"
-  (cd "$1" && find Content/Art Content/Levels Content/Units -type f \( -name '*.svg' -o -name '*.json' \) | sort) > "$got" 2>/dev/null || true
-  if diff -q "$expected_content" "$got" >/dev/null; then pass "$2: all $(wc -l < "$got") art, level and unit files"
-  else fail "$2: art, level or unit files differ from the source tree:"; { diff "$expected_content" "$got" || true; } | head -5 >&2; fi
+  (cd "$1" && find Content/Art Content/Levels Content/Units Content/Balance -type f \( -name '*.svg' -o -name '*.json' \) | sort) > "$got" 2>/dev/null || true
+  if diff -q "$expected_content" "$got" >/dev/null; then pass "$2: all $(wc -l < "$got") art, level, unit and balance files"
+  else fail "$2: art, level, unit or balance files differ from the source tree:"; { diff "$expected_content" "$got" || true; } | head -5 >&2; fi
 }
 
 # natives FOLDER TARGET PATTERN FILE...: each FILE exists and `file` describes it with PATTERN.
