@@ -9,10 +9,10 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
 
     public ScaleOutTests(PostgresBackend backend) => _backend = backend;
 
-    [SkippableFact]
+    [Fact]
     public async Task A_write_through_one_instance_reaches_a_watcher_on_another()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var writer = _backend.NewServer().CreateClient();
         var watcher = _backend.NewServer().CreateClient();
         var me = await writer.SignInAsync();
@@ -28,10 +28,10 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
         Assert.Equal("7", await watch.NextValueAsync());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_watcher_catches_up_after_its_instance_loses_the_listening_connection()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var writer = _backend.NewServer().CreateClient();
         var watcher = _backend.NewServer().CreateClient();
         var me = await writer.SignInAsync();

@@ -61,11 +61,11 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         { "POST", "/v1/analytics", "me", Events(120, 128), 413 },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Cases))]
     public async Task Each_request_gets_its_status(string method, string target, string token, string? body, int status)
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var server = _backend.NewServer();
         var http = server.CreateClient();
         var me = await http.SignInAsync();
@@ -88,10 +88,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(status, (int)answer.StatusCode);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Sign_ups_and_writes_beyond_the_limit_are_told_when_to_come_back()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer(new RateLimitOptions { SignUpBurst = 2, SignUpsPerMinute = 2, WriteBurst = 3, WritesPerSecond = 1 }).CreateClient();
 
         var me = await http.SignInAsync();
@@ -111,10 +111,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(HttpStatusCode.OK, read.StatusCode);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_node_reads_back_byte_for_byte_and_as_null_when_empty()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -132,10 +132,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal("null", await http.ReadNodeAsync(node, me.Token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_write_below_a_stored_value_keeps_the_rest_of_it_and_the_parent_reads_as_the_whole()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -151,10 +151,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal("""{"b":"keep"}""", await http.ReadNodeAsync(node, me.Token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_watch_gets_the_value_at_once_then_each_change()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -169,10 +169,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal("""{"SceneName":["Shop"]}""", await watch.NextValueAsync());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Analytics_resent_with_the_same_ids_count_once_and_stay_in_order()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         const string first = """{"events":[{"name":"EventTrainingLevel","id":"d-1"},{"name":"Shop","id":"d-2"}]}""";
@@ -187,10 +187,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(new[] { "EventTrainingLevel", "Shop", "TowerHeal", "PlayerCards" }, await _backend.EventNamesAsync(me.Uid));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_token_from_one_instance_works_on_another_sharing_the_key_and_not_on_one_without_it()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var one = _backend.NewServer().CreateClient();
         var two = _backend.NewServer().CreateClient();
         var stranger = _backend.NewServer(signingKey: Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))).CreateClient();
