@@ -74,7 +74,7 @@ public static class TutorialWalk
         BattleState.ResetClassWide();
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
         world.Services.Set<IAnalytics>(new LocalAnalytics(world.Log));
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world, BattleSim.FrameSeconds);
         GameScenes.Register(world, levelsFolder);
         world.Scenes.LoadNow(0);
 

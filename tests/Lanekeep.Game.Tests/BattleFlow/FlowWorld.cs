@@ -13,7 +13,7 @@ public sealed class FlowWorld
     public FlowWorld()
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World(new MemoryPreferenceStore()));
+        Host = new HeadlessHost(new World(new MemoryPreferenceStore()), frameSeconds: 0.02);
         World.Services.Set<IAnalytics>(Analytics);
         World.Scenes.Register("Flow", s => s.Add(new Entity("Root")));
         World.Scenes.LoadNow("Flow");
