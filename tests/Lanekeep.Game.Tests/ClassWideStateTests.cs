@@ -102,6 +102,7 @@ public class ClassWideStateTests
         (typeof(BattleHud), nameof(BattleHud.TowerCardOrder), "the tower cards in key order"),
         (typeof(Lanekeep.Game.Replays.BattleReplay), "Json", "the replay file's writer settings"),
         (typeof(Lanekeep.Game.Presentation.ComfortSettings), nameof(Lanekeep.Game.Presentation.ComfortSettings.Reserved), "the keys a battle action may not take"),
+        (typeof(BattleState), nameof(BattleState.Hashed), "the state hash's view of the class-wide values; holds none itself"),
         (typeof(GameBalance), nameof(GameBalance.Current), "the balance file's numbers"),
         (typeof(BalanceFile), "Sections", "the balance file's section names"),
         (typeof(BalanceFile), "ShopFields", "the balance file's shop field names"),

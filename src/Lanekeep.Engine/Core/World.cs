@@ -56,6 +56,9 @@ public sealed class World
     public GameRandom Random { get; }
     public Keyboard Keyboard { get; } = new();
     public Services Services { get; } = new();
+
+    /// <summary>Values that live outside the scenes but belong in the state hash (the game's class-wide battle values).</summary>
+    public List<IHashedState> HashedOutsideScenes { get; } = new();
     public MainThreadContext Context { get; }
     public RoutineScheduler Routines { get; }
     public DelayedTaskScheduler Tasks { get; }

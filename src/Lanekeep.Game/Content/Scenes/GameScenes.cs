@@ -1,4 +1,5 @@
 using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Units;
@@ -45,11 +46,12 @@ public static class GameScenes
         yield return (ShopDemo, s => ShopTour.Build(s));
     }
 
-    /// <summary>Registers every scene of the game in build order.</summary>
+    /// <summary>Registers every scene of the game in build order, and the class-wide battle values with the state hash.</summary>
     public static GameContent Register(World world, string? levelsFolder = null)
     {
         var content = GameContent.Load(world.Log, levelsFolder ?? LevelLoader.LevelsFolder);
         foreach (var (name, build) in BuildOrder(content)) world.Scenes.Register(name, build);
+        world.HashedOutsideScenes.Add(BattleState.Hashed);
         return content;
     }
 }
