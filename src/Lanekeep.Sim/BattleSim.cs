@@ -176,7 +176,7 @@ public static class BattleSim
     /// A battle card fields only a bought unit: the auto-player plays as a player who has bought the
     /// units of its four slots, unless the store says otherwise. Level 1 adds nothing to a unit's strength.
     /// </summary>
-    private static void BuySlotUnits(World world)
+    public static void BuySlotUnits(World world)
     {
         for (int slot = 0; slot < 4; slot++)
         {

@@ -32,7 +32,7 @@ public static class IsolatedRuns
             while (queue.TryDequeue(out int i))
             {
                 var job = jobs[i];
-                string line = (string)play.Invoke(null, new object[] { job.Level, job.Seed, job.Strategy.ToString(), job.PrefsJson })!;
+                string line = play(job.Level, job.Seed, job.Strategy.ToString(), job.PrefsJson);
                 results[i] = Parse(job, line);
                 progress?.Invoke(Interlocked.Increment(ref done));
             }
@@ -67,10 +67,11 @@ public static class IsolatedRuns
 
         public GameLoadContext() : base(isCollectible: false) { }
 
-        public MethodInfo Entry()
+        /// <summary>A delegate rather than reflection's Invoke, which would generate an invoker at run time.</summary>
+        public Func<int, int, string, string, string> Entry()
         {
             var game = LoadFromAssemblyPath(typeof(IsolatedRuns).Assembly.Location);
-            return game.GetType(typeof(IsolatedRuns).FullName!)!.GetMethod(nameof(PlayOne))!;
+            return game.GetType(typeof(IsolatedRuns).FullName!)!.GetMethod(nameof(PlayOne))!.CreateDelegate<Func<int, int, string, string, string>>();
         }
 
         protected override Assembly? Load(AssemblyName name)

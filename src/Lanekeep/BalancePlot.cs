@@ -6,13 +6,13 @@ namespace Lanekeep;
 /// <summary>The balance report's picture: win rate by level above, median battle length below, one line per player.</summary>
 public static class BalancePlot
 {
-    /// <summary>The name the plot's text goes by; the font file itself is found through fontconfig, as the window finds its own.</summary>
+    /// <summary>The name the plot's text goes by; the font file is the game's own, as in the window.</summary>
     private const string FontName = "Lanekeep Plot";
 
     public static void Save(BalanceTable table, string path)
     {
         // The plot library draws through a Skia build without fontconfig: without a font file of its own its text stays blank.
-        if (Lanekeep.Desktop.Graphics.TextPainter.FindFont() is { } font)
+        if (Lanekeep.Game.Content.GameFont.Find() is { } font)
         {
             ScottPlot.Fonts.AddFontFile(FontName, font, bold: false, italic: false);
             ScottPlot.Fonts.Default = FontName;

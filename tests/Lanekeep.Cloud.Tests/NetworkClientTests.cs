@@ -97,6 +97,28 @@ public abstract class NetworkClient<TBackend> : IClassFixture<TBackend>, IDispos
     }
 
     [Fact]
+    public async Task An_expired_sign_in_is_renewed_without_the_player_noticing()
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var clock = new ManualClock();
+        var server = _backend.NewServer(clock: clock);
+        using var run = NewRun(server);
+        run.Expect(() => run.Count("Player loaded") == 2);
+        string uid = run.Cloud.CurrentUser!.UserId;
+        string before = new IdentityFileReader(_player).Token;
+
+        clock.Advance(TimeSpan.FromHours(25));
+        run.Cloud.LogEvent("TowerHeal");
+        run.Expect(() => Names(run).Count == 1);
+
+        Assert.Equal(uid, run.Cloud.CurrentUser!.UserId);
+        string after = new IdentityFileReader(_player).Token;
+        Assert.NotEqual(before, after);
+        Assert.Equal(Record, await server.CreateClient().ReadNodeAsync("users/" + uid, after));
+        Assert.DoesNotContain(run.Log.Lines, l => l.Contains("could not be sent"));
+    }
+
+    [Fact]
     public void The_dependency_check_passes_with_the_service_and_names_the_status_without_it()
     {
         if (_backend.Unavailable is { } why) Assert.Skip(why);

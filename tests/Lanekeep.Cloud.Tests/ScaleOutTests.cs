@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Lanekeep.Cloud.Tests;
@@ -26,6 +27,25 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
 
         await writer.WriteNodeAsync(node, me.Token, "7");
         Assert.Equal("7", await watch.NextValueAsync());
+    }
+
+    [Fact]
+    public async Task A_change_whose_notice_never_went_out_still_reaches_a_watcher_on_another_instance()
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var writerServer = _backend.NewServer();
+        var writer = writerServer.CreateClient();
+        var watcher = _backend.NewServer(settings: new Dictionary<string, string> { ["Cloud:ChangeSweepMilliseconds"] = "20" }).CreateClient();
+        var me = await writer.SignInAsync();
+        string node = "users/" + me.Uid;
+        await using var watch = await Requests.Watch.OpenAsync(watcher, node, me.Token);
+        Assert.Equal("null", await watch.NextValueAsync());
+
+        // As if the writing instance died between its commit and its notice.
+        writerServer.Services.GetRequiredService<ChangeNotifier>().Silenced = true;
+        await writer.WriteNodeAsync(node, me.Token, "[\"committed, never announced\"]");
+
+        Assert.Equal("[\"committed, never announced\"]", await watch.NextValueAsync());
     }
 
     [Fact]

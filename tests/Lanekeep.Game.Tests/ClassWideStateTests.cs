@@ -100,7 +100,6 @@ public class ClassWideStateTests
         (typeof(Lanekeep.Game.BattleFlow.Hud.SidePalette), nameof(Lanekeep.Game.BattleFlow.Hud.SidePalette.Standard), "the sides' colours"),
         (typeof(Lanekeep.Game.BattleFlow.Hud.SidePalette), nameof(Lanekeep.Game.BattleFlow.Hud.SidePalette.ColourBlindSafe), "the sides' colour-blind-safe colours"),
         (typeof(BattleHud), nameof(BattleHud.TowerCardOrder), "the tower cards in key order"),
-        (typeof(Lanekeep.Game.Replays.BattleReplay), "Json", "the replay file's writer settings"),
         (typeof(Lanekeep.Game.Presentation.ComfortSettings), nameof(Lanekeep.Game.Presentation.ComfortSettings.Reserved), "the keys a battle action may not take"),
         (typeof(BattleState), nameof(BattleState.Hashed), "the state hash's view of the class-wide values; holds none itself"),
         (typeof(GameBalance), nameof(GameBalance.Current), "the balance file's numbers"),
@@ -113,7 +112,6 @@ public class ClassWideStateTests
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
         (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
-        (typeof(DataSaver), "RecordWriter", "the profile record's JSON writer settings"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Lanekeep.Engine;
 using Raylib_cs;
@@ -6,23 +5,23 @@ using Raylib_cs;
 namespace Lanekeep.Desktop.Graphics;
 
 /// <summary>
-/// Text in one TTF found through fontconfig at start-up (a bold sans), else raylib's own font.
+/// Text in the game's own TTF, given by the program, else raylib's own font.
 /// Glyphs are rasterised once at a large size with mipmaps so small labels stay smooth.
 /// </summary>
 public sealed class TextPainter : IDisposable
 {
     private const int BaseSize = 64;
-    private static readonly string[] Candidates = ["DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "sans-serif:bold"];
     private readonly bool _owned;
 
     public TextPainter(DebugLog? log = null, string? fontPath = null)
     {
-        fontPath ??= FindFont();
-        if (fontPath is not null && File.Exists(fontPath))
+        string? problem = fontPath is null ? null : FileProblem(fontPath);
+        if (fontPath is not null && problem is null)
         {
             var codepoints = Codepoints();
             Font = Raylib.LoadFontEx(fontPath, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(Font) && Font.Texture.Id != Rlgl.GetTextureIdDefault())
+            // A file raylib cannot read comes back as its own default font, which is not ours to unload.
+            if (Raylib.IsFontValid(Font) && Font.Texture.Id != Rlgl.GetTextureIdDefault() && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 _owned = true;
                 var texture = Font.Texture;
@@ -37,7 +36,14 @@ public sealed class TextPainter : IDisposable
             }
         }
         Font = Raylib.GetFontDefault();
-        log?.Write("No TTF font found through fontconfig; text uses raylib's default font.");
+        log?.Write(fontPath is null ? "No font file was given; text uses raylib's default font."
+            : $"The font '{fontPath}' could not be loaded ({problem ?? "raylib refused it"}); text uses raylib's default font.");
+    }
+
+    private static string? FileProblem(string path)
+    {
+        try { return TrueTypeHeader.Problem(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     public Font Font { get; }
@@ -130,32 +136,6 @@ public sealed class TextPainter : IDisposable
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange("–—‘’“”…•×−←→↑↓★☆♥✓✗€".Select(ch => (int)ch));
         return list.ToArray();
-    }
-
-    /// <summary>The first font file fontconfig names for a bold sans, or null.</summary>
-    public static string? FindFont()
-    {
-        foreach (var pattern in Candidates)
-        {
-            try
-            {
-                var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                };
-                using var p = Process.Start(psi);
-                if (p is null) continue;
-                string path = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (path.Length > 0 && File.Exists(path) &&
-                    (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                    return path;
-            }
-            catch (Exception) { return null; } // no fontconfig on this machine
-        }
-        return null;
     }
 
     public void Dispose()

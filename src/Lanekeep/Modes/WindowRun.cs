@@ -41,8 +41,13 @@ public static class WindowRun
     {
         bool screenshot = request.Screenshot is not null;
         var replay = request.Replay;
-        using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot || replay is not null);
+        // A player's run brings along what an earlier version left in another folder; pictures and replays touch nothing.
+        var (folders, moves) = screenshot || replay is not null
+            ? (PlayerFolders.OfThisMachine(), [])
+            : EarlierFolders.Settle(MachineFolders.ThisMachine(), PlayerSettings.FileName, GameStorage.StoreFileName);
+        using var storage = GameStorage.Open(folders.Data, console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
+        foreach (var line in moves) log.Write(line);
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
         if (request.PrefsFile is { } seedFile)
         {
@@ -56,7 +61,7 @@ public static class WindowRun
         // Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
         var settings = screenshot
             ? request.SettingsFile is { } settingsFile ? PlayerSettings.Load(settingsFile, log) : new PlayerSettings()
-            : PlayerSettings.LoadDefault(log);
+            : PlayerSettings.LoadFrom(folders.Config, log);
         world.Services.Set(settings);
         Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
@@ -85,6 +90,8 @@ public static class WindowRun
         var options = new HostOptions
         {
             ArtRoot = art,
+            FontFile = GameFont.Find(),
+            IconSvg = art is null ? null : Path.Combine(art, GameIcon.KeepSvg),
             Width = size.Width,
             Height = size.Height,
             StartScene = request.Scene,
