@@ -13,8 +13,11 @@ public sealed class DebugLog : IDisposable
     /// <summary>The name the previous run's log is kept under, beside the new one.</summary>
     public const string PreviousSuffix = ".previous";
 
-    /// <summary>About 4 MB of text per file before it is set aside for a new one.</summary>
-    public const long DefaultMaxFileChars = 4L << 20;
+    /// <summary>
+    /// About 1 MB of text per file before it is set aside for a new one: a long battle logs every contact
+    /// (some 2 to 4 MB in twenty minutes), and the two files kept together stay within 2 MB.
+    /// </summary>
+    public const long DefaultMaxFileChars = 1L << 20;
 
     private const int BufferChars = 16 << 10;
 
@@ -185,8 +188,13 @@ public sealed class DebugLog : IDisposable
         {
             var full = Path.GetFullPath(filePath);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // An empty file holds nothing worth keeping (and a device such as /dev/full reads as empty).
-            if (File.Exists(full) && new FileInfo(full).Length > 0) File.Move(full, PreviousPath(full), overwrite: true);
+            // An empty file holds nothing worth keeping. Whatever only reads as empty (a named pipe, which
+            // would hold the game until someone reads it; a link to a device) is replaced by a file.
+            if (File.Exists(full))
+            {
+                if (new FileInfo(full).Length > 0) File.Move(full, PreviousPath(full), overwrite: true);
+                else File.Delete(full);
+            }
             return new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), BufferChars);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

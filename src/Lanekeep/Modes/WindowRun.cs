@@ -49,6 +49,7 @@ public static class WindowRun
         var log = storage.Log;
         foreach (var line in moves) log.Write(line);
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
+        StoredProgressCheck.Run(prefs, log);
         if (request.PrefsFile is { } seedFile)
         {
             try { Lanekeep.Game.Progress.PreferenceSeed.Apply(prefs, File.ReadAllText(seedFile)); }
@@ -66,6 +67,9 @@ public static class WindowRun
         Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         var content = BuildList.Register(world, context.LevelsFolder);
+        // A second game on the folder shows why it does not play, and opens nothing there.
+        bool refused = storage.AnotherGameRunning && !screenshot && replay is null;
+        if (refused) AlreadyRunningScreen.Register(world);
         using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || replay is not null || storage.NotSaving is not null ? null : storage.Folder);
         if (!screenshot && replay is null && storage.NotSaving is null)
         {
@@ -94,12 +98,12 @@ public static class WindowRun
             IconSvg = art is null ? null : Path.Combine(art, GameIcon.KeepSvg),
             Width = size.Width,
             Height = size.Height,
-            StartScene = request.Scene,
+            StartScene = refused ? AlreadyRunningScreen.SceneName : request.Scene,
             Frames = request.Screenshot?.Frames,
             FixedFrameMicros = replay?.FrameMicros ?? (screenshot ? 1_000_000 / 60 : null),
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
-            Notice = storage.NotSaving,
+            Notice = refused ? null : storage.Notice,
             Settings = screenshot ? null : settings,
             RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
             Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
@@ -108,6 +112,7 @@ public static class WindowRun
         using var host = DesktopHost.Open(world, options);
         if (host is null)
         {
+            if (refused) return GameCommandLine.UsageError;
             context.Error.WriteLine(log.Console ? "The window could not be opened." : "The window could not be opened; run with --verbose for the reason.");
             return 1;
         }
@@ -134,6 +139,7 @@ public static class WindowRun
             context.Error.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}'.");
             return 1;
         }
+        if (refused) return GameCommandLine.UsageError;
         if (screenshot)
             context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
         return 0;

@@ -88,6 +88,8 @@ public class UnitFileTests
         { "\"player\": [", "\"players\": [", "players" },
         { EnemySection, "\"enemy\": \"none\"\n}", "enemy" },
         { LastPlayerUnit, "", "player" },
+        // A 21st unit has no race of its own to be checked against: the count is checked first.
+        { LastPlayerUnit, LastPlayerUnit + LastPlayerUnit.Replace("\"OrcFive\"", "\"OrcSix\""), "player" },
         { "{", "[", "(file)" },
         // Bosses' size and carriers' groups.
         { Raider, Raider + ", \"scale\": 0.2", "enemy[0].scale" },

@@ -37,6 +37,8 @@ internal sealed class ShippedFile<T>(string fileName, string folder, Func<string
         catch (DataFileException e) { problem = e.Message; }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { problem = $"{fileName}: (file): missing from {Path.GetDirectoryName(path)}"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{fileName}: (file): cannot be read ({e.Message})"; }
+        // Any other fault of the file still must not stop the game: the built-in copy is known to load.
+        catch (Exception e) { problem = $"{fileName}: (file): cannot be used ({e.GetType().Name}: {e.Message})"; }
         return BuiltIn();
     }
 }

@@ -45,8 +45,6 @@ public static class UnitFile
             if (p.Name is not ("player" or "enemy")) throw read.Fault(p.Name, "unknown field (known: player, enemy)");
 
         var player = List(read, root, "player", enemy: false);
-        if (player.Count != UnitBounds.PlayerCount)
-            throw read.Fault("player", $"has {player.Count} units, needs exactly {UnitBounds.PlayerCount} (unit numbers 1 to {UnitBounds.PlayerCount})");
         var enemy = List(read, root, "enemy", enemy: true);
         if (enemy.Count is < UnitBounds.MinEnemyCount or > UnitBounds.MaxEnemyCount)
             throw read.Fault("enemy", $"has {enemy.Count} units, needs {UnitBounds.MinEnemyCount} to {UnitBounds.MaxEnemyCount}");
@@ -79,6 +77,9 @@ public static class UnitFile
     {
         if (!root.TryGetProperty(name, out var units) || units.ValueKind != JsonValueKind.Array)
             throw read.Fault(name, "missing (a list of units)");
+        // Before any unit is read: a player's unit is checked against the race its number gives, and only 1 to 20 have one.
+        if (!enemy && units.GetArrayLength() != UnitBounds.PlayerCount)
+            throw read.Fault(name, $"has {units.GetArrayLength()} units, needs exactly {UnitBounds.PlayerCount} (unit numbers 1 to {UnitBounds.PlayerCount})");
         var list = new List<UnitDesign>();
         foreach (var unit in units.EnumerateArray())
         {
