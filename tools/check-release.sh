@@ -40,16 +40,16 @@ if [ -z "$dir" ]; then
 fi
 version=$(dotnet msbuild src/Lanekeep/Lanekeep.csproj -getProperty:Version)
 
-# Every art, level and unit file of the source tree, as the game expects it beside the program.
+# Every art, level, unit, balance and font file of the source tree, as the game expects it beside the program.
 expected_content="$work/content.txt"
-content_files() { find Content/Art Content/Levels Content/Units Content/Fonts -type f \( -name '*.svg' -o -name '*.json' -o -name '*.ttf' -o -name '*.txt' \) | sort; }
+content_files() { find Content/Art Content/Levels Content/Units Content/Balance Content/Fonts -type f \( -name '*.svg' -o -name '*.json' -o -name '*.ttf' -o -name '*.txt' \) | sort; }
 (cd src/Lanekeep.Game && content_files) > "$expected_content"
 
 has_content() { # folder holding the program
   local got="$work/got.txt"
   (cd "$1" && content_files) > "$got" 2>/dev/null || true
-  if diff -q "$expected_content" "$got" >/dev/null; then pass "$2: all $(wc -l < "$got") art, level, unit and font files"
-  else fail "$2: art, level, unit or font files differ from the source tree:"; { diff "$expected_content" "$got" || true; } | head -5 >&2; fi
+  if diff -q "$expected_content" "$got" >/dev/null; then pass "$2: all $(wc -l < "$got") art, level, unit, balance and font files"
+  else fail "$2: art, level, unit, balance or font files differ from the source tree:"; { diff "$expected_content" "$got" || true; } | head -5 >&2; fi
 }
 
 # The oldest system each native library starts on, read from its own headers.

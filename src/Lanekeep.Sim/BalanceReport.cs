@@ -185,7 +185,8 @@ public static class BalanceReport
 /// </summary>
 public static class UpgradePlan
 {
-    public const float StartDiamonds = 465, UnlockPrice = 100, FirstWin = 50;
+    public const float StartDiamonds = 465, FirstWin = 50;
+    public static float UnlockPrice => Lanekeep.Game.Content.Balance.GameBalance.Current.UnlockPrice;
     public static readonly int[] Order = { 3, 2, 4, 1 };
 
     public static string Explanation =>

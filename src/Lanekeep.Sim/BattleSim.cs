@@ -75,6 +75,12 @@ public static class BattleSim
     public const double DefaultMaxSeconds = 600;
 
     /// <summary>
+    /// The sim's frame: one fixed step long, so every frame runs exactly one. The sim lines and state
+    /// hashes that record the game's balance were all taken at this frame; the window's is shorter.
+    /// </summary>
+    public const double FrameSeconds = 0.02;
+
+    /// <summary>
     /// Plays level <paramref name="level"/> (0 is the training battle) for at most
     /// <paramref name="maxSeconds"/> of game time.
     /// </summary>
@@ -161,7 +167,7 @@ public static class BattleSim
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
         mix?.Attach(world);
         world.Services.Set<IAnalytics>(new LocalAnalytics());
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world, FrameSeconds);
         content = GameScenes.Register(world, levelsFolder);
         return host;
     }

@@ -141,7 +141,7 @@ public static class TutorialWalk
     {
         var world = new World(prefs ?? new MemoryPreferenceStore(), log, seed: seed);
         world.Services.Set<IAnalytics>(new LocalAnalytics(world.Log));
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world, BattleSim.FrameSeconds);
         GameScenes.Register(world, levelsFolder);
         world.Scenes.LoadNow(0);
 

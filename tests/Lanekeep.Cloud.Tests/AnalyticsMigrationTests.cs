@@ -11,10 +11,10 @@ public sealed class AnalyticsMigrationTests : IClassFixture<PostgresBackend>
 
     public AnalyticsMigrationTests(PostgresBackend backend) => _backend = backend;
 
-    [SkippableFact]
+    [Fact]
     public async Task Events_of_the_unpartitioned_log_are_kept_and_their_ids_still_count_once()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         await using (var c = (NpgsqlConnection)await _backend.OpenAsync())
         await using (var old = new NpgsqlCommand("""
             CREATE TABLE analytics_events (id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, uid text, name text NOT NULL, client_event_id text, received_at timestamptz NOT NULL DEFAULT now());

@@ -53,10 +53,10 @@ public sealed class PostgresOutageTests : IClassFixture<PostgresBackend>
 
     public PostgresOutageTests(PostgresBackend backend) => _backend = backend;
 
-    [SkippableFact]
+    [Fact]
     public async Task Requests_while_the_database_is_cut_off_get_503_and_the_service_recovers_by_itself()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var direct = new NpgsqlConnectionStringBuilder(_backend.ConnectionString);
         using var relay = new TcpRelay(direct.Host!, direct.Port);
         var relayed = new NpgsqlConnectionStringBuilder(direct.ConnectionString) { Host = "127.0.0.1", Port = relay.Port, Timeout = 3 };

@@ -10,10 +10,10 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
 
     public ScaleOutTests(PostgresBackend backend) => _backend = backend;
 
-    [SkippableFact]
+    [Fact]
     public async Task A_write_through_one_instance_reaches_a_watcher_on_another()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var writer = _backend.NewServer().CreateClient();
         var watcher = _backend.NewServer().CreateClient();
         var me = await writer.SignInAsync();
@@ -29,10 +29,10 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
         Assert.Equal("7", await watch.NextValueAsync());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_change_whose_notice_never_went_out_still_reaches_a_watcher_on_another_instance()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var writerServer = _backend.NewServer();
         var writer = writerServer.CreateClient();
         var watcher = _backend.NewServer(settings: new Dictionary<string, string> { ["Cloud:ChangeSweepMilliseconds"] = "20" }).CreateClient();
@@ -48,10 +48,10 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
         Assert.Equal("[\"committed, never announced\"]", await watch.NextValueAsync());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_watcher_catches_up_after_its_instance_loses_the_listening_connection()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var writer = _backend.NewServer().CreateClient();
         var watcher = _backend.NewServer().CreateClient();
         var me = await writer.SignInAsync();

@@ -62,11 +62,11 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         { "POST", "/v1/analytics", "me", Events(120, 128), 413 },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Cases))]
     public async Task Each_request_gets_its_status(string method, string target, string token, string? body, int status)
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var server = _backend.NewServer();
         var http = server.CreateClient();
         var me = await http.SignInAsync();
@@ -89,10 +89,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(status, (int)answer.StatusCode);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Sign_ups_and_writes_beyond_the_limit_are_told_when_to_come_back()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer(new RateLimitOptions { SignUpBurst = 2, SignUpsPerMinute = 2, WriteBurst = 3, WritesPerSecond = 1 }).CreateClient();
 
         var me = await http.SignInAsync();
@@ -135,11 +135,11 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
 
     private static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Mistakes))]
     public async Task A_client_mistake_gets_its_4xx_with_a_problem_body_and_no_trace(string method, string target, string? token, string hex, int status)
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string url = target.StartsWith('/') ? target : Wire.DatabasePrefix + target.Replace("{me}", me.Uid);
@@ -159,10 +159,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Empty(await _backend.EventNamesAsync(me.Uid));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Analytics_are_limited_by_events_per_user_and_per_address_not_by_batches()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var limits = CloudServer.Generous;
         limits.EventBurstPerUser = 500;
         limits.EventsPerSecondPerUser = 1;
@@ -190,10 +190,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(90, (await _backend.EventNamesAsync(other.Uid)).Count);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Analytics_past_the_retention_days_are_dropped_and_new_ones_kept()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var clock = new ManualClock();
         var server = _backend.NewServer(clock: clock, settings: new Dictionary<string, string> { ["Cloud:AnalyticsRetentionDays"] = "30", ["Cloud:TokenHours"] = "100000" });
         var http = server.CreateClient();
@@ -218,10 +218,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(new[] { "Shop", "TowerHeal" }, await _backend.EventNamesAsync(me.Uid));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_node_reads_back_byte_for_byte_and_as_null_when_empty()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -239,10 +239,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal("null", await http.ReadNodeAsync(node, me.Token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_write_below_a_stored_value_keeps_the_rest_of_it_and_the_parent_reads_as_the_whole()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -272,11 +272,11 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         { """{"SceneName":["Training Level1"]}""", "SceneName/0", "\"Shop\"", """{"SceneName":["Shop"]}""" },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(ChildWrites))]
     public async Task A_parent_read_after_a_child_write_keeps_every_other_byte(string stored, string child, string value, string expected)
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -288,10 +288,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(value, await http.ReadNodeAsync(node + "/" + child, me.Token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_watch_gets_the_value_at_once_then_each_change()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -306,10 +306,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal("""{"SceneName":["Shop"]}""", await watch.NextValueAsync());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Analytics_resent_with_the_same_ids_count_once_and_stay_in_order()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         const string first = """{"events":[{"name":"EventTrainingLevel","id":"d-1"},{"name":"Shop","id":"d-2"}]}""";
@@ -324,10 +324,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(new[] { "EventTrainingLevel", "Shop", "TowerHeal", "PlayerCards" }, await _backend.EventNamesAsync(me.Uid));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_token_from_one_instance_works_on_another_sharing_the_key_and_not_on_one_without_it()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var one = _backend.NewServer().CreateClient();
         var two = _backend.NewServer().CreateClient();
         var stranger = _backend.NewServer(signingKey: Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))).CreateClient();

@@ -28,10 +28,10 @@ public abstract class TokenRules<TBackend> : IClassFixture<TBackend> where TBack
         return ((int)answer.StatusCode, answer.IsSuccessStatusCode ? await answer.Content.ReadFromJsonAsync<SignInAnswer>() : null);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task An_expired_token_is_refused_and_renewed_until_the_renewal_time_is_over()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var clock = new ManualClock();
         var http = _backend.NewServer(settings: Short, clock: clock).CreateClient();
         var me = await http.SignInAsync();
@@ -48,10 +48,10 @@ public abstract class TokenRules<TBackend> : IClassFixture<TBackend> where TBack
         Assert.Equal(401, (await RenewAsync(http, renewed.Token)).Status);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Tokens_of_a_previous_key_still_work_and_renew_under_the_new_one()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         string next = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var old = _backend.NewServer().CreateClient();
         var rotated = _backend.NewServer(signingKey: next, settings: new Dictionary<string, string> { ["Cloud:PreviousSigningKeys:0"] = _backend.SigningKey }).CreateClient();
@@ -65,10 +65,10 @@ public abstract class TokenRules<TBackend> : IClassFixture<TBackend> where TBack
         Assert.Equal(200, await ReadStatusAsync(newOnly, me, renewed!.Token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_token_of_the_first_form_which_never_expired_is_exchanged_for_one_that_does()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         var key = Convert.FromBase64String(_backend.SigningKey);
@@ -83,10 +83,10 @@ public abstract class TokenRules<TBackend> : IClassFixture<TBackend> where TBack
         Assert.Equal(200, await ReadStatusAsync(http, me, renewed.Token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_revoked_user_is_refused_on_every_instance_and_cannot_renew_while_others_go_on()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var oneServer = _backend.NewServer();
         var one = oneServer.CreateClient();
         var twoServer = _backend.NewServer();

@@ -14,7 +14,8 @@ public class NoRunTimeCodeTests
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Lanekeep.dll");
         string summary = Path.Combine(Path.GetTempPath(), $"lanekeep-jit-{Guid.NewGuid():N}.txt");
-        var start = new ProcessStartInfo(Environment.ProcessPath!, [program, "sim", "--tutorial", "--seed", "1"])
+        // Through dotnet: the test runner is a program of its own, not the host the game runs under.
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [program, "sim", "--tutorial", "--seed", "1"])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };

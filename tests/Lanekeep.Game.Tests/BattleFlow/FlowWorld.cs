@@ -14,7 +14,7 @@ public sealed class FlowWorld
     public FlowWorld()
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World(new MemoryPreferenceStore()).FailOnLoggedException());
+        Host = new HeadlessHost(new World(new MemoryPreferenceStore()).FailOnLoggedException(), frameSeconds: 0.02);
         World.Services.Set<IAnalytics>(Analytics);
         World.Scenes.Register("Flow", s => s.Add(new Entity("Root")));
         World.Scenes.LoadNow("Flow");

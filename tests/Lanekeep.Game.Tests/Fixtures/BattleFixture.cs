@@ -17,11 +17,14 @@ public sealed class BattleFixture
 {
     public const string SceneName = "Battle";
 
+    /// <summary>The battle tests count in frames of one fixed step each.</summary>
+    public const double FrameSeconds = 0.02;
+
     private BattleFixture(int playerTowerHP, int evilTowerHP, int tutorialStage, bool extraElementShown)
     {
         ResetClassWide();
         Audio = new RecordingAudioBackend();
-        Host = new HeadlessHost(new World(audio: Audio).FailOnLoggedException());
+        Host = new HeadlessHost(new World(audio: Audio).FailOnLoggedException(), FrameSeconds);
         if (tutorialStage != 0) World.Prefs.SetInt(PreferenceKeys.TutorialStage, tutorialStage);
         OverlayTemplate = BuildOverlay();
         World.Scenes.Register(SceneName, scene => Build(scene, playerTowerHP, evilTowerHP, extraElementShown));

@@ -16,7 +16,7 @@ public class GuidedScreensTests
         public Game(int stage)
         {
             BattleFixture.ResetClassWide();
-            Host = new HeadlessHost(new World().FailOnLoggedException());
+            Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
             World.Services.Set<IAnalytics>(Analytics);
             World.Prefs.SetInt(PreferenceKeys.TutorialStage, stage);
             GameScenes.Register(World);

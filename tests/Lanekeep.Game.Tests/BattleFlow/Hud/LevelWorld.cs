@@ -14,7 +14,7 @@ public sealed class LevelWorld
     public LevelWorld(int level = 1, int coins = 100, int scale = UiScale.DefaultPercent, Action<World>? setUp = null)
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World().FailOnLoggedException());
+        Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
         World.Services.Set<IAnalytics>(new LocalAnalytics(World.Log));
         World.Services.Set(new UiScale { Percent = scale });
         BattleFixture.OwnSlotUnits(World.Prefs);
