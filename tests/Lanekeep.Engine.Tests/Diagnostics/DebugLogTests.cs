@@ -92,7 +92,7 @@ public sealed class DebugLogTests : IDisposable
         var log = new DebugLog(capture: false);
         var told = new List<string>();
         log.ExceptionWritten += told.Add;
-        var host = new HeadlessHost(new World(log: log));
+        var host = new HeadlessHost(new World(log: log), frameSeconds: 0.02);
         host.World.Scenes.Register("S", s => s.Add(new Entity("Broken")).AddComponent(new Broken()));
         host.World.Scenes.LoadNow("S");
         log.Write("an ordinary line");

@@ -20,7 +20,7 @@ public class LessonSoundnessTests
         public Game(int stage, float diamonds = 465, params int[] owned)
         {
             BattleFixture.ResetClassWide();
-            Host = new HeadlessHost(new World().FailOnLoggedException());
+            Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
             World.Services.Set<IAnalytics>(new LocalAnalytics());
             World.Prefs.SetInt(PreferenceKeys.TutorialStage, stage);
             World.Prefs.SetFloat(PreferenceKeys.Diamonds, diamonds);
@@ -275,7 +275,7 @@ public class LessonSoundnessTests
         using var levels = new TempLevelFolder();
         levels.Edit("level1.json", "\"levelIndex\": 1", "\"levelIndex\": 5");
         BattleFixture.ResetClassWide();
-        var host = new HeadlessHost(new World().FailOnLoggedException());
+        var host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
         host.World.Services.Set<IAnalytics>(new LocalAnalytics());
         host.World.Prefs.SetInt(PreferenceKeys.TutorialStage, TutorialStages.LevelMapGuide);
         GameScenes.Register(host.World, levels.Path);
