@@ -57,6 +57,11 @@ public class RDDAttack : Component
     // listen to the pause toggle only once, or two subscriptions would cancel each other out.
     private bool _listensToPause;
 
+    // One shot routine per attachment: a target taken while it still runs is handed to it, so a lost
+    // target followed at once by a new one never leaves a second loop shooting the old one.
+    private Routine? _shooting;
+    private Entity? _shotTarget;
+
     private Entity? Unit => Entity.Parent;
 
     /// <summary>The side is the unit's tag.</summary>
@@ -120,11 +125,12 @@ public class RDDAttack : Component
             isStay = false;
             if (evilHeals != ally._health)
             {
-                StartRoutine(Attack(other));
+                Shoot(other);
                 PauseUnit();
             }
             else
             {
+                _shotTarget = null;
                 ResumeUnit();
             }
             evilHeals = ally._health;
@@ -135,9 +141,16 @@ public class RDDAttack : Component
             Evil = other;
             if (!isStay) return;
             isStay = false;
-            StartRoutine(Attack(other));
+            Shoot(other);
             PauseUnit();
         }
+    }
+
+    private void Shoot(Entity target)
+    {
+        _shotTarget = target;
+        if (_shooting is { IsDone: false }) return;
+        _shooting = StartRoutine(Attack(target));
     }
 
     protected override void OnContactEnds(Entity other)
@@ -158,8 +171,10 @@ public class RDDAttack : Component
     /// </summary>
     public IEnumerator Attack(Entity target)
     {
-        while (!isStay)
+        _shotTarget = target;
+        while (!isStay && _shotTarget is not null)
         {
+            target = _shotTarget;
             var shot = Launch(target);
 
             for (int step = 0; step < FlightSteps; step++)
@@ -194,8 +209,9 @@ public class RDDAttack : Component
 
             yield return Wait.Seconds(_timerAttack);
 
-            if (!target.Exists)
+            if (!target.Exists && _shotTarget == target)
             {
+                _shotTarget = null;
                 // Recoil, then ready for the next target.
                 World.Tweens.MoveX(Entity, Entity.Position.X + RecoilDistance, 0.1f);
                 yield return Wait.Seconds(0.1);
