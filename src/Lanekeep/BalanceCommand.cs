@@ -11,12 +11,12 @@ public static class BalanceCommand
 {
     public const string Usage = "sim --report";
 
-    public static int Run(CliContext context, int seeds, string folder, DebugLog log)
+    public static int Run(CliContext context, int seeds, string folder, DebugLog log, int workers = 0, IReadOnlyCollection<int>? only = null)
     {
         Directory.CreateDirectory(folder);
         var content = GameContent.Load(log, context.LevelsFolder ?? LevelLoader.LevelsFolder);
-        int workers = Math.Max(1, Environment.ProcessorCount - 1);
-        var table = BalanceReport.Run(content, seeds, workers, context.Error.WriteLine);
+        if (workers <= 0) workers = Math.Max(1, Environment.ProcessorCount - 1);
+        var table = BalanceReport.Run(content, seeds, workers, context.Error.WriteLine, only);
 
         string png = Path.Combine(folder, "balance.png");
         BalancePlot.Save(table, png);
