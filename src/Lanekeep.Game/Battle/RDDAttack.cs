@@ -53,6 +53,14 @@ public class RDDAttack : Component
     /// <summary>Healers: the health of the ally last taken as target.</summary>
     public float evilHeals;
 
+    /// <summary>
+    /// Heard once per shot from the unit's own source. The projectile carries no sound: a copy that lands
+    /// after 0.4 s, or a template switched off at once, would cut the clip short.
+    /// </summary>
+    public AudioClip? ClipShot;
+
+    public const float ShotVolumeScale = 0.6f;
+
     // A melee fight switches the attachment off and on again, and every switch-on is an activation:
     // listen to the pause toggle only once, or two subscriptions would cancel each other out.
     private bool _listensToPause;
@@ -232,6 +240,8 @@ public class RDDAttack : Component
             _packet.SetActive(false);
             shot.Tag = BattleTags.RDDAttack;
         }
+
+        if (ClipShot is not null) Unit?.GetComponent<AudioSource>()?.PlayOneShot(ClipShot, ShotVolumeScale);
 
         if (animator is not null)
         {

@@ -69,7 +69,7 @@ public static class SimMode
             if (line.GetValue(report))
             {
                 using var reportLog = new DebugLog(capture: false, console: line.GetValue(verbose));
-                return BalanceCommand.Run(context, line.GetValue(seeds), line.GetValue(reportOut)!, reportLog, line.GetValue(workers), line.GetValue(levels));
+                return BalanceCommand.Run(context, line.GetValue(seeds), line.GetValue(reportOut)!, reportLog, line.GetValue(workers), line.GetValue(levels) is { Length: > 0 } only ? only : null);
             }
             if ((long)line.GetValue(seed) + line.GetValue(runs) - 1 > int.MaxValue)
                 return GameCommandLine.Refuse(context, "--seed and --runs together go past the largest seed.");

@@ -150,6 +150,25 @@ public class RDDAttackTests
     }
 
     [Fact]
+    public void Each_shot_is_heard_once_from_the_unit_and_rings_out_whatever_becomes_of_the_projectile()
+    {
+        var f = BattleFixture.Create();
+        var template = RangedUnits.Template(BattleTags.Player, damagePoints: 5, timerAttack: 1);
+        template.GetChild(1).GetComponent<RDDAttack>()!.ClipShot = new AudioClip("bow");
+        var shooter = f.Spawn<RDDMob>(template, -3);
+        var target = f.Spawn(0, BattleTags.Evil, attack: 0, health: 12, setup: BattleFixture.Dummy);
+
+        RangedUnits.UntilShooting(f, shooter.Range());
+        f.Advance(6);
+
+        // Three shots kill the target; each is one voice of the unit's own source, none of a projectile.
+        Assert.False(target.Entity.Exists);
+        var shots = f.Audio.Events.Where(e => e.Clip == "bow").ToList();
+        Assert.Equal(3, shots.Count);
+        Assert.All(shots, e => Assert.Equal(new AudioEvent("oneshot", "bow", shooter.Name, 0.85f, RDDAttack.ShotVolumeScale, false), e));
+    }
+
+    [Fact]
     public void Player_range_touching_the_enemy_tower_is_lost_and_the_unit_strikes_in_melee()
     {
         var f = BattleFixture.Create();
