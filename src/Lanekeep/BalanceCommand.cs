@@ -21,9 +21,21 @@ public static class BalanceCommand
         string png = Path.Combine(folder, "balance.png");
         BalancePlot.Save(table, png);
         string md = Path.Combine(folder, "balance.md");
-        File.WriteAllText(md, BalanceReport.ToMarkdown(table, "balance.png", $"dotnet run -c Release --project src/Lanekeep -- {Usage}"));
+        string report = BalanceReport.ToMarkdown(table, "balance.png", $"dotnet run -c Release --project src/Lanekeep -- {Usage}");
+        File.WriteAllText(md, report + KeptNotes(md));
         context.Out.WriteLine($"Wrote {Path.GetFullPath(md)} and {Path.GetFullPath(png)}; the shape {(table.ShapeHolds ? "holds" : "does not hold yet")}.");
         foreach (var c in table.Checks) context.Out.WriteLine("  " + c);
         return 0;
+    }
+
+    /// <summary>The heading under which the report's reader writes by hand; a new report keeps that part of the old file.</summary>
+    public const string NotesHeading = "## Notes";
+
+    private static string KeptNotes(string md)
+    {
+        if (!File.Exists(md)) return "";
+        string old = File.ReadAllText(md);
+        int at = old.IndexOf("\n" + NotesHeading + "\n", StringComparison.Ordinal);
+        return at < 0 ? "" : old[at..];
     }
 }

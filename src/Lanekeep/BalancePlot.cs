@@ -89,6 +89,8 @@ public static class BalancePlot
         plot.XLabel("seconds");
         plot.Axes.SetLimitsY(-5, 105);
         plot.ShowLegend(Edge.Right);
+        // Twenty levels in one column beside the panel.
+        plot.Legend.FontSize = 9;
         return plot;
     }
 }

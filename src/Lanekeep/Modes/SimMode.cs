@@ -36,7 +36,7 @@ public static class SimMode
         var logFile = OptionKinds.Text("--log", "Write the battle's debug log to this file (the simulation writes no log unless asked).", "FILE");
         var verbose = OptionKinds.Verbose();
         var report = new Option<bool>("--report") { Description = "Play every level with every auto-player over many seeds and write the balance report (balance.md and balance.png)." };
-        var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
+        var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 40);
         var reportOut = OptionKinds.Text("--out", "The folder the report is written to.", "DIR", "docs");
         var workers = OptionKinds.WholeNumber("--workers", "Battles the report plays side by side [default: one less than the processors].", 0, 256, 0);
         var levels = OptionKinds.Strict<int[]?>("--levels", "Only these levels in the report, e.g. 1,10,20 or 16-20 (a trial run; the written report then covers them alone).", "LIST",
