@@ -92,6 +92,7 @@ public class ClassWideStateTests
         (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
         (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
         (typeof(World).Assembly.GetType("Lanekeep.Engine.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
+        (typeof(TruePeak), "Phases", "the interpolator's fixed filter taps"),
         (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
