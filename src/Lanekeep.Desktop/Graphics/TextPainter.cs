@@ -47,11 +47,24 @@ public sealed class TextPainter : IDisposable
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
     /// <summary>Draws one line with its top-left corner at a window point.</summary>
-    public void DrawLine(string text, Vector2 topLeft, float size, Color color)
+    /// <param name="fill">the letters themselves, not a shadow or outline drawn behind them</param>
+    public void DrawLine(string text, Vector2 topLeft, float size, Color color, bool fill = true)
     {
-        Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
-        Recording?.Text(text, topLeft, size, Spacing(size), color);
+        if (fill && Letters == LetterMode.Hidden) { }
+        else Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), fill && Letters == LetterMode.Probe ? ProbeColor : color);
+        Recording?.Text(text, topLeft, size, Spacing(size), color, fill);
     }
+
+    /// <summary>How the letters of each line are drawn; shadows and outlines behind them are always drawn as they are.</summary>
+    public enum LetterMode { Drawn, Hidden, Probe }
+
+    /// <summary>
+    /// Hidden leaves the letters out, so the frame shows what stands behind each text; Probe paints them
+    /// in <see cref="ProbeColor"/>, so the pixels the letters cover can be told from that frame.
+    /// </summary>
+    public LetterMode Letters { get; set; }
+
+    public static readonly Color ProbeColor = new(255, 0, 255, 255);
 
     /// <summary>When set, every line drawn is also written here.</summary>
     public DrawRecording? Recording { get; set; }
@@ -61,7 +74,7 @@ public sealed class TextPainter : IDisposable
     /// aligned left, centre or right, centred vertically; with an optional soft shadow below-right.
     /// </summary>
     public void DrawInBox(string text, float left, float top, float width, float height, float size, TextAlign align,
-        Color color, bool shadow, Vector2 nudge = default)
+        Color color, bool shadow, Vector2 nudge = default, bool fill = true)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || size <= 0.5f) return;
         var lines = Layout(text, size, width);
@@ -80,10 +93,10 @@ public sealed class TextPainter : IDisposable
             {
                 // Two faint offsets read as a soft drop shadow.
                 float d = MathF.Max(1f, size / 18f);
-                DrawLine(line, at + new Vector2(d * 1.6f, d * 1.6f), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.22f)));
-                DrawLine(line, at + new Vector2(d, d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f)));
+                DrawLine(line, at + new Vector2(d * 1.6f, d * 1.6f), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.22f)), fill: false);
+                DrawLine(line, at + new Vector2(d, d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f)), fill: false);
             }
-            DrawLine(line, at, size, color);
+            DrawLine(line, at, size, color, fill);
             y += lineHeight;
         }
     }

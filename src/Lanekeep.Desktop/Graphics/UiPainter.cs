@@ -282,7 +282,7 @@ public sealed class UiPainter : IDisposable
             var c = QuadBatch.ToColor(outline.Color with { A = outline.Color.A * label.Color.A });
             float d = outline.Distance * windowPerUiPx;
             foreach (var dir in OutlineDirections)
-                _text.DrawInBox(label.Text, left, top, width, height, size, label.Align, c, false, new Vector2(dir.X * d, -dir.Y * d));
+                _text.DrawInBox(label.Text, left, top, width, height, size, label.Align, c, false, new Vector2(dir.X * d, -dir.Y * d), fill: false);
             return;
         }
         _text.DrawInBox(label.Text, left, top, width, height, size, label.Align, QuadBatch.ToColor(label.Color), label.Shadow);
