@@ -95,10 +95,33 @@ public sealed class TextPainter : IDisposable
                 float d = MathF.Max(1f, size / 18f);
                 DrawLine(line, at + new Vector2(d * 1.6f, d * 1.6f), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.22f)), fill: false);
                 DrawLine(line, at + new Vector2(d, d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f)), fill: false);
+                if (IsLight(color))
+                {
+                    // Light letters get a firm dark edge, so they read on a pale panel or a bright sky alike.
+                    float e = MathF.Max(1f, MathF.Round(size / 14f));
+                    var edge = new Color(EdgeInk.R, EdgeInk.G, EdgeInk.B, (byte)(color.A * 0.9f));
+                    foreach (var dir in EdgeDirections) DrawLine(line, at + dir * e, size, edge, fill: false);
+                }
             }
             DrawLine(line, at, size, color, fill);
             y += lineHeight;
         }
+    }
+
+    /// <summary>The colour of the edge around light letters: the game's darkest ink.</summary>
+    public static readonly Color EdgeInk = new(38, 22, 12, 255);
+
+    private static readonly Vector2[] EdgeDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    /// <summary>True for letters light or bright enough to need a dark edge (cream, gold, white, the damage red, the heal green).</summary>
+    public static bool IsLight(Color c)
+    {
+        double luma = 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
+        return luma >= 140 || luma >= 45 && Math.Max(c.R, Math.Max(c.G, c.B)) >= 200;
     }
 
     // Lines of the texts drawn lately, by text, size and width: a label is laid out once, not on every draw.

@@ -68,7 +68,7 @@ public static class DrawnText
     public const double HiddenBelow = 0.2;
 
     /// <summary>Below this the letters stand under a veil (a guide's dimmer, a locked card's cover): set back on purpose.</summary>
-    public const double DimmedBelow = 0.8;
+    public const double DimmedBelow = 0.92;
 
     /// <summary>The contrast of the letters' cores (the pixels they cover most) against what is behind them, and how much of them comes through.</summary>
     private static (double Contrast, double Cover) Measure(byte[] drawn, byte[] behind, byte[] probed, int stride, int x0, int y0, int x1, int y1)

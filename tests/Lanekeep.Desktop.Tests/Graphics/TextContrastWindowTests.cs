@@ -44,7 +44,9 @@ public class TextContrastWindowTests(ITestOutputHelper output)
             var canvas = UiBuild.Canvas(scene, "Canvas", 5);
             var panel = UiBuild.Node(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 300));
             panel.AddComponent(new Image { Color = cream with { R = 0.99f, G = 0.95f } });
-            UiBuild.Text(panel, "Caption", "Press a unit card", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(600, 60), 32, cream);
+            // Without the dark edge light letters have.
+            UiBuild.Text(panel, "Caption", "Press a unit card", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(600, 60), 32, cream)
+                .GetComponent<TextLabel>()!.Shadow = false;
             UiBuild.Text(panel, "Ink", "Ready", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(600, 60), 32, new ColorRgba(0.2f, 0.12f, 0.06f));
             UiBuild.Text(panel, "Covered", "Beneath", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(600, 60), 32, new ColorRgba(0.2f, 0.12f, 0.06f));
             var lid = UiBuild.Node(panel, "Lid", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(640, 70));
@@ -54,7 +56,7 @@ public class TextContrastWindowTests(ITestOutputHelper output)
         var lines = DrawnText.Read(tour.Host);
 
         var caption = Assert.Single(lines, l => l.Text == "Press a unit card");
-        Assert.InRange(caption.Contrast, 1.0, 3.0);
+        Assert.InRange(caption.Contrast, 1.0, 1.3);
         Assert.False(caption.Hidden);
         Assert.InRange(Assert.Single(lines, l => l.Text == "Ready").Contrast, 10, 21);
         Assert.True(Assert.Single(lines, l => l.Text == "Beneath").Hidden);
