@@ -25,6 +25,8 @@ public static class TrainingGuide
         parts.Guide.AddComponent(guide);
         parts.Canvas.AddComponent(new LessonsForNewPlayers());
         parts.Caption.Entity.Parent!.AddComponent(new LessonsForNewPlayers());
+        var aside = parts.Canvas.AddComponent(new GuideStepsAside());
+        aside.Parts.AddRange([parts.Caption.Entity.Parent!, parts.Hand, parts.Dimmer]);
         parts.Caption.Line = GuideBuild.LineOfLifted(parts.Guide, (firstCard, FirstCardLine), (secondCard, SecondCardLine), (strikeCard, StrikeLine));
         return parts;
     }
