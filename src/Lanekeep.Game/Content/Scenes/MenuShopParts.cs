@@ -42,7 +42,10 @@ public static class MenuShopParts
     {
         var holder = Fill(ui, "CharacterPanel");
 
-        var character = Node(holder, "Quartermaster", new Vector2(0, 1), new Vector2(190, -112), new Vector2(340, 200));
+        // Each panel in a slot of its own: the menu holds one back while another message speaks.
+        var characterSlot = Fill(holder, "QuartermasterSlot");
+        var rewardSlot = Fill(holder, "RewardSlot");
+        var character = Node(characterSlot, "Quartermaster", new Vector2(0, 1), new Vector2(190, -112), new Vector2(340, 200));
         Picture(character, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
         var face = Node(character, "Face", new Vector2(0, 1), new Vector2(58, -54), new Vector2(76, 76));
         Picture(face, "Units/Dwarf/head", aspect: true);
@@ -60,7 +63,7 @@ public static class MenuShopParts
             _buttonClosePanelCharacter = close,
         });
 
-        var reward = Node(holder, "RewardPanel", new Vector2(0, 0), new Vector2(190, 120), new Vector2(340, 150));
+        var reward = Node(rewardSlot, "RewardPanel", new Vector2(0, 0), new Vector2(190, 120), new Vector2(340, 150));
         Picture(reward, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
         var icon = Node(reward, "Diamond", new Vector2(0, 0.5f), new Vector2(50, 22), new Vector2(44, 44));
         Picture(icon, "Ui/diamond", aspect: true);
@@ -69,6 +72,10 @@ public static class MenuShopParts
         var ok = Button(reward, "Ok", "Got it", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(150, 48), 24);
         ok.Bind(() => reward.SetActive(false));
         reward.AddComponent(new SaveClosingPanelReward { _rewardClose = ShopMarks.RewardPanelClose, _button = ok });
+
+        var oneAtATime = holder.AddComponent(new Presentation.OneMessageAtATime());
+        oneAtATime.Messages.Add((characterSlot, character));
+        oneAtATime.Messages.Add((rewardSlot, reward));
 
         holder.AddComponent(new DisabledRewardPanel
         {
