@@ -45,10 +45,13 @@ shot unit-guide --scene UnitGuide --records "$work/records.json" --frames 60
 shot comfort --scene MainMenu --prefs "$work/veteran.json" --tap Settings,Comfort --frames 80
 shot keys --scene MainMenu --prefs "$work/veteran.json" --tap Settings,Keys --frames 80
 shot battle --scene SandboxDemo --frames 1500
-shot battle-hud --scene Level3 --prefs "$work/veteran.json" --tap SpeedButton,SpeedButton --frames 1500
-shot comfort-battle --scene Level3 --prefs "$work/veteran.json" --settings "$work/comfort.json" --frames 1200
-shot pause --scene Level2 --prefs "$work/veteran.json" --tap PauseButton --frames 700
 shot gallery --scene Gallery --frames 60
+
+# Battles as they are played: the auto-player's, recorded and shown again.
+"${game[@]}" sim --level 3 --seed 2 --record "$work/level3.lkreplay" >/dev/null
+shot battle-hud --replay "$work/level3.lkreplay" --tap SpeedButton,SpeedButton --frames 900
+shot comfort-battle --replay "$work/level3.lkreplay" --settings "$work/comfort.json" --frames 1800
+shot pause --replay "$work/level3.lkreplay" --tap PauseButton --frames 200
 
 # The battle report as play shows it: a won battle, recorded and shown to its end.
 "${game[@]}" sim --level 1 --seed 1 --record "$work/won.lkreplay" >"$work/won.json"

@@ -89,7 +89,8 @@ public sealed class TextPainter : IDisposable
                 _ => left + (width - w) / 2f,
             } + nudge.X;
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadow)
+            // Dark letters go without: a drop shadow behind them would only muddy them.
+            if (shadow && !IsDark(color))
             {
                 // Two faint offsets read as a soft drop shadow.
                 float d = MathF.Max(1f, size / 18f);
@@ -116,6 +117,9 @@ public sealed class TextPainter : IDisposable
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
+
+    /// <summary>True for letters as dark as ink.</summary>
+    public static bool IsDark(Color c) => 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B < 80;
 
     /// <summary>True for letters light or bright enough to need a dark edge (cream, gold, white, the damage red, the heal green).</summary>
     public static bool IsLight(Color c)

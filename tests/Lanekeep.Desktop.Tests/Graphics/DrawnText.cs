@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Lanekeep.Desktop.Tests.Graphics;
 
 /// <summary>One line of text as it stands in the window: where, how large, how well it reads against what is behind it, and whether something drawn over it hides or veils it.</summary>
-public readonly record struct DrawnLine(string Text, float Size, int X, int Y, int W, int H, double Contrast, bool Hidden, bool Dimmed)
+public readonly record struct DrawnLine(string Text, float Size, int X, int Y, int W, int H, double Contrast, bool Hidden, bool Dimmed, bool Fading)
 {
     /// <summary>Large text may do with less contrast.</summary>
     public double Needed => Size >= 24f ? 3.0 : 4.5;
@@ -52,7 +52,7 @@ public static class DrawnText
                 int x0 = Math.Max(0, (int)MathF.Floor(c.At.X)), y0 = Math.Max(0, (int)MathF.Floor(c.At.Y));
                 int x1 = Math.Min(w, (int)MathF.Ceiling(c.At.X + size.X) + 1), y1 = Math.Min(h, (int)MathF.Ceiling(c.At.Y + size.Y) + 1);
                 var (contrast, cover) = x1 <= x0 || y1 <= y0 ? (1.0, 0.0) : Measure(drawn, behind, probed, w, x0, y0, x1, y1);
-                lines.Add(new DrawnLine(c.Text, c.Size, x0, y0, x1 - x0, y1 - y0, contrast, cover < HiddenBelow, cover < DimmedBelow));
+                lines.Add(new DrawnLine(c.Text, c.Size, x0, y0, x1 - x0, y1 - y0, contrast, cover < HiddenBelow, cover < DimmedBelow, c.Color.A < FadingBelow));
             }
             return lines;
         }
@@ -63,6 +63,9 @@ public static class DrawnText
             Raylib.EndDrawing();
         }
     }
+
+    /// <summary>Letters drawn fainter than this are fading in or out (a number popping up and away), not standing text.</summary>
+    public const byte FadingBelow = 230;
 
     /// <summary>How much of the letters' colour comes through what is drawn over them: below this they are hidden.</summary>
     public const double HiddenBelow = 0.2;

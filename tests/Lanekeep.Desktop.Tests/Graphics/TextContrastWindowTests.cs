@@ -21,7 +21,7 @@ public class TextContrastWindowTests(ITestOutputHelper output)
             {
                 tour.Show(stop);
                 foreach (var line in DrawnText.Read(tour.Host))
-                    if (!line.Dimmed) readings.Add(((safe ? "comfort palette · " : "") + stop.Name, line));
+                    if (!line.Dimmed && !line.Fading) readings.Add(((safe ? "comfort palette · " : "") + stop.Name, line));
             }
         }
         Assert.DoesNotContain(tour.World.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));

@@ -146,7 +146,8 @@ public static class BattleHud
         var save = Button(node, "SaveReplay", "Save replay", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(210, 56), 24);
         save.Bind(panel, p => p.SaveReplay());
         panel.SaveButton = save.Entity;
-        panel.Saved = Text(node, "Saved", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(290, 26), 17, Ink).GetComponent<TextLabel>();
+        // The outcome of a save takes the button's place, inside the frame.
+        panel.Saved = Text(node, "Saved", "", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(280, 50), 17, Ink).GetComponent<TextLabel>();
         panel.Saved!.Shadow = false;
     }
 
