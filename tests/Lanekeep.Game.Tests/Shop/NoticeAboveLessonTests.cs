@@ -31,6 +31,9 @@ public class NoticeAboveLessonTests
         Tap(footman);
         var notice = shop.AllEntities().First(e => e.Name == "NotEnoughDiamonds");
         Assert.True(notice.ActiveInHierarchy);
+        // The lesson walks on to the next card and lifts the list again, the notice still open.
+        host.Advance(3);
+        Assert.True(notice.ActiveInHierarchy);
 
         Tap(notice.SelfAndDescendants().First(e => e.Name == "Close"));
         Assert.False(notice.ActiveInHierarchy);
