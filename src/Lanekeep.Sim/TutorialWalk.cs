@@ -136,7 +136,8 @@ public static class TutorialWalk
                 _player = battle && _world.FindComponent<TrainingCanvas>() is null ? new AutoPlayer(_world, SimStrategy.Cheapest, _seed) : null;
             }
 
-            var guided = GuidedPoint();
+            // A notice stands above a lesson: a player closes it before anything else.
+            var guided = NoticePoint() ?? GuidedPoint();
             if (guided is null && ContinuePoint() is { } next) guided = next;
             if (guided is null)
             {
@@ -183,6 +184,16 @@ public static class TutorialWalk
         }
 
         /// <summary>The continue button of a battle's result panel once it shows.</summary>
+        /// <summary>The close button of an open too-few-diamonds notice, or null.</summary>
+        private Vector2? NoticePoint()
+        {
+            foreach (var notice in _world.FindComponents<Lanekeep.Game.Shop.ConfirmPurchase>())
+                if (notice._panelConfirm is { ActiveInHierarchy: true } && notice._buttonCansel is { IsActiveAndEnabled: true } close
+                    && _world.Ui.BoxOf(close.Entity) is { } box)
+                    return box.Center;
+            return null;
+        }
+
         private Vector2? ContinuePoint()
         {
             foreach (var panel in _world.FindComponents<UIFinalButtoms>())
