@@ -55,6 +55,18 @@ shot pause --replay "$work/level3.lkreplay" --tap PauseButton --frames 200
 
 # The battle report as play shows it: a won battle, recorded and shown to its end.
 "${game[@]}" sim --level 1 --seed 1 --record "$work/won.lkreplay" >"$work/won.json"
+# As a player past the tutorial fights it (the reward note shows from the shop lesson on): the stage goes
+# into the replay's stored keys, and its checksum is made again.
+python3 - "$work/won.lkreplay" <<'EOF'
+import hashlib, json, sys
+path = sys.argv[1]
+head, body = open(path, encoding="utf-8").read().split("\n", 2)[:2]
+start = json.loads(body)
+start["ints"]["Level complete-1"] = 7
+body = json.dumps(start, separators=(",", ":"))
+magic = head.split(" sha256=")[0]
+open(path, "w", encoding="utf-8").write(f"{magic} sha256={hashlib.sha256(body.encode()).hexdigest()}\n{body}\n")
+EOF
 seconds=$(sed -n 's/.*"seconds":\([0-9.]*\).*/\1/p' "$work/won.json" | head -1)
 frames=$(awk -v s="${seconds:-200}" 'BEGIN { printf "%d", s * 60 + 180 }')
 shot battle-report --replay "$work/won.lkreplay" --frames "$frames"

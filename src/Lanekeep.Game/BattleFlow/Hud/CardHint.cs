@@ -23,9 +23,28 @@ public sealed class CardHint : Component
 
     private Entity? _resting;
     private double _since;
+    private bool _decided, _paused;
+
+    protected override void OnFirstFrame()
+    {
+        EventList.WinEvent.Add(this, Decided);
+        EventList.LoseEvent.Add(this, Decided);
+        EventList.PauseGame.Add(this, Paused);
+    }
+
+    /// <summary>A decided battle, and a paused one, have their panel up: no hint beneath it.</summary>
+    public void Decided() => _decided = true;
+
+    public void Paused() => _paused = !_paused;
 
     protected override void OnFrameStep()
     {
+        if (_decided || _paused)
+        {
+            _resting = null;
+            if (Holder is { ActiveSelf: true }) Holder.SetActive(false);
+            return;
+        }
         var pointer = World.Ui.PointerPosition;
         Entity? under = null;
         string kind = "";
