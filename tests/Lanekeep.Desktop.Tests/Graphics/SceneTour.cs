@@ -54,7 +54,7 @@ public sealed class SceneTour : IDisposable
         var host = DesktopHost.Open(world, new HostOptions
         {
             ArtRoot = AtlasFixture.ArtRoot, Width = width, Height = height, Resizable = false, VSync = false, TargetFps = 0,
-            Audio = false, FixedFrameMicros = 16_667,
+            Audio = false, FixedFrameMicros = 16_667, RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
         }) ?? throw new InvalidOperationException("The window could not be opened: " + string.Join(" | ", world.Log.Lines.TakeLast(3)));
         return new SceneTour(world, host);
     }
