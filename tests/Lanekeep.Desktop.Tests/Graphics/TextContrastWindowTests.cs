@@ -31,7 +31,6 @@ public class TextContrastWindowTests(ITestOutputHelper output)
         foreach (var (stop, line) in lowest) output.WriteLine($"{stop}: {line}");
         var failing = readings.Where(r => r.Line.Contrast < r.Line.Needed)
             .Select(r => $"{r.Stop}: {r.Line} (needs {r.Line.Needed}:1)").Distinct().ToList();
-        File.WriteAllLines("/tmp/ui22/failing.txt", failing); // TEMP
         Assert.True(failing.Count == 0, $"{failing.Count} texts are hard to read:\n" + string.Join("\n", failing.Take(80)));
     }
 
