@@ -83,7 +83,8 @@ internal sealed class TutorialWalker
             if (Wrong) _glanceAt = _world.Time + Between(GlanceMin, GlanceMax);
         }
 
-        var guided = GuidedPoint() ?? ContinuePoint() ?? (Wrong ? OwnWayOn() : null);
+        // A notice stands above a lesson: a player closes it before anything else.
+        var guided = NoticePoint() ?? GuidedPoint() ?? ContinuePoint() ?? (Wrong ? OwnWayOn() : null);
         if (guided is null)
         {
             _aim = null;
@@ -198,6 +199,16 @@ internal sealed class TutorialWalker
             if (_aim is { } aim && choices.Contains(aim)) return aim;
             return choices[_random.Range(0, choices.Count)];
         }
+        return null;
+    }
+
+    /// <summary>The close button of an open too-few-diamonds notice, or null.</summary>
+    private Vector2? NoticePoint()
+    {
+        foreach (var notice in _world.FindComponents<Lanekeep.Game.Shop.ConfirmPurchase>())
+            if (notice._panelConfirm is { ActiveInHierarchy: true } && notice._buttonCansel is { IsActiveAndEnabled: true } close
+                && _world.Ui.BoxOf(close.Entity) is { } box)
+                return box.Center;
         return null;
     }
 

@@ -128,7 +128,13 @@ public static class WindowRun
                 host.IgnorePlayerInput = true;
             }
             else if (!host.LoadStartScene()) return 1;
-            if (request.Taps.Count > 0) host.BeforeWorldFrame = TapInTurn(world, request.Taps);
+            if (request.Taps.Count > 0)
+            {
+                // A replay's own inputs go first; the taps come on top (the speed of a recorded battle, its pause).
+                var feed = host.BeforeWorldFrame;
+                var taps = TapInTurn(world, request.Taps);
+                host.BeforeWorldFrame = () => { feed?.Invoke(); taps(); };
+            }
         }
         catch (SceneBuildException e)
         {

@@ -269,7 +269,8 @@ public static class BattleScene
         pause.SetActive(false);
 
         var extras = Fill(results, "Extras");
-        var reward = Node(extras, "RewardNote", new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(300, 58));
+        // Between the result line and the buttons, clear of both.
+        var reward = Node(extras, "RewardNote", new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(280, 52));
         Picture(reward, "Ui/panel", fill: ImageFill.Sliced);
         // Child 0 is the amount: the completion flag writes the diamonds won into it.
         Text(reward, "Amount", "50", new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(90, 46), 34, Gold, TextAlign.Right);

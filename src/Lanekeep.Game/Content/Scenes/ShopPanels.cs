@@ -12,10 +12,15 @@ namespace Lanekeep.Game.Content.Scenes;
 /// <summary>The shop's smaller pieces: the too-few-diamonds notice, the army overview, the upgrade tip, the tab notices and gates, the shopkeeper.</summary>
 public static class ShopPanels
 {
+    /// <summary>Above the tutorial's canvases (the guide and its caption).</summary>
+    public const int NoticeCanvasOrder = GuideBuild.CanvasOrder + 5;
+
     /// <summary>The notice shown when a purchase is refused; returns the line that names price and balance.</summary>
     public static TextLabel BuildNotice(Entity ui, ButtonManager nav, ShopParts parts)
     {
-        var holder = DimmedPanel(ui, "NotEnoughDiamonds", new Vector2(680, 340), out var panel);
+        // On a canvas of its own above a lesson's dimmer and caption, so it can always be read and closed.
+        var top = Canvas(ui.Scene!, "Notices", NoticeCanvasOrder);
+        var holder = DimmedPanel(top, "NotEnoughDiamonds", new Vector2(680, 340), out var panel);
         var title = Text(panel, "Title", "Not enough diamonds", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(600, 60), 44, Ink);
         title.GetComponent<TextLabel>()!.Shadow = false;
         var line = Text(panel, "Line", "", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(620, 70), 26, Ink);

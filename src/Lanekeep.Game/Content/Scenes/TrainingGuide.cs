@@ -33,6 +33,8 @@ public static class TrainingGuide
         parts.Guide.AddComponent(guide);
         parts.Canvas.AddComponent(new LessonsForNewPlayers());
         parts.Caption.Entity.Parent!.AddComponent(new LessonsForNewPlayers());
+        var aside = parts.Canvas.AddComponent(new GuideStepsAside());
+        aside.Parts.AddRange([parts.Caption.Entity.Parent!, parts.Hand, parts.Dimmer]);
         parts.Caption.Line = () =>
         {
             // No line without the hand: a step speaks only once its control can be pressed.
