@@ -31,7 +31,9 @@ public class NoRunTimeCodeTests
             Assert.Contains("\"finished\":true", output);
             var compiled = File.ReadAllLines(summary);
             Assert.True(compiled.Length > 100, "the JIT summary lists the game's methods");
-            Assert.DoesNotContain(compiled, l => l.Contains("(dynamicClass)", StringComparison.Ordinal));
+            // The runtime's own marshalling stubs for calls into native code live as long as the process
+            // and are never freed; they are the one kind of generated method allowed.
+            Assert.DoesNotContain(compiled, l => l.Contains("(dynamicClass)", StringComparison.Ordinal) && !l.Contains("(dynamicClass):IL_STUB_PInvoke(", StringComparison.Ordinal));
         }
         finally { File.Delete(summary); }
     }
