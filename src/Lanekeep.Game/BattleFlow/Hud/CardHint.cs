@@ -49,7 +49,8 @@ public sealed class CardHint : Component
         Entity? under = null;
         string kind = "";
         foreach (var (card, k) in Cards)
-            if (card.ActiveInHierarchy && World.Ui.BoxOf(card) is { } box && box.Contains(pointer))
+            // The card's own layout, not the whole screen's draw list: this runs every frame.
+            if (card.ActiveInHierarchy && World.Ui.ScreenBoxOf(card) is { } box && box.Contains(pointer))
             {
                 under = card;
                 kind = k;
