@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the downloads: a self-contained, ReadyToRun build of the game for each target, with its art,
-# level data and native libraries, packed as Lanekeep-VERSION-TARGET.tar.gz (Linux) or .zip.
+# level data, font and native libraries (on Windows also the console companion Lanekeep-cli.exe),
+# packed as Lanekeep-VERSION-TARGET.tar.gz (Linux) or .zip.
 #
 #   tools/publish.sh [--out DIR] [TARGET...]     TARGET: linux-x64 win-x64 osx-x64 osx-arm64 (default: all)
 #
@@ -16,7 +17,7 @@ while [ $# -gt 0 ]; do
   case "$1" in
     --out) out=$2; shift 2 ;;
     --out=*) out=${1#--out=}; shift ;;
-    -h|--help) sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     linux-x64|win-x64|osx-x64|osx-arm64) targets+=("$1"); shift ;;
     *) echo "publish.sh: unknown target or option '$1' (targets: ${all_targets[*]})" >&2; exit 2 ;;
   esac
@@ -34,6 +35,20 @@ mkdir -p "$out"
 out=$(cd "$out" && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+
+# Lanekeep-cli.exe: the same program marked as a console program, for the command-line modes on Windows.
+# A terminal waits for a console program and shows its lines before the next prompt, and its exit code
+# arrives; a windowed one (Lanekeep.exe, so a double-click opens no console) is left running on its own.
+# The .NET launcher starts the Lanekeep.dll it was built for whatever its own name, so a copy with the
+# subsystem field of its PE header set to 3 (console) instead of 2 (windows) is all it takes.
+console_companion() { # GUI_EXE CONSOLE_EXE
+  local pe subsystem
+  pe=$(od -An -tu4 -j60 -N4 "$1" | tr -d ' ')
+  subsystem=$((pe + 24 + 68))
+  [ "$(od -An -tu2 -j"$subsystem" -N2 "$1" | tr -d ' ')" = 2 ] || { echo "publish.sh: $1 is not a windowed PE program" >&2; exit 1; }
+  cp "$1" "$2"
+  printf '\003\000' | dd of="$2" bs=1 seek="$subsystem" conv=notrunc status=none
+}
 
 echo "Lanekeep $version: ${targets[*]} -> $out"
 dotnet run --project tools/IconMaker -c Release -- src/Lanekeep.Game/Content/Art/Towers/player_3.svg "$work/icons"
@@ -61,6 +76,7 @@ for rid in "${targets[@]}"; do
       ;;
     win-*)
       mv "$payload" "$stage/$name"
+      console_companion "$stage/$name/Lanekeep.exe" "$stage/$name/Lanekeep-cli.exe"
       archive="$out/$name.zip"
       rm -f "$archive"
       (cd "$stage" && zip -qr -9 "$archive" "$name")

@@ -12,7 +12,7 @@ public class BattleBench
 {
     private BattleWorld _battle = null!;
 
-    [Params("Busy", "Siege", "Empty")]
+    [Params("Busy", "Siege", "Crowd", "Empty")]
     public string Battle = "Busy";
 
     [GlobalSetup]
@@ -22,6 +22,8 @@ public class BattleBench
     {
         "Busy" => BattleWorld.Sandbox(players: 40, enemies: 40),
         "Siege" => BattleWorld.Sandbox(players: 40, enemies: 0),
+        // A lane where neither side breaks through and the player's side piles up, as in a long stalemate.
+        "Crowd" => BattleWorld.Sandbox(players: 260, enemies: 40),
         "Empty" => BattleWorld.Sandbox(players: 0, enemies: 0),
         _ => throw new ArgumentException($"No battle '{battle}'."),
     };

@@ -85,12 +85,14 @@ public sealed class BattleWorld
     /// <summary>A level played by the auto-player as the simulation plays it; the steps are driven by the caller.</summary>
     public sealed class Level
     {
-        public Level(int level, int seed = 1)
+        public Level(int level, int seed = 1, SimStrategy strategy = SimStrategy.Cheapest)
         {
             Host = new HeadlessHost(NewWorld(seed), FrameSeconds, FrameSeconds);
             GameScenes.Register(Host.World);
+            // As the simulation plays it: the four slot units bought.
+            BattleSim.BuySlotUnits(Host.World);
             Host.World.Scenes.LoadNow(level == 0 ? GameScenes.Training : GameScenes.LevelScene(level));
-            Player = new AutoPlayer(Host.World, SimStrategy.Cheapest, seed);
+            Player = new AutoPlayer(Host.World, strategy, seed);
             EventList.WinEvent.Add(null, () => Decided = true);
             EventList.LoseEvent.Add(null, () => Decided = true);
             Host.RunFrames(1);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Bench;
 
@@ -29,7 +30,7 @@ public static class Figures
     {
         output.WriteLine("battle steps (20 ms frames), 10 game-minutes each, median of 10 blocks");
         output.WriteLine($"{"battle",-10} {"x real time",12} {"us/frame",9} {"B/frame",9} {"gen0",5} {"gen1",5} {"gen2",5}");
-        foreach (var name in new[] { "Busy", "Siege", "Empty" })
+        foreach (var name in new[] { "Busy", "Siege", "Crowd", "Empty" })
         {
             var battle = BattleBench.Make(name);
             for (int i = 0; i < 2_000; i++) battle.Step();
@@ -38,40 +39,69 @@ public static class Figures
         }
     }
 
+    /// <summary>A level battle of the table: its number, seed and auto-player.</summary>
+    private sealed record LevelCase(string Name, int Level, int Seed, SimStrategy Strategy);
+
+    /// <summary>
+    /// Every level played by the auto-player. Rounds go over
+    /// all of them in turn, so a change in the machine's load falls on every row alike. A battle's time
+    /// counts the auto-player with the frames; building the scene is timed apart, and collections are
+    /// counted during play only.
+    /// </summary>
     public static void Levels(TextWriter output)
     {
-        output.WriteLine("levels played by the auto-player to 1.5 s after the result (at most 600 s), step only, median of 9 warm runs");
-        output.WriteLine($"{"level",-10} {"x real time",12} {"us/frame",9} {"B/frame",9} {"gen0",5} {"gen1",5} {"gen2",5} {"seconds",8}");
-        foreach (int n in BattleWorld.LevelNumbers())
-        {
-            LevelRun.Play(new BattleWorld.Level(n), static (level, frames) => level.Host.RunFrames(frames));
-            var runs = new double[LevelRuns];
-            long bytes = 0;
-            int frames = 0;
-            double seconds = 0;
-            var gens = Gens();
-            for (int r = 0; r < LevelRuns; r++)
+        var cases = BattleWorld.LevelNumbers()
+            .Select(n => new LevelCase(n == 0 ? "training" : "level " + n, n, 1, SimStrategy.Cheapest))
+            .ToArray();
+        output.WriteLine($"levels played by the auto-player to 1.5 s after the result (at most 600 s): median of {LevelRuns} interleaved rounds");
+        output.WriteLine($"{"battle",-10} {"x real time",12} {"us/frame",9} {"setup ms",9} {"B/frame",9} {"gen0",5} {"gen1",5} {"gen2",5} {"seconds",8}");
+        var play = new double[cases.Length][];
+        var setup = new double[cases.Length][];
+        var bytes = new long[cases.Length];
+        var frames = new long[cases.Length];
+        var gens = new int[cases.Length][];
+        var seconds = new double[cases.Length];
+        for (int c = 0; c < cases.Length; c++) { play[c] = new double[LevelRuns]; setup[c] = new double[LevelRuns]; gens[c] = new int[3]; }
+
+        foreach (var warm in cases) Play(warm, out _, out _, out _, out _, out _);
+        for (int r = 0; r < LevelRuns; r++)
+            for (int c = 0; c < cases.Length; c++)
             {
-                var level = new BattleWorld.Level(n);
-                long ticks = 0;
-                int runFrames = 0;
-                seconds = LevelRun.Play(level, (l, count) =>
-                {
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    long start = Stopwatch.GetTimestamp();
-                    l.Host.RunFrames(count);
-                    ticks += Stopwatch.GetTimestamp() - start;
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                    runFrames += count;
-                });
-                frames += runFrames;
-                runs[r] = ticks * 1e6 / Stopwatch.Frequency / runFrames;
+                seconds[c] = Play(cases[c], out setup[c][r], out double us, out long b, out int f, out var g);
+                play[c][r] = us;
+                bytes[c] += b;
+                frames[c] += f;
+                for (int k = 0; k < 3; k++) gens[c][k] += g[k];
             }
-            gens = Diff(Gens(), gens);
-            Array.Sort(runs);
-            double usPerFrame = runs[LevelRuns / 2];
-            output.WriteLine($"{(n == 0 ? "training" : "level " + n),-10} {BattleWorld.FrameSeconds * 1e6 / usPerFrame,12:0} {usPerFrame,9:0.0} {bytes / (double)frames,9:0} {gens[0],5} {gens[1],5} {gens[2],5} {seconds,8:0.0}");
+        for (int c = 0; c < cases.Length; c++)
+        {
+            double usPerFrame = Median(play[c]);
+            output.WriteLine($"{cases[c].Name,-10} {BattleWorld.FrameSeconds * 1e6 / usPerFrame,12:0} {usPerFrame,9:0.0} {Median(setup[c]),9:0.0} {bytes[c] / (double)frames[c],9:0} {gens[c][0],5} {gens[c][1],5} {gens[c][2],5} {seconds[c],8:0.0}");
         }
+    }
+
+    /// <summary>Builds and plays one battle: game seconds, set-up ms, microseconds per frame (auto-player included), bytes, frames, collections.</summary>
+    private static double Play(LevelCase c, out double setupMs, out double usPerFrame, out long bytes, out int frames, out int[] gens)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var level = new BattleWorld.Level(c.Level, c.Seed, c.Strategy);
+        setupMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var before = Gens();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        start = Stopwatch.GetTimestamp();
+        int count = 0;
+        double time = LevelRun.Play(level, (l, n) => { l.Host.RunFrames(n); count += n; });
+        usPerFrame = Stopwatch.GetElapsedTime(start).TotalMicroseconds / count;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        gens = Diff(Gens(), before);
+        frames = count;
+        return time;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     public static void Contacts(TextWriter output)

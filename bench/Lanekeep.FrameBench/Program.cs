@@ -20,6 +20,8 @@ int blocks = 10;
 double blockSeconds = 0.3;
 int[] counts = [100, 1_000, 10_000];
 int[] units = [100, 200, 300];
+// A small window (--size 128x72) keeps pixel fill from hiding what each side costs the processor.
+int width = 1280, height = 720;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -32,8 +34,11 @@ for (int i = 0; i < args.Length; i++)
             counts = ReadList(args[++i]); break;
         case "--units" when i + 1 < args.Length:
             units = ReadList(args[++i]); break;
+        case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
+            && int.TryParse(w, CultureInfo.InvariantCulture, out width) && int.TryParse(h, CultureInfo.InvariantCulture, out height) && width > 0 && height > 0:
+            i++; break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: FrameBench [--blocks 10] [--block-seconds 0.3] [--counts 100,1000,10000] [--units 100,200,300]");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: FrameBench [--blocks 10] [--block-seconds 0.3] [--counts 100,1000,10000] [--units 100,200,300] [--size 1280x720]");
             return 2;
     }
 }
@@ -48,7 +53,7 @@ int current = 0;
 world.Scenes.Register("Bench", scene => Shuttle.Populate(scene, current, StepMicros, shuttles));
 world.Scenes.Register("Rigs", scene => Shuttle.PopulateRigs(scene, current, StepMicros, shuttles));
 world.Scenes.Register("Empty", _ => { });
-var options = new HostOptions { ArtRoot = ArtFolder.Find(), Title = "Lanekeep frame bench", VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
+var options = new HostOptions { ArtRoot = ArtFolder.Find(), Title = "Lanekeep frame bench", Width = width, Height = height, VSync = false, TargetFps = 0, Resizable = false, Audio = false, StartScene = "Empty" };
 using var host = DesktopHost.Open(world, options);
 if (host is null)
 {

@@ -13,20 +13,24 @@ public static class EventTable
     public const int MaxIdLength = 64;
     public const int MaxBatch = 500;
 
-    public static async Task AppendAsync(DbConnection c, DbTransaction? tx, string? uid, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct = default)
+    /// <param name="receivedAt">when the events came (UTC); the database's clock when none</param>
+    public static async Task AppendAsync(DbConnection c, DbTransaction? tx, string? uid, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct = default, DateTime? receivedAt = null)
     {
         const int perStatement = 250;
         for (int start = 0; start < events.Count; start += perStatement)
         {
             await using var cmd = c.CreateCommand();
             cmd.Transaction = tx;
-            var text = new StringBuilder("INSERT INTO analytics_events (uid, name, client_event_id) VALUES ");
+            var text = new StringBuilder(receivedAt is null
+                ? "INSERT INTO analytics_events (uid, name, client_event_id) VALUES "
+                : "INSERT INTO analytics_events (uid, name, client_event_id, received_at) VALUES ");
             Sql.Add(cmd, "uid", uid);
+            if (receivedAt is { } at) Sql.Add(cmd, "at", at.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
             int end = Math.Min(events.Count, start + perStatement);
             for (int i = start; i < end; i++)
             {
                 if (i > start) text.Append(", ");
-                text.Append("(@uid, @n").Append(i).Append(", @i").Append(i).Append(')');
+                text.Append("(@uid, @n").Append(i).Append(", @i").Append(i).Append(receivedAt is null ? ")" : ", @at)");
                 Sql.Add(cmd, "n" + i, events[i].Name);
                 Sql.Add(cmd, "i" + i, events[i].Id);
             }

@@ -7,7 +7,7 @@ namespace Lanekeep.Cloud.Common;
 /// <summary>
 /// The JSON tree kept as rows of (path, text). No stored row lies above another, so a node is found
 /// either as its own row (read back byte for byte), inside one row above it (the slice of that text),
-/// or assembled from the rows below it.
+/// or assembled from the rows below it. A write inside a row's value changes that row's text in place.
 /// </summary>
 public static class NodeTable
 {
@@ -17,107 +17,76 @@ public static class NodeTable
         return ValueAt(path, rows);
     }
 
-    /// <summary>Replaces the node at <paramref name="path"/> with <paramref name="json"/>; JSON null removes it.</summary>
+    /// <summary>One SQL statement with its values, to run alone or in a batch.</summary>
+    public readonly record struct Statement(string Text, (string Name, object? Value)[] Parameters);
+
+    /// <summary>
+    /// Replaces the node at <paramref name="path"/> with <paramref name="json"/>; JSON null removes it.
+    /// Inside a stored value, the new text is cut into that value's row; the rest of it stays byte for byte.
+    /// </summary>
     public static async Task WriteAsync(DbConnection c, DbTransaction tx, string path, string json, CancellationToken ct = default)
     {
         var rows = await RelatedRowsAsync(c, tx, path, ct);
-        var (from, until) = NodePath.BelowRange(path);
-        await using (var delete = Sql.Command(c, tx, "DELETE FROM nodes WHERE path = @path OR (path >= @from AND path < @until)",
-                         ("path", path), ("from", from), ("until", until)))
-            await delete.ExecuteNonQueryAsync(ct);
-
-        var inserts = new List<(string Path, string Value)>();
-        var above = rows.FirstOrDefault(r => NodePath.IsBelow(path, r.Path));
-        if (above.Path is not null)
+        foreach (var statement in PlanWrite(path, json, rows))
         {
-            await using (var delete = Sql.Command(c, tx, "DELETE FROM nodes WHERE path = @path", ("path", above.Path)))
-                await delete.ExecuteNonQueryAsync(ct);
-            Unfold(above.Path, above.Value, NodePath.KeysBelow(path, above.Path), inserts);
-        }
-        if (!JsonText.IsNull(json)) inserts.Add((path, json));
-        await InsertAsync(c, tx, inserts, ct);
-    }
-
-    /// <summary>
-    /// Spreads a stored value over rows of its members along the way down to the node being replaced,
-    /// leaving that node out: every other member keeps its exact text.
-    /// </summary>
-    private static void Unfold(string rowPath, string rowValue, string[] keys, List<(string, string)> into)
-    {
-        using var doc = JsonDocument.Parse(rowValue);
-        var element = doc.RootElement;
-        string level = rowPath;
-        foreach (var key in keys)
-        {
-            bool found = false;
-            JsonElement next = default;
-            if (element.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var member in element.EnumerateObject())
-                {
-                    if (member.Name == key) { found = true; next = member.Value; }
-                    else if (member.Value.ValueKind != JsonValueKind.Null) into.Add((NodePath.Join(level, member.Name), member.Value.GetRawText()));
-                }
-            }
-            else if (element.ValueKind == JsonValueKind.Array)
-            {
-                int i = 0;
-                foreach (var item in element.EnumerateArray())
-                {
-                    string index = i++.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    if (index == key) { found = true; next = item; }
-                    else if (item.ValueKind != JsonValueKind.Null) into.Add((NodePath.Join(level, index), item.GetRawText()));
-                }
-            }
-            if (!found) return;
-            element = next;
-            level = NodePath.Join(level, key);
-        }
-    }
-
-    private static async Task InsertAsync(DbConnection c, DbTransaction tx, List<(string Path, string Value)> rows, CancellationToken ct)
-    {
-        const int perStatement = 200;
-        for (int start = 0; start < rows.Count; start += perStatement)
-        {
-            await using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            var text = new StringBuilder("INSERT INTO nodes (path, value) VALUES ");
-            int end = Math.Min(rows.Count, start + perStatement);
-            for (int i = start; i < end; i++)
-            {
-                if (i > start) text.Append(", ");
-                text.Append("(@p").Append(i).Append(", @v").Append(i).Append(')');
-                Sql.Add(cmd, "p" + i, rows[i].Path);
-                Sql.Add(cmd, "v" + i, rows[i].Value);
-            }
-            cmd.CommandText = text.ToString();
+            await using var cmd = Sql.Command(c, tx, statement.Text, statement.Parameters);
             await cmd.ExecuteNonQueryAsync(ct);
         }
     }
 
+    /// <summary>The statements of a write, given the node's related rows read under the subtree's lock.</summary>
+    public static List<Statement> PlanWrite(string path, string json, List<(string Path, string Value)> rows)
+    {
+        var above = rows.FirstOrDefault(r => NodePath.IsBelow(path, r.Path));
+        if (above.Path is not null)
+        {
+            string? spliced = JsonSplice.Put(above.Value, NodePath.KeysBelow(path, above.Path), JsonText.IsNull(json) ? null : json);
+            return new List<Statement>
+            {
+                spliced is null
+                    ? new("DELETE FROM nodes WHERE path = @path", new (string, object?)[] { ("path", above.Path) })
+                    : new("UPDATE nodes SET value = @value WHERE path = @path", new (string, object?)[] { ("path", above.Path), ("value", spliced) }),
+            };
+        }
+        var plan = new List<Statement>();
+        var (from, until) = NodePath.BelowRange(path);
+        if (rows.Count > 0)
+            plan.Add(new("DELETE FROM nodes WHERE path = @path OR (path >= @from AND path < @until)", new (string, object?)[] { ("path", path), ("from", from), ("until", until) }));
+        if (!JsonText.IsNull(json)) plan.Add(new("INSERT INTO nodes (path, value) VALUES (@path, @value)", new (string, object?)[] { ("path", path), ("value", json) }));
+        return plan;
+    }
+
     /// <summary>The node's own row, the row above it if any, and every row below it, in one statement (one snapshot).</summary>
-    private static async Task<List<(string Path, string Value)>> RelatedRowsAsync(DbConnection c, DbTransaction? tx, string path, CancellationToken ct)
+    public static Statement RelatedRows(string path)
     {
         var ancestors = NodePath.Ancestors(path);
         var (from, until) = NodePath.BelowRange(path);
-        await using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
+        var parameters = new List<(string, object?)> { ("path", path) };
         var text = new StringBuilder("SELECT path, value FROM nodes WHERE path IN (@path");
-        Sql.Add(cmd, "path", path);
         for (int i = 0; i < ancestors.Count; i++)
         {
             text.Append(", @a").Append(i);
-            Sql.Add(cmd, "a" + i, ancestors[i]);
+            parameters.Add(("a" + i, ancestors[i]));
         }
         text.Append(") OR (path >= @from AND path < @until)");
-        Sql.Add(cmd, "from", from);
-        Sql.Add(cmd, "until", until);
-        cmd.CommandText = text.ToString();
+        parameters.Add(("from", from));
+        parameters.Add(("until", until));
+        return new Statement(text.ToString(), parameters.ToArray());
+    }
+
+    public static async Task<List<(string Path, string Value)>> RowsAsync(DbDataReader reader, CancellationToken ct)
+    {
         var rows = new List<(string, string)>();
-        await using var reader = await cmd.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct)) rows.Add((reader.GetString(0), reader.GetString(1)));
         return rows;
+    }
+
+    private static async Task<List<(string Path, string Value)>> RelatedRowsAsync(DbConnection c, DbTransaction? tx, string path, CancellationToken ct)
+    {
+        var statement = RelatedRows(path);
+        await using var cmd = Sql.Command(c, tx, statement.Text, statement.Parameters);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        return await RowsAsync(reader, ct);
     }
 
     private static string? ValueAt(string path, List<(string Path, string Value)> rows)

@@ -6,6 +6,9 @@ namespace Lanekeep.Cloud.Common;
 public static class Wire
 {
     public const string SignInPath = "/v1/auth/anonymous";
+
+    /// <summary>A sign-in token (in the Authorization header, even expired) exchanged for a fresh one: the same answer as a sign-in.</summary>
+    public const string RenewPath = "/v1/auth/renew";
     public const string DatabasePrefix = "/v1/db/";
     public const string AnalyticsPath = "/v1/analytics";
     public const string HealthPath = "/health";

@@ -23,6 +23,12 @@ public sealed class ChangeFeed
         get { lock (_lock) return _bySubtree.Values.Sum(l => l.Count); }
     }
 
+    /// <summary>The subtrees that have a watcher here now.</summary>
+    public string[] WatchedRoots()
+    {
+        lock (_lock) return _bySubtree.Keys.ToArray();
+    }
+
     public IDisposable Watch(string path, Action changed)
     {
         var w = new Watcher { Feed = this, Path = path, Changed = changed };

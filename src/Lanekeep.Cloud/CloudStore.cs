@@ -16,24 +16,29 @@ public sealed class CloudStore : IAsyncDisposable
 
     private readonly NpgsqlDataSource? _postgres;
     private readonly string? _sqlite;
-    private readonly ChangeFeed _feed;
+    private readonly DatabaseState _state;
+    private readonly ILogger<CloudStore> _log;
 
     // A SQLite file takes one writer at a time; writers queue here instead of retrying on a busy file.
     private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
 
-    public CloudStore(CloudOptions options, ChangeFeed feed)
+    public CloudStore(CloudOptions options, DatabaseState state, ILogger<CloudStore> log)
     {
-        _feed = feed;
+        _state = state;
+        _log = log;
         if (!string.IsNullOrWhiteSpace(options.Database))
         {
-            _postgres = NpgsqlDataSource.Create(options.Database);
+            var source = new NpgsqlDataSourceBuilder(options.Database);
+            // The service sends a handful of statement shapes over and over: let the server keep their plans.
+            if (source.ConnectionStringBuilder.MaxAutoPrepare == 0) source.ConnectionStringBuilder.MaxAutoPrepare = 64;
+            _postgres = source.Build();
             Dialect = SqlDialect.Postgres;
             Describe = $"PostgreSQL at {new NpgsqlConnectionStringBuilder(options.Database) { Password = null }.Host}";
         }
         else
         {
             var folder = options.ResolvedDataFolder();
-            Directory.CreateDirectory(folder);
+            PrivateFolder.Create(folder, log);
             var file = Path.Combine(folder, SqliteFileName);
             _sqlite = new SqliteConnectionStringBuilder { DataSource = file, DefaultTimeout = 30 }.ToString();
             Dialect = SqlDialect.Sqlite;
@@ -45,13 +50,22 @@ public sealed class CloudStore : IAsyncDisposable
     public string Describe { get; }
     public NpgsqlDataSource? Postgres => _postgres;
 
+    /// <summary>After each committed node write, with its path: this instance's watchers or the notices to every instance.</summary>
+    public event Action<string>? Committed;
+
     public async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
-        if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
-        var c = new SqliteConnection(_sqlite);
-        await c.OpenAsync(ct);
-        // In WAL mode this keeps every commit safe from a crash of the service; only a power cut may lose the last ones.
-        await using (var pragma = Sql.Command(c, null, "PRAGMA synchronous=NORMAL")) await pragma.ExecuteNonQueryAsync(ct);
+        DbConnection c;
+        if (_postgres is not null) c = await _postgres.OpenConnectionAsync(ct);
+        else
+        {
+            c = new SqliteConnection(_sqlite);
+            await c.OpenAsync(ct);
+            // In WAL mode this keeps every commit safe from a crash of the service; only a power cut may lose the last ones.
+            await using var pragma = Sql.Command(c, null, "PRAGMA synchronous=NORMAL");
+            await pragma.ExecuteNonQueryAsync(ct);
+        }
+        _state.Answered(_log);
         return c;
     }
 
@@ -94,25 +108,72 @@ public sealed class CloudStore : IAsyncDisposable
 
     public async Task WriteAsync(string path, string json, CancellationToken ct)
     {
+        if (_postgres is not null)
+        {
+            await WritePostgresAsync(path, json, ct);
+            Committed?.Invoke(path);
+            return;
+        }
         using (await WriterTurnAsync(ct))
         await using (var c = await OpenAsync(ct))
         await using (var tx = await c.BeginTransactionAsync(ct))
         {
             await Dialect.LockSubtreeAsync(c, tx, SubtreeRoot(path), ct);
             await NodeTable.WriteAsync(c, tx, path, json, ct);
-            await Dialect.NotifyAsync(c, tx, path, ct);
+            await Dialect.MarkChangedAsync(c, tx, SubtreeRoot(path), ct);
             await tx.CommitAsync(ct);
         }
-        // PostgreSQL tells every instance, this one included; a SQLite file has only this instance.
-        if (!Dialect.SendsNotices) _feed.Changed(path);
+        Committed?.Invoke(path);
     }
 
-    public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    /// <summary>The same write in three round trips: lock and read, change and mark, commit.</summary>
+    private async Task WritePostgresAsync(string path, string json, CancellationToken ct)
+    {
+        await using var c = await _postgres!.OpenConnectionAsync(ct);
+        _state.Answered(_log);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        string root = SubtreeRoot(path);
+        List<(string Path, string Value)> rows;
+        await using (var first = new NpgsqlBatch(c, tx))
+        {
+            first.BatchCommands.Add(Batched(new(SqlDialect.LockSubtreeSql, new (string, object?)[] { ("root", root) })));
+            first.BatchCommands.Add(Batched(NodeTable.RelatedRows(path)));
+            await using var reader = await first.ExecuteReaderAsync(ct);
+            await reader.NextResultAsync(ct);
+            rows = await NodeTable.RowsAsync(reader, ct);
+        }
+        await using (var second = new NpgsqlBatch(c, tx))
+        {
+            foreach (var statement in NodeTable.PlanWrite(path, json, rows)) second.BatchCommands.Add(Batched(statement));
+            second.BatchCommands.Add(Batched(new(SqlDialect.MarkChangedSql, new (string, object?)[] { ("root", root) })));
+            await second.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    private static NpgsqlBatchCommand Batched(NodeTable.Statement statement)
+    {
+        var cmd = new NpgsqlBatchCommand(statement.Text);
+        foreach (var (name, value) in statement.Parameters) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    public async Task AppendEventsAsync(string uid, IReadOnlyList<AnalyticsEvent> events, DateTime receivedAt, CancellationToken ct)
     {
         if (events.Count == 0) return;
         using var turn = await WriterTurnAsync(ct);
         await using var c = await OpenAsync(ct);
-        await EventTable.AppendAsync(c, null, uid, events, ct);
+        await EventTable.AppendAsync(c, null, uid, events, ct, receivedAt);
+    }
+
+    /// <summary>SQLite's way of keeping analytics to their days.</summary>
+    public async Task DeleteEventsBeforeAsync(DateTime cutoff, CancellationToken ct)
+    {
+        using var turn = await WriterTurnAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Sql.Command(c, null, "DELETE FROM analytics_events WHERE received_at < @cutoff",
+            ("cutoff", cutoff.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)));
+        await cmd.ExecuteNonQueryAsync(ct);
     }
 
     public async Task<bool> PingAsync(CancellationToken ct)
@@ -124,8 +185,9 @@ public sealed class CloudStore : IAsyncDisposable
             await cmd.ExecuteScalarAsync(ct);
             return true;
         }
-        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException)
+        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException)
         {
+            _state.Failed(e, _log);
             return false;
         }
     }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Sim;
 
@@ -25,7 +27,9 @@ public sealed class AutoPlayer
     private readonly List<UIPlayerParams> _cards;
     private readonly GameRandom _random;
     private readonly List<AutoPress> _presses = new();
+    private readonly List<IGuide> _guides;
     private UIPlayerParams? _aim;
+    private Vector2? _handAim;
     private double _seenAt, _reaction;
 
     public AutoPlayer(World world, SimStrategy strategy, int seed)
@@ -33,6 +37,8 @@ public sealed class AutoPlayer
         _world = world;
         _strategy = strategy;
         _cards = world.FindComponents<UIPlayerParams>().ToList();
+        // The tutorial battle's guides; none in the other battles.
+        _guides = world.FindComponents<IGuide>().ToList();
         _random = new GameRandom(OwnSeed(seed));
     }
 
@@ -52,6 +58,26 @@ public sealed class AutoPlayer
     public void Step()
     {
         if (_strategy == SimStrategy.Idle) return;
+        // A lesson freezes the battle until its control is pressed: a player presses what the hand points at.
+        if (GuideHand() is { } hand)
+        {
+            _aim = null;
+            if (_handAim is not { } aim || Vector2.Distance(aim, hand) > 1f)
+            {
+                _handAim = hand;
+                _seenAt = _world.Time;
+                _reaction = ReactionMin + (ReactionMax - ReactionMin) * _random.NextFloat();
+                return;
+            }
+            if (_world.Time < _seenAt + _reaction || _world.Ui.HitTest(hand) is not { } button) return;
+            _handAim = null;
+            var guided = new AutoPress(button.Entity.Name, _seenAt, _reaction, Missed: false);
+            _presses.Add(guided);
+            Pressed?.Invoke(guided);
+            _world.Ui.Tap(hand);
+            return;
+        }
+        _handAim = null;
         if (_aim is null)
         {
             _aim = Pick();
@@ -70,6 +96,14 @@ public sealed class AutoPlayer
         Pressed?.Invoke(press);
         // The card may have gone out of reach while the hand was on its way; the press lands all the same.
         if (!missed && card.Exists && _world.Ui.BoxOf(card.Entity) is UiBox box) _world.Ui.Tap(box.Center);
+    }
+
+    private Vector2? GuideHand()
+    {
+        foreach (var guide in _guides)
+            if (guide is Component { IsActiveAndEnabled: true } && guide.PointingHand is { Exists: true, ActiveInHierarchy: true } hand)
+                return GuideMoves.PositionOf(hand);
+        return null;
     }
 
     private UIPlayerParams? Pick()

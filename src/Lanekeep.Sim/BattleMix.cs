@@ -21,6 +21,16 @@ public sealed class BattleMix : IDisposable
     private readonly WavWriter _wav;
     private readonly LoudnessMeter _master = new(Mixer.SampleRate);
     private readonly Dictionary<AudioBus, LoudnessMeter> _buses = Enum.GetValues<AudioBus>().ToDictionary(b => b, _ => new LoudnessMeter(Mixer.SampleRate));
+    private readonly TruePeak _truePeak = new();
+
+    // The last stretch of the mix, for the loudness of the battle's end beside the sting that follows it.
+    private readonly float[] _recent = new float[RecentSeconds * Mixer.SampleRate];
+    private long _written;
+    private const int RecentSeconds = 16;
+
+    /// <summary>The battle's end is measured over this long before the result, the sting over this long after it.</summary>
+    public const double BeforeResultSeconds = 3, AfterResultSeconds = 2;
+
     private HeadlessMixdown? _mixdown;
     private MixReport? _report;
 
@@ -47,6 +57,11 @@ public sealed class BattleMix : IDisposable
     {
         _wav.Write(samples);
         _master.Add(samples);
+        foreach (float x in samples)
+        {
+            _truePeak.Push(x);
+            _recent[_written++ % _recent.Length] = x;
+        }
     }
 
     /// <summary>
@@ -64,6 +79,8 @@ public sealed class BattleMix : IDisposable
             // The limiter's look-ahead still holds the last moment.
             _mixdown.RenderMore(_mixer.Limiter.LatencySamples);
         }
+        // The meter's own interpolator holds the last few samples.
+        for (int i = 0; i < TruePeak.DelaySamples; i++) _truePeak.Push(0f);
         _wav.Dispose();
 
         double? stepsEnd = _mixer.LastHeard(SoundNames.Footsteps) is long at ? at / (double)Mixer.SampleRate : null;
@@ -79,8 +96,27 @@ public sealed class BattleMix : IDisposable
             _buses[AudioBus.Interface].IntegratedLufs,
             _mixer.Limiter.MaxReductionDb,
             seconds > 0 ? 100.0 * _mixer.Limiter.ReducedSamples / _wav.SamplesWritten : 0,
-            resultSeconds is double r && stepsEnd is double e ? e - r : null);
+            resultSeconds is double r && stepsEnd is double e ? e - r : null)
+        {
+            TruePeakDbtp = _truePeak.MaxDb,
+            BattleEndLufs = resultSeconds is double r1 ? Window(r1 - BeforeResultSeconds, r1) : double.NaN,
+            StingLufs = resultSeconds is double r2 ? Window(r2, r2 + AfterResultSeconds) : double.NaN,
+            Starts = _mixer.AllStarts.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).ToList(),
+        };
         return _report;
+    }
+
+    /// <summary>Loudness of the mix between two moments of the battle (the output runs late by the limiter's look-ahead); NaN when not kept.</summary>
+    private double Window(double from, double to)
+    {
+        long latency = _mixer.Limiter.LatencySamples;
+        long a = (long)(from * Mixer.SampleRate) + latency, b = (long)(to * Mixer.SampleRate) + latency;
+        a = Math.Max(a, Math.Max(0, _written - _recent.Length));
+        b = Math.Min(b, _written);
+        if (b - a < Mixer.SampleRate / 2) return double.NaN;
+        var span = new float[b - a];
+        for (long i = a; i < b; i++) span[i - a] = _recent[i % _recent.Length];
+        return LoudnessMeter.Measure(span, Mixer.SampleRate);
     }
 
     public void Dispose() => _wav.Dispose();
@@ -100,6 +136,16 @@ public sealed record MixReport(
     double LimitedPercent,
     double? FootstepsEndAfterResultSeconds)
 {
+    /// <summary>The highest the reconstructed wave rises, samples and the points between them (4× oversampled).</summary>
+    public double TruePeakDbtp { get; init; } = double.NegativeInfinity;
+
+    /// <summary>Loudness of the last seconds before the result, and of the seconds after it (the sting).</summary>
+    public double BattleEndLufs { get; init; } = double.NaN;
+    public double StingLufs { get; init; } = double.NaN;
+
+    /// <summary>Starts asked of each clip, the most asked first.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Starts { get; init; } = [];
+
     public string ToJsonLine()
     {
         using var stream = new MemoryStream();
@@ -109,6 +155,7 @@ public sealed record MixReport(
             w.WriteString("mix", Path);
             w.WriteNumber("seconds", Math.Round(Seconds, 2));
             Level(w, "peakDbfs", PeakDbfs);
+            Level(w, "truePeakDbtp", TruePeakDbtp);
             w.WriteNumber("fullScaleSamples", FullScaleSamples);
             Level(w, "loudnessLufs", LoudnessLufs);
             Level(w, "musicLufs", MusicLufs);
@@ -118,6 +165,11 @@ public sealed record MixReport(
             w.WriteNumber("limitedPercent", Math.Round(LimitedPercent, 3));
             if (FootstepsEndAfterResultSeconds is double f) w.WriteNumber("footstepsEndAfterResultSeconds", Math.Round(f, 3));
             else w.WriteNull("footstepsEndAfterResultSeconds");
+            Level(w, "battleEndLufs", BattleEndLufs);
+            Level(w, "stingLufs", StingLufs);
+            w.WriteStartObject("starts");
+            foreach (var (clip, count) in Starts) w.WriteNumber(clip, count);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -31,6 +31,18 @@ public sealed class SimResult
     public int Presses, Misses;
     public int PlayerTowerHealth, EnemyTowerHealth;
 
+    /// <summary>Game time of the first strike on the enemy tower; -1 when it was never struck.</summary>
+    public double EnemyTowerFirstHitAt = -1;
+
+    /// <summary>The lowest the player's tower stood at during the battle.</summary>
+    public int PlayerTowerLowest = int.MaxValue;
+
+    /// <summary>Both towers' health every <see cref="BattleSim.TimelineStep"/> seconds from the start, and at the end.</summary>
+    public List<(double Seconds, int Player, int Enemy)> TowerTimeline = new();
+
+    /// <summary>Won by the finishing strike, with the enemy tower still standing.</summary>
+    public bool WonByComet => Result == "win" && EnemyTowerHealth > 0;
+
     public string ToJsonLine(bool sandbox)
     {
         using var stream = new MemoryStream();
@@ -74,6 +86,15 @@ public static class BattleSim
     /// <summary>The longest a level battle runs unless told otherwise, in seconds of game time.</summary>
     public const double DefaultMaxSeconds = 600;
 
+    /// <summary>Seconds between two samples of the towers' health.</summary>
+    public const double TimelineStep = 5;
+
+    /// <summary>
+    /// The sim's frame: one fixed step long, so every frame runs exactly one. The sim lines and state
+    /// hashes that record the game's balance were all taken at this frame; the window's is shorter.
+    /// </summary>
+    public const double FrameSeconds = 0.02;
+
     /// <summary>
     /// Plays level <paramref name="level"/> (0 is the training battle) for at most
     /// <paramref name="maxSeconds"/> of game time.
@@ -84,6 +105,7 @@ public static class BattleSim
     {
         var host = NewWorld(seed, prefs, log, levelsFolder, mix, out var content);
         var world = host.World;
+        BuySlotUnits(world);
         string sceneName = CheckedLevelScene(content, level);
         var scene = world.Scenes.LoadNow(sceneName);
         if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
@@ -160,9 +182,22 @@ public static class BattleSim
         var world = new World(prefs ?? new MemoryPreferenceStore(), log ?? new DebugLog(capture: false), seed: seed);
         mix?.Attach(world);
         world.Services.Set<IAnalytics>(new LocalAnalytics());
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world, FrameSeconds);
         content = GameScenes.Register(world, levelsFolder);
         return host;
+    }
+
+    /// <summary>
+    /// A battle card fields only a bought unit: the auto-player plays as a player who has bought the
+    /// units of its four slots, unless the store says otherwise. Level 1 adds nothing to a unit's strength.
+    /// </summary>
+    public static void BuySlotUnits(World world)
+    {
+        for (int slot = 0; slot < 4; slot++)
+        {
+            string key = PreferenceKeys.UnitLevel(MobsSpawner.UnitNumberOfSlot(world, slot))!;
+            if (!world.Prefs.HasKey(key)) world.Prefs.SetFloat(key, 1);
+        }
     }
 
     internal static BattleParts FindParts(World world) => new()
@@ -183,6 +218,7 @@ public static class BattleSim
         private readonly SimResult _r;
         private readonly HashSet<int> _seenPlayer = new(), _seenEnemy = new();
         private int _lastCoins;
+        private double _nextSample;
 
         public Tracker(World world, BattleParts parts, SimResult r)
         {
@@ -198,6 +234,8 @@ public static class BattleSim
             _lastCoins = _world.Prefs.GetInt(PreferenceKeys.Coins);
             EventList.WinEvent.Add(null, () => { if (!Decided) _r.Result = "win"; });
             EventList.LoseEvent.Add(null, () => { if (!Decided) _r.Result = "lose"; });
+            EventList.EvilTowerHPBar.Add(null, damage => { if (damage > 0 && _r.EnemyTowerFirstHitAt < 0) _r.EnemyTowerFirstHitAt = _world.Time; });
+            _r.PlayerTowerLowest = _parts.PlayerTower.HP;
         }
 
         public void Step()
@@ -206,6 +244,12 @@ public static class BattleSim
             if (coins > _lastCoins) _r.CoinsEarned += coins - _lastCoins;
             else _r.CoinsSpent += _lastCoins - coins;
             _lastCoins = coins;
+            _r.PlayerTowerLowest = Math.Min(_r.PlayerTowerLowest, _parts.PlayerTower.HP);
+            if (!Decided && _world.Time >= _nextSample)
+            {
+                _r.TowerTimeline.Add((_world.Time, _parts.PlayerTower.HP, _parts.EnemyTower.HP));
+                _nextSample += TimelineStep;
+            }
             foreach (var child in _parts.PlayerSpawner.Entity.Children)
             {
                 var mob = child.GetComponent<CreateMob>();
@@ -224,6 +268,7 @@ public static class BattleSim
             _r.EnemiesReleased = _r.EnemyFielded;
             _r.PlayerTowerHealth = _parts.PlayerTower.HP;
             _r.EnemyTowerHealth = _parts.EnemyTower.HP;
+            _r.TowerTimeline.Add((seconds, _r.PlayerTowerHealth, _r.EnemyTowerHealth));
             _r.PlayerAlive = _parts.PlayerSpawner.Entity.Children.Count(c => c.Tag == "Player" && c.GetComponent<CreateMob>() is { _health: > 0 });
             _r.EnemyAlive = _parts.Waves.Entity.Children.Count(c => c.Tag == "Evil" && c.GetComponent<CreateMob>() is { _health: > 0 });
         }

@@ -11,7 +11,15 @@ namespace Lanekeep.Sim;
 public sealed record SimJob(int Level, int Seed, SimStrategy Strategy, string PrefsJson);
 
 /// <summary>What a played battle came to.</summary>
-public sealed record SimOutcome(SimJob Job, string Result, double Seconds, int PlayerTowerHealth, int EnemyTowerHealth);
+public sealed record SimOutcome(SimJob Job, string Result, double Seconds, int PlayerTowerHealth, int EnemyTowerHealth,
+    int PlayerTowerLowest, double EnemyTowerFirstHitAt, int CoinsEarned, int CoinsSpent, IReadOnlyList<(double Seconds, int Player, int Enemy)> TowerTimeline)
+{
+    /// <summary>Won with the enemy tower still standing: the finishing strike decided it.</summary>
+    public bool WonByComet => Result == "win" && EnemyTowerHealth > 0;
+
+    /// <summary>Seconds from the first strike on the enemy tower to its fall; -1 unless the tower fell.</summary>
+    public double FallSeconds => Result == "win" && EnemyTowerHealth <= 0 && EnemyTowerFirstHitAt >= 0 ? Seconds - EnemyTowerFirstHitAt : -1;
+}
 
 /// <summary>
 /// Plays many battles side by side. The battle keeps class-wide values (the events, the tower level), so
@@ -32,7 +40,7 @@ public static class IsolatedRuns
             while (queue.TryDequeue(out int i))
             {
                 var job = jobs[i];
-                string line = (string)play.Invoke(null, new object[] { job.Level, job.Seed, job.Strategy.ToString(), job.PrefsJson })!;
+                string line = play(job.Level, job.Seed, job.Strategy.ToString(), job.PrefsJson);
                 results[i] = Parse(job, line);
                 progress?.Invoke(Interlocked.Increment(ref done));
             }
@@ -48,16 +56,22 @@ public static class IsolatedRuns
         var prefs = new MemoryPreferenceStore();
         PreferenceSeed.Apply(prefs, prefsJson);
         SimResult r;
-        try { r = BattleSim.RunLevel(level, seed, Enum.Parse<SimStrategy>(strategy), maxSeconds: 900, prefs: prefs); }
-        catch (SimSetupException) { return "unplayable,0,0,0"; }
-        return string.Join(",", r.Result, r.Seconds.ToString("R", CultureInfo.InvariantCulture),
-            r.PlayerTowerHealth.ToString(CultureInfo.InvariantCulture), r.EnemyTowerHealth.ToString(CultureInfo.InvariantCulture));
+        try { r = BattleSim.RunLevel(level, seed, Enum.Parse<SimStrategy>(strategy), prefs: prefs); }
+        catch (SimSetupException) { return "unplayable,0,0,0,0,-1,0,0,"; }
+        var c = CultureInfo.InvariantCulture;
+        return string.Join(",", r.Result, r.Seconds.ToString("R", c), r.PlayerTowerHealth.ToString(c), r.EnemyTowerHealth.ToString(c),
+            r.PlayerTowerLowest.ToString(c), r.EnemyTowerFirstHitAt.ToString("R", c), r.CoinsEarned.ToString(c), r.CoinsSpent.ToString(c),
+            string.Join(";", r.TowerTimeline.Select(p => FormattableString.Invariant($"{p.Seconds:0.##} {p.Player} {p.Enemy}"))));
     }
 
     private static SimOutcome Parse(SimJob job, string line)
     {
         var f = line.Split(',');
-        return new SimOutcome(job, f[0], double.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture));
+        var c = CultureInfo.InvariantCulture;
+        var timeline = f[8].Length == 0 ? new List<(double, int, int)>()
+            : f[8].Split(';').Select(p => p.Split(' ')).Select(p => (double.Parse(p[0], c), int.Parse(p[1], c), int.Parse(p[2], c))).ToList();
+        return new SimOutcome(job, f[0], double.Parse(f[1], c), int.Parse(f[2], c), int.Parse(f[3], c),
+            int.Parse(f[4], c), double.Parse(f[5], c), int.Parse(f[6], c), int.Parse(f[7], c), timeline);
     }
 
     /// <summary>Loads the game's own assemblies afresh; everything else is shared with the program.</summary>
@@ -67,10 +81,11 @@ public static class IsolatedRuns
 
         public GameLoadContext() : base(isCollectible: false) { }
 
-        public MethodInfo Entry()
+        /// <summary>A delegate rather than reflection's Invoke, which would generate an invoker at run time.</summary>
+        public Func<int, int, string, string, string> Entry()
         {
             var game = LoadFromAssemblyPath(typeof(IsolatedRuns).Assembly.Location);
-            return game.GetType(typeof(IsolatedRuns).FullName!)!.GetMethod(nameof(PlayOne))!;
+            return game.GetType(typeof(IsolatedRuns).FullName!)!.GetMethod(nameof(PlayOne))!.CreateDelegate<Func<int, int, string, string, string>>();
         }
 
         protected override Assembly? Load(AssemblyName name)

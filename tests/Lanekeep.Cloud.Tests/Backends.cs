@@ -4,6 +4,8 @@ using Lanekeep.Cloud.Common;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Lanekeep.Cloud.Tests;
@@ -25,9 +27,11 @@ public abstract class Backend : IDisposable
 
     private readonly List<CloudServer> _servers = new();
 
-    public CloudServer NewServer(RateLimitOptions? limits = null, string? signingKey = null)
+    /// <param name="settings">further "Cloud:…" settings, such as small connection caps</param>
+    /// <param name="clock">the service's clock, for token lifetimes; the real one when none</param>
+    public CloudServer NewServer(RateLimitOptions? limits = null, string? signingKey = null, IReadOnlyDictionary<string, string>? settings = null, TimeProvider? clock = null)
     {
-        var server = new CloudServer(this, limits, signingKey ?? SigningKey);
+        var server = new CloudServer(this, limits, signingKey ?? SigningKey, settings) { Clock = clock };
         _servers.Add(server);
         return server;
     }
@@ -130,12 +134,38 @@ public sealed class CloudServer : WebApplicationFactory<Program>
     private readonly Backend _backend;
     private readonly RateLimitOptions _limits;
     private readonly string _signingKey;
+    private readonly IReadOnlyDictionary<string, string>? _settings;
 
-    public CloudServer(Backend backend, RateLimitOptions? limits, string signingKey)
+    public CloudServer(Backend backend, RateLimitOptions? limits, string signingKey, IReadOnlyDictionary<string, string>? settings)
     {
         _backend = backend;
         _signingKey = signingKey;
-        _limits = limits ?? new RateLimitOptions { SignUpBurst = 100_000, SignUpsPerMinute = 100_000, WriteBurst = 100_000, WritesPerSecond = 100_000 };
+        _settings = settings;
+        _limits = limits ?? Generous;
+    }
+
+    public TimeProvider? Clock { get; init; }
+
+    /// <summary>What the server logged at warning level and above.</summary>
+    public LogLines Log { get; } = new();
+
+    /// <summary>Limits no test's own requests reach.</summary>
+    public static RateLimitOptions Generous => new()
+    {
+        SignUpBurst = 100_000, SignUpsPerMinute = 100_000, WriteBurst = 100_000, WritesPerSecond = 100_000, ReadBurst = 100_000, ReadsPerSecond = 100_000,
+        EventBurstPerUser = 100_000, EventsPerSecondPerUser = 100_000, EventBurstPerAddress = 100_000, EventsPerSecondPerAddress = 100_000,
+    };
+
+    /// <summary>The address of the real server after <see cref="WebApplicationFactory{T}.UseKestrel()"/>.</summary>
+    public Uri Address
+    {
+        get
+        {
+            StartServer();
+            var addresses = Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features
+                .Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!.Addresses;
+            return new Uri(addresses.First());
+        }
     }
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)
@@ -147,6 +177,52 @@ public sealed class CloudServer : WebApplicationFactory<Program>
         builder.UseSetting("Cloud:RateLimits:SignUpsPerMinute", _limits.SignUpsPerMinute.ToString());
         builder.UseSetting("Cloud:RateLimits:WriteBurst", _limits.WriteBurst.ToString());
         builder.UseSetting("Cloud:RateLimits:WritesPerSecond", _limits.WritesPerSecond.ToString());
+        builder.UseSetting("Cloud:RateLimits:ReadBurst", _limits.ReadBurst.ToString());
+        builder.UseSetting("Cloud:RateLimits:ReadsPerSecond", _limits.ReadsPerSecond.ToString());
+        builder.UseSetting("Cloud:RateLimits:EventBurstPerUser", _limits.EventBurstPerUser.ToString());
+        builder.UseSetting("Cloud:RateLimits:EventsPerSecondPerUser", _limits.EventsPerSecondPerUser.ToString());
+        builder.UseSetting("Cloud:RateLimits:EventBurstPerAddress", _limits.EventBurstPerAddress.ToString());
+        builder.UseSetting("Cloud:RateLimits:EventsPerSecondPerAddress", _limits.EventsPerSecondPerAddress.ToString());
+        foreach (var (key, value) in _settings ?? new Dictionary<string, string>()) builder.UseSetting(key, value);
         builder.UseSetting("Logging:LogLevel:Default", "Warning");
+        builder.ConfigureLogging(logging => logging.AddProvider(Log));
+        if (Clock is { } clock) builder.ConfigureServices(services => services.AddSingleton(clock));
     }
+}
+
+/// <summary>A log kept in memory, one line per entry.</summary>
+public sealed class LogLines : ILoggerProvider
+{
+    private readonly List<string> _lines = new();
+
+    public string[] Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public ILogger CreateLogger(string categoryName) => new Sink(this);
+
+    public void Dispose() { }
+
+    private sealed class Sink(LogLines owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            lock (owner._lines) owner._lines.Add(formatter(state, exception) + (exception is null ? "" : "\n" + exception));
+        }
+    }
+}
+
+/// <summary>A clock that moves only when told.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset _now = new(2027, 1, 2, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public void Advance(TimeSpan by) => _now += by;
 }

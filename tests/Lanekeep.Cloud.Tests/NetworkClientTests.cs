@@ -15,10 +15,10 @@ public abstract class NetworkClient<TBackend> : IClassFixture<TBackend>, IDispos
 
     private GameRun NewRun(CloudServer server, Line? line = null) => new(server, _player, line);
 
-    [SkippableFact]
+    [Fact]
     public async Task A_new_player_gets_one_profile_record_that_no_other_user_can_read_or_write()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var server = _backend.NewServer();
         string uid;
         using (var run = NewRun(server))
@@ -40,10 +40,10 @@ public abstract class NetworkClient<TBackend> : IClassFixture<TBackend>, IDispos
         Assert.Equal(Record, await http.ReadNodeAsync("users/" + uid, token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Events_of_a_session_without_the_service_arrive_in_the_next_one_once_and_in_order()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var server = _backend.NewServer();
         using (var offline = NewRun(server, new Line { Up = false }))
         {
@@ -61,10 +61,10 @@ public abstract class NetworkClient<TBackend> : IClassFixture<TBackend>, IDispos
         Assert.Equal(new[] { "EventTrainingLevel", "EventTrainingMainMenu", "Shop", "PlayerCards" }, Names(online));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Events_logged_while_the_line_is_down_arrive_once_when_it_is_back()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         using var run = NewRun(_backend.NewServer());
         run.Expect(() => run.Count("Player loaded") == 2);
 
@@ -80,10 +80,10 @@ public abstract class NetworkClient<TBackend> : IClassFixture<TBackend>, IDispos
         Assert.Equal(new[] { "TowerHeal", "Human One" }, Names(run));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_batch_whose_answer_was_lost_is_sent_again_and_counted_once()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         using var run = NewRun(_backend.NewServer());
         run.Expect(() => run.Cloud.CurrentUser is not null);
 
@@ -96,10 +96,32 @@ public abstract class NetworkClient<TBackend> : IClassFixture<TBackend>, IDispos
         Assert.Equal(new[] { "EventTrainingChangeLevel", "TrainingShop" }, Names(run));
     }
 
-    [SkippableFact]
+    [Fact]
+    public async Task An_expired_sign_in_is_renewed_without_the_player_noticing()
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var clock = new ManualClock();
+        var server = _backend.NewServer(clock: clock);
+        using var run = NewRun(server);
+        run.Expect(() => run.Count("Player loaded") == 2);
+        string uid = run.Cloud.CurrentUser!.UserId;
+        string before = new IdentityFileReader(_player).Token;
+
+        clock.Advance(TimeSpan.FromHours(25));
+        run.Cloud.LogEvent("TowerHeal");
+        run.Expect(() => Names(run).Count == 1);
+
+        Assert.Equal(uid, run.Cloud.CurrentUser!.UserId);
+        string after = new IdentityFileReader(_player).Token;
+        Assert.NotEqual(before, after);
+        Assert.Equal(Record, await server.CreateClient().ReadNodeAsync("users/" + uid, after));
+        Assert.DoesNotContain(run.Log.Lines, l => l.Contains("could not be sent"));
+    }
+
+    [Fact]
     public void The_dependency_check_passes_with_the_service_and_names_the_status_without_it()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var server = _backend.NewServer();
         using (var up = NewRun(server))
             up.Expect(() => up.Setup.app is not null);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Net.ServerSentEvents;
 using System.Text;
 using Lanekeep.Cloud.Common;
 
@@ -47,13 +48,13 @@ public static class Requests
     public sealed class Watch : IAsyncDisposable
     {
         private readonly HttpResponseMessage _answer;
-        private readonly EventStream.Reader _reader;
+        private readonly IAsyncEnumerator<SseItem<string>> _items;
         private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(30));
 
         private Watch(HttpResponseMessage answer, Stream body)
         {
             _answer = answer;
-            _reader = new EventStream.Reader(body);
+            _items = SseParser.Create(body).EnumerateAsync(_stop.Token).GetAsyncEnumerator(_stop.Token);
         }
 
         public static async Task<Watch> OpenAsync(HttpClient http, string path, string token)
@@ -65,17 +66,23 @@ public static class Requests
             return new Watch(answer, await answer.Content.ReadAsStreamAsync());
         }
 
+        /// <summary>The next value event, past any keep-alive.</summary>
         public async Task<string> NextValueAsync()
         {
-            var message = await _reader.ReadAsync(_stop.Token);
-            Assert.NotNull(message);
-            Assert.Equal(EventStream.ValueEvent, message.Value.Event);
-            return message.Value.Data;
+            while (true)
+            {
+                Assert.True(await _items.MoveNextAsync(), "the watch stream ended");
+                if (_items.Current.EventType == EventStream.KeepAliveEvent) continue;
+                Assert.Equal(EventStream.ValueEvent, _items.Current.EventType);
+                return _items.Current.Data;
+            }
         }
 
         public async ValueTask DisposeAsync()
         {
             await _stop.CancelAsync();
+            try { await _items.DisposeAsync(); }
+            catch (OperationCanceledException) { }
             _answer.Dispose();
         }
     }

@@ -26,7 +26,10 @@ public abstract class RunBoards<TBackend> : IClassFixture<TBackend> where TBacke
     private static (SimResult Sim, string Text) Daily(DateOnly date, int seed)
     {
         BattleReplay? replay = null;
-        var sim = ChallengeSim.RunDaily(date, seed, recorded: r => replay = r);
+        // A seasoned player: the four cards' units raised to level 8 in the shop.
+        var prefs = new Lanekeep.Engine.MemoryPreferenceStore();
+        for (int unit = 1; unit <= 4; unit++) prefs.SetFloat(Lanekeep.Game.Progress.PreferenceKeys.UnitLevel(unit)!, 8);
+        var sim = ChallengeSim.RunDaily(date, seed, prefs: prefs, recorded: r => replay = r);
         return (sim, replay!.ToFileText());
     }
 
@@ -48,10 +51,10 @@ public abstract class RunBoards<TBackend> : IClassFixture<TBackend> where TBacke
         return run;
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Runs_are_scored_by_the_service_and_cheats_are_refused_with_their_reasons()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         using var server = _backend.NewServer();
         using var factory = server.WithWebHostBuilder(b => b.ConfigureTestServices(s => s.AddSingleton<TimeProvider>(new FixedDay())));
         using var http = factory.CreateClient();
@@ -60,8 +63,8 @@ public abstract class RunBoards<TBackend> : IClassFixture<TBackend> where TBacke
         var rival = await http.SignInAsync();
 
         // The sims run on a thread of their own: a headless host makes its thread's context the world's.
-        var (sim, text) = await Task.Run(() => Daily(Today, seed: 1));
-        Assert.Equal("win", sim.Result);
+        // The first seed whose auto-player wins today's challenge.
+        var (sim, text) = await Task.Run(() => Enumerable.Range(1, 10).Select(seed => Daily(Today, seed)).First(d => d.Sim.Result == "win"));
         var accepted = await VerdictAsync(http, queue, await SubmitAsync(http, me.Token, text));
         Assert.Equal(RunTable.Accepted, accepted.GetProperty("status").GetString());
         Assert.Equal(sim.Seconds, accepted.GetProperty("seconds").GetDouble());

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Lanekeep.Cloud.Tests;
@@ -9,10 +10,10 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
 
     public ScaleOutTests(PostgresBackend backend) => _backend = backend;
 
-    [SkippableFact]
+    [Fact]
     public async Task A_write_through_one_instance_reaches_a_watcher_on_another()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var writer = _backend.NewServer().CreateClient();
         var watcher = _backend.NewServer().CreateClient();
         var me = await writer.SignInAsync();
@@ -28,10 +29,29 @@ public sealed class ScaleOutTests : IClassFixture<PostgresBackend>
         Assert.Equal("7", await watch.NextValueAsync());
     }
 
-    [SkippableFact]
+    [Fact]
+    public async Task A_change_whose_notice_never_went_out_still_reaches_a_watcher_on_another_instance()
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var writerServer = _backend.NewServer();
+        var writer = writerServer.CreateClient();
+        var watcher = _backend.NewServer(settings: new Dictionary<string, string> { ["Cloud:ChangeSweepMilliseconds"] = "20" }).CreateClient();
+        var me = await writer.SignInAsync();
+        string node = "users/" + me.Uid;
+        await using var watch = await Requests.Watch.OpenAsync(watcher, node, me.Token);
+        Assert.Equal("null", await watch.NextValueAsync());
+
+        // As if the writing instance died between its commit and its notice.
+        writerServer.Services.GetRequiredService<ChangeNotifier>().Silenced = true;
+        await writer.WriteNodeAsync(node, me.Token, "[\"committed, never announced\"]");
+
+        Assert.Equal("[\"committed, never announced\"]", await watch.NextValueAsync());
+    }
+
+    [Fact]
     public async Task A_watcher_catches_up_after_its_instance_loses_the_listening_connection()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var writer = _backend.NewServer().CreateClient();
         var watcher = _backend.NewServer().CreateClient();
         var me = await writer.SignInAsync();

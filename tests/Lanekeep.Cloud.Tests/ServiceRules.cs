@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Lanekeep.Cloud.Common;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanekeep.Cloud.Tests;
 
@@ -61,11 +62,11 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         { "POST", "/v1/analytics", "me", Events(120, 128), 413 },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Cases))]
     public async Task Each_request_gets_its_status(string method, string target, string token, string? body, int status)
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var server = _backend.NewServer();
         var http = server.CreateClient();
         var me = await http.SignInAsync();
@@ -88,10 +89,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(status, (int)answer.StatusCode);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Sign_ups_and_writes_beyond_the_limit_are_told_when_to_come_back()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer(new RateLimitOptions { SignUpBurst = 2, SignUpsPerMinute = 2, WriteBurst = 3, WritesPerSecond = 1 }).CreateClient();
 
         var me = await http.SignInAsync();
@@ -111,10 +112,116 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(HttpStatusCode.OK, read.StatusCode);
     }
 
-    [SkippableFact]
+    // Bodies as bytes, so that texts no string can hold (invalid UTF-8) can be sent.
+    public static TheoryData<string, string, string?, string, int> Mistakes => new()
+    {
+        { "PUT", "users/{me}", "me", "22 C3 28 22", 400 },                     // "\xC3(": not UTF-8
+        { "PUT", "users/{me}", "me", "7B 22 61 22 3A 22 FF 22 7D", 400 },      // {"a":"\xFF"}
+        { "PUT", "users/{me}", "me", Hex("\"\\ud800\""), 400 },              // an escaped lone surrogate
+        { "PUT", "users/{me}", "me", Hex("{\"\\udc00\":1}"), 400 },
+        { "PUT", "users/{me}", "me", Hex("{\"a\":1,\"a\":2}"), 400 },           // one member twice
+        { "PUT", "users/{me}", "me", Hex("{\"b\":{\"c\":1,\"c\":1}}"), 400 },
+        { "PUT", "users/{me}", "me", Hex("{"), 400 },
+        { "POST", "/v1/analytics", "me", Hex("{\"events\":[{\"name\":\"\\ud800\"}]}"), 400 },
+        { "POST", "/v1/analytics", "me", Hex("{\"events\":[{\"name\":\"a\\u0000b\"}]}"), 400 },
+        { "POST", "/v1/analytics", "me", Hex("{\"events\":[{\"name\":\"a\",\"id\":\"\\u0007\"}]}"), 400 },
+        { "POST", "/v1/analytics", "me", "7B 22 65 76 65 6E 74 73 22 3A 5B 7B 22 6E 61 6D 65 22 3A 22 C0 AF 22 7D 5D 7D", 400 },
+        { "GET", "users/{me}", null, "", 401 },
+        { "GET", "users/{me}", "junk", "", 401 },
+        { "GET", "users/{me}/a.b", "me", "", 400 },
+        { "GET", "users", "me", "", 403 },
+        { "PUT", "users/{me}", "me", Hex("\"" + new string('x', 16 * 1024) + "\""), 413 },
+    };
+
+    private static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public async Task A_client_mistake_gets_its_4xx_with_a_problem_body_and_no_trace(string method, string target, string? token, string hex, int status)
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var http = _backend.NewServer().CreateClient();
+        var me = await http.SignInAsync();
+        string url = target.StartsWith('/') ? target : Wire.DatabasePrefix + target.Replace("{me}", me.Uid);
+        using var request = Requests.Make(method, url, token switch { "me" => me.Token, null => null, _ => token });
+        var bytes = Convert.FromHexString(hex.Replace(" ", ""));
+        if (method != "GET") request.Content = new ByteArrayContent(bytes) { Headers = { ContentType = new("application/json") } };
+
+        using var answer = await http.SendAsync(request);
+
+        Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal("application/problem+json", answer.Content.Headers.ContentType?.MediaType);
+        string body = await answer.Content.ReadAsStringAsync();
+        Assert.Contains($"\"status\":{status}", body);
+        Assert.DoesNotContain("   at ", body);
+        // Nothing was stored on the way.
+        Assert.Equal("null", await http.ReadNodeAsync("users/" + me.Uid, me.Token));
+        Assert.Empty(await _backend.EventNamesAsync(me.Uid));
+    }
+
+    [Fact]
+    public async Task Analytics_are_limited_by_events_per_user_and_per_address_not_by_batches()
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var limits = CloudServer.Generous;
+        limits.EventBurstPerUser = 500;
+        limits.EventsPerSecondPerUser = 1;
+        limits.EventBurstPerAddress = 600;
+        limits.EventsPerSecondPerAddress = 1;
+        var http = _backend.NewServer(limits).CreateClient();
+        var me = await http.SignInAsync();
+        var other = await http.SignInAsync();
+
+        async Task<HttpResponseMessage> Send(SignInAnswer who, int events) => await http.SendAsync("POST", Wire.AnalyticsPath, who.Token, Events(events));
+
+        using (var full = await Send(me, 500)) Assert.Equal(HttpStatusCode.Accepted, full.StatusCode);
+        using (var overUser = await Send(me, 3))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, overUser.StatusCode);
+            Assert.True(overUser.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
+        }
+        using (var theirs = await Send(other, 90)) Assert.Equal(HttpStatusCode.Accepted, theirs.StatusCode);
+        using (var overAddress = await Send(other, 20))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, overAddress.StatusCode);
+            Assert.NotNull(overAddress.Headers.RetryAfter);
+        }
+        Assert.Equal(500, (await _backend.EventNamesAsync(me.Uid)).Count);
+        Assert.Equal(90, (await _backend.EventNamesAsync(other.Uid)).Count);
+    }
+
+    [Fact]
+    public async Task Analytics_past_the_retention_days_are_dropped_and_new_ones_kept()
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var clock = new ManualClock();
+        var server = _backend.NewServer(clock: clock, settings: new Dictionary<string, string> { ["Cloud:AnalyticsRetentionDays"] = "30", ["Cloud:TokenHours"] = "100000" });
+        var http = server.CreateClient();
+        var me = await http.SignInAsync();
+        var log = server.Services.GetRequiredService<AnalyticsLog>();
+
+        async Task Send(string name)
+        {
+            using var answer = await http.SendAsync("POST", Wire.AnalyticsPath, me.Token, "{\"events\":[{\"name\":\"" + name + "\",\"id\":\"" + name + "\"}]}");
+            Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
+        }
+
+        await Send("EventTrainingLevel");
+        clock.Advance(TimeSpan.FromDays(20));
+        await log.KeepAsync(CancellationToken.None);
+        await Send("Shop");
+        Assert.Equal(new[] { "EventTrainingLevel", "Shop" }, await _backend.EventNamesAsync(me.Uid));
+
+        clock.Advance(TimeSpan.FromDays(11));
+        await log.KeepAsync(CancellationToken.None);
+        await Send("TowerHeal");
+        Assert.Equal(new[] { "Shop", "TowerHeal" }, await _backend.EventNamesAsync(me.Uid));
+    }
+
+    [Fact]
     public async Task A_node_reads_back_byte_for_byte_and_as_null_when_empty()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -132,10 +239,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal("null", await http.ReadNodeAsync(node, me.Token));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_write_below_a_stored_value_keeps_the_rest_of_it_and_the_parent_reads_as_the_whole()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -145,16 +252,46 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
 
         Assert.Equal("{ \"deep\" : 2 }", await http.ReadNodeAsync(node + "/a/x", me.Token));
         Assert.Equal("[true]", await http.ReadNodeAsync(node + "/a/y", me.Token));
-        Assert.Equal("""{"a":{"x":{ "deep" : 2 },"y":[true]},"b":"keep"}""", await http.ReadNodeAsync(node, me.Token));
+        Assert.Equal("""{"a": {"x": { "deep" : 2 },  "y": [true]}, "b": "keep"}""", await http.ReadNodeAsync(node, me.Token));
 
         await http.WriteNodeAsync(node + "/a", me.Token, "null");
-        Assert.Equal("""{"b":"keep"}""", await http.ReadNodeAsync(node, me.Token));
+        Assert.Equal("""{"b": "keep"}""", await http.ReadNodeAsync(node, me.Token));
     }
 
-    [SkippableFact]
+    // stored value, child below it, the child's new value, the stored value as read afterwards
+    public static TheoryData<string, string, string, string> ChildWrites => new()
+    {
+        { """{"z":1, "a":[1,2,3], "e":"\u00e9"}""", "a/1", "\"two\"", """{"z":1, "a":[1,"two",3], "e":"\u00e9"}""" },
+        { """{"z":1, "a":[1,2,3], "e":"\u00e9"}""", "a/3", "4", """{"z":1, "a":[1,2,3,4], "e":"\u00e9"}""" },
+        { """{"z":1, "a":[1,2,3], "e":"\u00e9"}""", "a/1", "null", """{"z":1, "a":[1,null,3], "e":"\u00e9"}""" },
+        { """{"z":1, "a":[1]}""", "new/deep", "true", """{"z":1, "a":[1],"new":{"deep":true}}""" },
+        { """{"z":1, "a":2}""", "z", "null", """{"a":2}""" },
+        { """{"z":1, "a":2}""", "a", "null", """{"z":1}""" },
+        { """{"only":{"x":1}}""", "only/x", "null", "null" },
+        { """[{"n":1}, {"n":2}]""", "1/n", "5", """[{"n":1}, {"n":5}]""" },
+        { """{"SceneName":["Training Level1"]}""", "SceneName/0", "\"Shop\"", """{"SceneName":["Shop"]}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChildWrites))]
+    public async Task A_parent_read_after_a_child_write_keeps_every_other_byte(string stored, string child, string value, string expected)
+    {
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
+        var http = _backend.NewServer().CreateClient();
+        var me = await http.SignInAsync();
+        string node = "users/" + me.Uid;
+        await http.WriteNodeAsync(node, me.Token, stored);
+
+        await http.WriteNodeAsync(node + "/" + child, me.Token, value);
+
+        Assert.Equal(expected, await http.ReadNodeAsync(node, me.Token));
+        Assert.Equal(value, await http.ReadNodeAsync(node + "/" + child, me.Token));
+    }
+
+    [Fact]
     public async Task A_watch_gets_the_value_at_once_then_each_change()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         string node = "users/" + me.Uid;
@@ -169,10 +306,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal("""{"SceneName":["Shop"]}""", await watch.NextValueAsync());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Analytics_resent_with_the_same_ids_count_once_and_stay_in_order()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var http = _backend.NewServer().CreateClient();
         var me = await http.SignInAsync();
         const string first = """{"events":[{"name":"EventTrainingLevel","id":"d-1"},{"name":"Shop","id":"d-2"}]}""";
@@ -187,10 +324,10 @@ public abstract class ServiceRules<TBackend> : IClassFixture<TBackend> where TBa
         Assert.Equal(new[] { "EventTrainingLevel", "Shop", "TowerHeal", "PlayerCards" }, await _backend.EventNamesAsync(me.Uid));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_token_from_one_instance_works_on_another_sharing_the_key_and_not_on_one_without_it()
     {
-        Skip.If(_backend.Unavailable is not null, _backend.Unavailable);
+        if (_backend.Unavailable is { } why) Assert.Skip(why);
         var one = _backend.NewServer().CreateClient();
         var two = _backend.NewServer().CreateClient();
         var stranger = _backend.NewServer(signingKey: Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))).CreateClient();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lanekeep.Desktop.Hosting;
 
 namespace Lanekeep.Desktop.Tests;
@@ -8,7 +9,8 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>The window library keeps one window per process: classes that open one share this collection, so they take turns.</summary>
     public const string OneWindowAtATime = "One window at a time";
 
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!DisplayProbe.CanOpenWindow(out var reason))
             Skip = $"Needs a window, but {reason}.";

@@ -1,2 +1,2 @@
 // Game tests share class-wide state (battle events, battle-wide values, tutorial flags).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

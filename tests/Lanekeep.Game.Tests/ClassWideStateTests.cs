@@ -5,6 +5,7 @@ using Lanekeep.Audio;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Scenes.Gallery;
@@ -71,6 +72,8 @@ public class ClassWideStateTests
         (typeof(Lanekeep.Game.Modes.EndlessWaves), "Pools", "the endless run's enemy pools"),
         (typeof(Lanekeep.Game.Modes.EndlessWaves), "Bosses", "the endless run's bosses"),
         (typeof(JsonFields), "StrictUtf8", "the content files' text decoder"),
+        (typeof(UnitFile), "Shipped", "where the unit file ships"),
+        (typeof(BalanceFile), "Shipped", "where the balance file ships"),
         (typeof(UnitFile), "Known", "the unit file's field names"),
         (typeof(UnitFile), "ShotFields", "the unit file's shot field names"),
         (typeof(Clips), "ByName", "one clip handle per sound name"),
@@ -96,6 +99,7 @@ public class ClassWideStateTests
         (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
         (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
         (typeof(World).Assembly.GetType("Lanekeep.Engine.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
+        (typeof(TruePeak), "Phases", "the interpolator's fixed filter taps"),
         (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
@@ -104,15 +108,18 @@ public class ClassWideStateTests
         (typeof(Lanekeep.Game.BattleFlow.Hud.SidePalette), nameof(Lanekeep.Game.BattleFlow.Hud.SidePalette.Standard), "the sides' colours"),
         (typeof(Lanekeep.Game.BattleFlow.Hud.SidePalette), nameof(Lanekeep.Game.BattleFlow.Hud.SidePalette.ColourBlindSafe), "the sides' colour-blind-safe colours"),
         (typeof(BattleHud), nameof(BattleHud.TowerCardOrder), "the tower cards in key order"),
-        (typeof(Lanekeep.Game.Replays.BattleReplay), "Json", "the replay file's writer settings"),
         (typeof(Lanekeep.Game.Presentation.ComfortSettings), nameof(Lanekeep.Game.Presentation.ComfortSettings.Reserved), "the keys a battle action may not take"),
-        (typeof(ShopPrices), "Base", "the shop's base prices"),
+        (typeof(BattleState), nameof(BattleState.Hashed), "the state hash's view of the class-wide values; holds none itself"),
+        (typeof(GameBalance), nameof(GameBalance.Current), "the balance file's numbers"),
+        (typeof(BalanceFile), "Sections", "the balance file's section names"),
+        (typeof(BalanceFile), "ShopFields", "the balance file's shop field names"),
+        (typeof(BalanceFile), "UpgradeFields", "the balance file's upgrade field names"),
+        (typeof(BalanceFile), "CardFields", "the balance file's tower card field names"),
         (typeof(ShopScene), nameof(ShopScene.RaceNames), "the shop tabs' race names"),
         (typeof(Backdrop), nameof(Backdrop.Themes), "the level backdrops' names"),
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
         (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
-        (typeof(DataSaver), "RecordWriter", "the profile record's JSON writer settings"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";

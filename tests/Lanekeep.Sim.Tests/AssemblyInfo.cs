@@ -1,2 +1,2 @@
 // Simulated battles share the game's class-wide state (battle events, battle-wide values).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

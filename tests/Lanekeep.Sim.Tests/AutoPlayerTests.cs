@@ -3,6 +3,7 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Sim;
 using Lanekeep.Game.Platform;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Sim.Tests;
 
@@ -12,7 +13,7 @@ public class AutoPlayerTests
     private static IReadOnlyList<AutoPress> PlayLevelOne(int seed, SimStrategy strategy = SimStrategy.Cheapest)
     {
         BattleState.ResetClassWide();
-        var host = new HeadlessHost(new World(new MemoryPreferenceStore(), new DebugLog(), seed: 1));
+        var host = new HeadlessHost(new World(new MemoryPreferenceStore(), new DebugLog(), seed: 1).FailOnLoggedException());
         host.World.Services.Set<IAnalytics>(new LocalAnalytics());
         GameScenes.Register(host.World);
         host.World.Scenes.LoadNow(GameScenes.LevelScene(1));

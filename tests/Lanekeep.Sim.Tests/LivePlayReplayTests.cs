@@ -3,6 +3,7 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow.Hud;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
+using Lanekeep.Game.Progress;
 using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Sim.Tests;
@@ -32,6 +33,7 @@ public class LivePlayReplayTests
         GameScenes.Register(world);
         var stepper = new FrameStepper(world);
         world.Prefs.SetInt("Slot2", 12);
+        foreach (int unit in new[] { 1, 12, 3, 4 }) world.Prefs.SetFloat(PreferenceKeys.UnitLevel(unit)!, 1);
         world.Prefs.SetInt("Level complete-1", 7); // past the tutorial: the menu sends no one into it
         world.Scenes.LoadNow(GameScenes.MainMenu);
         stepper.Run(37); // the battle then starts between two fixed steps

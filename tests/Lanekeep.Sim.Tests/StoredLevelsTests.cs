@@ -17,6 +17,7 @@ public class StoredLevelsTests
     [MemberData(nameof(SlotRows))]
     public void A_battle_stays_decidable_with_every_unit_level_stored_as_not_a_number(int a, int b, int c, int d)
     {
+        // Such a level reads as absent: the unit counts as never bought, so its card stays locked and fields nothing.
         var prefs = new MemoryPreferenceStore();
         foreach (var (key, i) in PreferenceKeys.AllUnitLevelKeys().Select((k, i) => (k, i)))
             prefs.SetFloat(key, (i % 3) switch { 0 => float.NaN, 1 => float.PositiveInfinity, _ => float.NegativeInfinity });
@@ -27,8 +28,8 @@ public class StoredLevelsTests
         var r = BattleSim.RunLevel(1, seed: 2, SimStrategy.Units, prefs: prefs, log: log);
 
         Assert.NotEqual("undecided", r.Result);
-        Assert.NotEmpty(r.PlayerUnitsFielded);
-        foreach (var unit in r.PlayerUnitsFielded.Keys)
+        Assert.Empty(r.PlayerUnitsFielded);
+        foreach (var unit in units)
             Assert.Single(log.Lines, l => l.Contains($"'{PreferenceKeys.UnitLevel(unit)}'") && l.Contains("not a finite number"));
     }
 }

@@ -54,4 +54,29 @@ public class TutorialWalkTests
         Assert.Contains(r.Pressed, p => p.Scene == "Level1");
         Assert.Equal(4, r.Pressed.Count(p => p.Scene == "PlayerCards" && p.Control.StartsWith("Slot", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_player_who_presses_the_wrong_thing_three_times_in_ten_still_ends_the_tutorial_never_stuck_with_a_sound_store_and_no_exception()
+    {
+        var walks = Enumerable.Range(1, 5).Select(seed => TutorialWalk.Run(seed, wrongPresses: 0.3)).ToList();
+
+        Assert.All(walks, w =>
+        {
+            Assert.True(w.Finished, w.ToJsonLine());
+            Assert.False(w.Stuck, w.ToJsonLine());
+            Assert.Equal(0, w.Exceptions);
+            Assert.Empty(w.StoreFaults);
+            Assert.Equal(0, w.HandOnUnpressable);
+            Assert.True(w.Seconds < TutorialWalk.DefaultMaxSeconds);
+            Assert.True(w.WrongPresses > 5, w.ToJsonLine());
+        });
+        var summary = TutorialWalkSummary.Of(walks);
+        Assert.True(summary.Sound);
+        Assert.Equal((5, 5, 0), (summary.Runs, summary.Finished, summary.Stuck));
+
+        using var json = JsonDocument.Parse(walks[0].ToJsonLine());
+        foreach (var field in new[] { "seed", "finished", "stuck", "seconds", "wrongPresses" })
+            Assert.True(json.RootElement.TryGetProperty(field, out _), field);
+        Assert.Equal(walks[2].ToJsonLine(), TutorialWalk.Run(3, wrongPresses: 0.3).ToJsonLine());
+    }
 }

@@ -2,6 +2,7 @@ using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Sim.Tests;
 
@@ -11,7 +12,7 @@ public class UpgradePlanShopTests
     [Fact]
     public void A_player_who_wins_every_level_once_can_buy_in_the_shop_the_upgrades_the_report_assumes_before_each_level()
     {
-        var host = new HeadlessHost(new World());
+        var host = new HeadlessHost(new World().FailOnLoggedException());
         var prefs = host.World.Prefs;
         ShopParts parts = null!;
         host.World.Scenes.Register("Shop", s => parts = ShopScene.Build(s));

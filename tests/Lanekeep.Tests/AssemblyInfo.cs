@@ -1,2 +1,2 @@
 // Headless battles share the game's class-wide battle values.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

@@ -43,8 +43,14 @@ public class CommandLineTests
     [InlineData("sim --level 1 --mix a.wav --runs 2", "--mix records one battle")]
     [InlineData("sim --level 1 --mix", "'--mix'")]
     [InlineData("sim --tutorial --level 1", "--tutorial walks the whole tutorial; --level does not go with it.")]
-    [InlineData("sim --tutorial --runs 2", "--runs does not go with it")]
+    [InlineData("sim --level 1 --wrong-presses 0.3", "--wrong-presses goes with --tutorial.")]
+    [InlineData("sim --tutorial --wrong-presses 1.5", "Option '--wrong-presses' wants a chance from 0 to 1, not '1.5'.")]
     [InlineData("sim --tutorial --strategy idle", "--strategy does not go with it")]
+    [InlineData("sim --report --levels 0", "Option '--levels' wants level numbers separated by commas, or a range like 16-20, not '0'.")]
+    [InlineData("sim --report --levels 5-3", "not '5-3'")]
+    [InlineData("sim --report --levels 1,,2", "not '1,,2'")]
+    [InlineData("sim --level 1 --levels 2", "--seeds, --out, --workers and --levels go with --report.")]
+    [InlineData("sim --report --workers -1", "Option '--workers' wants a whole number from 0")]
     public void A_line_that_cannot_run_as_written_exits_2_with_a_message_and_prints_nothing(string line, string message)
     {
         var run = CommandLineRun.Of(line);
@@ -140,6 +146,41 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Sim_tutorial_with_wrong_presses_prints_a_line_per_seed_and_a_summary_and_exits_0_when_every_walk_is_sound()
+    {
+        var run = CommandLineRun.Of("sim --tutorial --wrong-presses 0.3 --seed 4 --runs 2");
+        Assert.Equal((0, ""), (run.ExitCode, run.Error));
+        Assert.Equal(3, run.OutLines.Length);
+        using var first = JsonDocument.Parse(run.OutLines[0]);
+        Assert.Equal(4, first.RootElement.GetProperty("seed").GetInt32());
+        Assert.False(first.RootElement.GetProperty("stuck").GetBoolean());
+        Assert.True(first.RootElement.GetProperty("wrongPresses").GetInt32() > 0);
+        using var summary = JsonDocument.Parse(run.OutLines[2]);
+        Assert.Equal((2, 2, 0), (summary.RootElement.GetProperty("runs").GetInt32(), summary.RootElement.GetProperty("finished").GetInt32(), summary.RootElement.GetProperty("stuck").GetInt32()));
+    }
+
+    [Fact]
+    public void A_trial_report_covers_the_levels_it_is_given_and_keeps_the_notes_written_under_the_report()
+    {
+        var folder = Directory.CreateTempSubdirectory("lanekeep-cli-report-");
+        try
+        {
+            string md = Path.Combine(folder.FullName, "balance.md");
+            File.WriteAllText(md, "# Balance\n\nold figures\n\n## Notes\n\nWritten by hand.\n");
+            var run = CommandLineRun.Of($"sim --report --levels 1 --seeds 1 --workers 2 --out {folder.FullName}");
+            Assert.Equal(0, run.ExitCode);
+
+            string text = File.ReadAllText(md);
+            Assert.DoesNotContain("old figures", text);
+            Assert.Contains("| 1 Border Farms |", text);
+            Assert.DoesNotContain("| 2 ", text);
+            Assert.EndsWith("\n## Notes\n\nWritten by hand.\n", text);
+            Assert.True(File.Exists(Path.Combine(folder.FullName, "balance.png")));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void Sim_with_a_mix_writes_the_battles_sound_and_prints_its_figures_after_the_battle_line()
     {
         var folder = Directory.CreateTempSubdirectory("lanekeep-cli-mix-");
@@ -154,6 +195,10 @@ public class CommandLineTests
             Assert.Equal(path, json.RootElement.GetProperty("mix").GetString());
             Assert.True(json.RootElement.GetProperty("peakDbfs").GetDouble() <= -1.0);
             Assert.True(json.RootElement.GetProperty("musicLufs").GetDouble() < json.RootElement.GetProperty("effectsLufs").GetDouble());
+            // The wave between the samples stays under the limiter's ceiling too, and the win is heard above the battle it ends.
+            Assert.True(json.RootElement.GetProperty("truePeakDbtp").GetDouble() <= -1.45);
+            Assert.True(json.RootElement.GetProperty("stingLufs").GetDouble() > json.RootElement.GetProperty("battleEndLufs").GetDouble() + 3);
+            Assert.True(json.RootElement.GetProperty("starts").GetProperty("win").GetInt32() == 1);
             Assert.True(new FileInfo(path).Length > 44 + 2 * 44100);
 
             var refused = CommandLineRun.Of($"sim --level 1 --mix {Path.Combine(folder.FullName, "no", "such", "x.wav")}");

@@ -2,6 +2,7 @@
 //   lanekeep.png (256 px, the Linux desktop icon), lanekeep.ico (Windows), lanekeep.icns (macOS).
 // Usage: dotnet run --project tools/IconMaker -- KEEP.svg OUT_DIR
 using IconMaker;
+using Lanekeep.Desktop.Art;
 
 if (args.Length != 2)
 {

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
+using Lanekeep.Engine;
 using Svg.Skia;
 
 namespace Lanekeep.Desktop.Art;
@@ -305,23 +306,8 @@ public sealed class ArtAtlas
 
     static string? DefaultCacheFolder()
     {
-        try
-        {
-            string? root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(root))
-            {
-                if (OperatingSystem.IsWindows())
-                    root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-                else
-                {
-                    string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                    if (string.IsNullOrEmpty(home)) return null;
-                    root = OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Caches") : Path.Combine(home, ".cache");
-                }
-            }
-            return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "Lanekeep");
-        }
-        catch (Exception) { return null; }
+        try { return PlayerFolders.OfThisMachine().Cache; }
+        catch (Exception) { return null; } // no home folder: rasterise every time
     }
 
     static ArtAtlas? TryLoadCache(string folder, string key)

@@ -18,7 +18,7 @@ public sealed class DrawRecording
 
     public readonly record struct Command(Kind Kind, Color Color, uint Texture = 0, int Index = 0,
         int X = 0, int Y = 0, int W = 0, int H = 0, BlendMode Blend = default, Shader Shader = default,
-        string? Text = null, Vector2 At = default, float Size = 0, float Spacing = 0);
+        string? Text = null, Vector2 At = default, float Size = 0, float Spacing = 0, bool Fill = false);
 
     private readonly List<Command> _commands = new();
     private readonly List<Corner> _corners = new();
@@ -38,8 +38,9 @@ public sealed class DrawRecording
     internal void BeginShader(Shader shader) => _commands.Add(new Command(Kind.BeginShader, default, Shader: shader));
     internal void EndShader() => _commands.Add(new Command(Kind.EndShader, default));
 
-    internal void Text(string text, Vector2 at, float size, float spacing, Color color) =>
-        _commands.Add(new Command(Kind.Text, color, Text: text, At: at, Size: size, Spacing: spacing));
+    /// <param name="fill">the letters themselves; false for a shadow or outline pass behind them</param>
+    internal void Text(string text, Vector2 at, float size, float spacing, Color color, bool fill = true) =>
+        _commands.Add(new Command(Kind.Text, color, Text: text, At: at, Size: size, Spacing: spacing, Fill: fill));
 
     internal void Quad(uint texture, Color color, Corner a, Corner b, Corner c, Corner d)
     {

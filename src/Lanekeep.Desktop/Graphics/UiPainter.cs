@@ -86,11 +86,11 @@ public sealed class UiPainter : IDisposable
         if (outline is { Enabled: true })
         {
             if (showImage) DrawImage(image!, e, box, toWindow, uiPx, outline);
-            else if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx * ScaleOf(item), outline);
+            else if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx, ScaleOf(item), outline);
         }
         if (showImage) DrawImage(image!, e, box, toWindow, uiPx, null);
         if (slider is { Enabled: true }) DrawSlider(slider, box, toWindow, uiPx);
-        if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx * ScaleOf(item), null);
+        if (showLabel) DrawLabel(label!, box, toWindow, windowPerUiPx, ScaleOf(item), null);
     }
 
     /// <summary>How much the widget's own and its parents' scales enlarge it (a label popping with a scale tween grows its text too).</summary>
@@ -108,7 +108,7 @@ public sealed class UiPainter : IDisposable
         bool hover = false;
         if (outline is null && e.GetComponent<Button>() is { Enabled: true } button)
         {
-            if (!button.Interactable) color *= new ColorRgba(0.55f, 0.55f, 0.55f, 0.8f);
+            if (!button.Interactable) color *= new ColorRgba(0.8f, 0.78f, 0.76f, 0.85f); // greyed, light enough for its dark caption
             else if (button.IsPressed) color *= new ColorRgba(0.75f, 0.75f, 0.75f, 1f);
             else hover = button.IsHovered;
         }
@@ -270,19 +270,34 @@ public sealed class UiPainter : IDisposable
         else _quads.Draw(_art.White, m, rect.X, rect.Y, rect.Z, rect.W, tint);
     }
 
-    private void DrawLabel(TextLabel label, UiBox box, in Affine2 toWindow, float windowPerUiPx, Outline? outline)
+    /// <summary>The smallest text on screen, in window pixels: a small window does not shrink text below it.</summary>
+    public const float MinTextPx = 12f;
+
+    /// <summary>
+    /// The size of a label's text in window pixels: its font size at the window's scale and the widget's,
+    /// but never under <see cref="MinTextPx"/> while the widget stands at half its size or more (one that
+    /// a tween pops or shrinks away keeps its own size).
+    /// </summary>
+    public static float TextPx(float fontSize, float windowPerUiPx, float widgetScale)
+    {
+        float size = fontSize * windowPerUiPx * widgetScale;
+        return widgetScale >= 0.5f && fontSize > 0 ? MathF.Max(size, MinTextPx) : size;
+    }
+
+    private void DrawLabel(TextLabel label, UiBox box, in Affine2 toWindow, float windowPerUiPx, float widgetScale, Outline? outline)
     {
         var a = toWindow.Apply(new Vector2(box.X, box.Y + box.H));
         var b = toWindow.Apply(new Vector2(box.X + box.W, box.Y));
         float left = MathF.Min(a.X, b.X), top = MathF.Min(a.Y, b.Y);
         float width = MathF.Abs(b.X - a.X), height = MathF.Abs(b.Y - a.Y);
-        float size = label.FontSize * windowPerUiPx;
+        float size = TextPx(label.FontSize, windowPerUiPx, widgetScale);
+        windowPerUiPx *= widgetScale;
         if (outline is not null)
         {
             var c = QuadBatch.ToColor(outline.Color with { A = outline.Color.A * label.Color.A });
             float d = outline.Distance * windowPerUiPx;
             foreach (var dir in OutlineDirections)
-                _text.DrawInBox(label.Text, left, top, width, height, size, label.Align, c, false, new Vector2(dir.X * d, -dir.Y * d));
+                _text.DrawInBox(label.Text, left, top, width, height, size, label.Align, c, false, new Vector2(dir.X * d, -dir.Y * d), fill: false);
             return;
         }
         _text.DrawInBox(label.Text, left, top, width, height, size, label.Align, QuadBatch.ToColor(label.Color), label.Shadow);

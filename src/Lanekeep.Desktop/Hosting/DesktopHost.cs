@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     public const float AtlasPixelsPerUnit = AtlasResolution.Finest;
 
     private readonly HostOptions _options;
-    private readonly MouseButtonHook? _buttons;
+    private readonly ButtonHook? _buttons;
     private readonly InputPump _input;
     private readonly Stopwatch _clock = new();
     private readonly FrameStepper _stepper;
@@ -35,8 +35,8 @@ public sealed class DesktopHost : IDisposable
         Art = art;
         Renderer = new SceneRenderer(art, text, world.Log, options.RestPoses);
         _audio = audio;
-        _buttons = MouseButtonHook.TryInstall(world.Log);
-        _input = new InputPump(_buttons);
+        _buttons = ButtonHook.TryInstall(world.Log);
+        _input = new InputPump(new RaylibWindowInput(_buttons));
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Draw = () => Renderer.Draw(World, Letterbox);
         _stepper = new FrameStepper(world, options.FixedFrameMicros ?? FrameStepper.SixtiethMicros);
@@ -95,6 +95,8 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         float ppu = options.AtlasPixelsPerUnit ?? AtlasResolution.For(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         var atlasTask = Task.Run(() => ArtAtlas.Build(artRoot, ppu));
+        // macOS shows the app bundle's icon; its window library refuses one set on a window.
+        if (options.IconSvg is { } icon && !OperatingSystem.IsMacOS()) WindowIcon.TrySet(icon, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Resizable) Raylib.SetWindowMinSize(320, 180);
@@ -117,7 +119,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var art = new AtlasTextures(atlas, log);
-        var text = new TextPainter(log);
+        var text = new TextPainter(log, options.FontFile);
         // The atlas's CPU pixels and the rasteriser's buffers are garbage now: give their memory back.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (audio is not null && soundTask is not null)

@@ -22,6 +22,12 @@ public sealed record HostOptions
     /// <summary>The folder of the SVG art, given by the program that opens the window; without it no window opens.</summary>
     public string? ArtRoot { get; init; }
 
+    /// <summary>The TTF every label is drawn in, given by the program like the art; null (or a file that will not load) falls back to raylib's bitmap font.</summary>
+    public string? FontFile { get; init; }
+
+    /// <summary>The SVG the window's icon is drawn from (the player's keep, as in the downloads' icon files); null keeps the system's icon.</summary>
+    public string? IconSvg { get; init; }
+
     /// <summary>Stop after this many frames (screenshots, tests); null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

@@ -4,21 +4,16 @@ namespace Lanekeep.Desktop.Input;
 
 /// <summary>
 /// Reads the value (the offset from the load address) of a named symbol from the full symbol table of
-/// a 64-bit little-endian ELF shared library, local symbols included. Null when the file is not such a
-/// library, has no symbol table (stripped) or lacks the name.
+/// a 64-bit little-endian ELF shared library, local symbols included. Empty when the file is not such a
+/// library or has no symbol table (stripped); names it lacks are left out.
 /// </summary>
 internal static class ElfSymbols
 {
     private const uint SymbolTableSection = 2;
 
-    public static Dictionary<string, long> Find(string path, IReadOnlyCollection<string> names)
+    public static Dictionary<string, long> Find(byte[] b, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, long>();
-        byte[] b;
-        try { b = File.ReadAllBytes(path); }
-        catch (IOException) { return found; }
-        catch (UnauthorizedAccessException) { return found; }
-
         // "\x7fELF", 64-bit, little-endian.
         if (b.Length < 0x40 || b[0] != 0x7f || b[1] != (byte)'E' || b[2] != (byte)'L' || b[3] != (byte)'F' || b[4] != 2 || b[5] != 1)
             return found;

@@ -7,46 +7,43 @@ namespace Lanekeep.Desktop.Input;
 
 /// <summary>
 /// Hands the window's mouse and keyboard to the world before each frame: the pointer in reference
-/// coordinates to the UI, mapped keys to the keyboard. Alt+Enter and F11 belong to the window.
-/// Button presses come from the button hook when there is one, so every click counts, even one
-/// whose press and release fell between two frames; otherwise from the polled button state.
+/// coordinates to the UI, mapped keys to the keyboard. Every click and every key press counts, even
+/// one whose press and release fell between two frames. Alt+Enter and F11 belong to the window.
 /// </summary>
-public sealed class InputPump
+public sealed class InputPump(IWindowInput input)
 {
-    private readonly MouseButtonHook? _buttons;
     private readonly List<ButtonEdge> _edges = new();
+    private readonly List<KeyboardKey> _presses = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
-
-    public InputPump(MouseButtonHook? buttons = null) => _buttons = buttons;
 
     /// <summary>True when this frame asked for the fullscreen toggle.</summary>
     public bool FullscreenRequested { get; private set; }
 
     public void Pump(World world, in Letterbox letterbox)
     {
-        var now = Raylib.GetMousePosition();
         _edges.Clear();
-        if (_buttons is not null) _buttons.TakeEdges(_edges);
-        else
-        {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _edges.Add(new ButtonEdge(true, now));
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _edges.Add(new ButtonEdge(false, now));
-        }
-        Forward(world.Ui, _edges, now, letterbox);
+        input.TakeButtonEdges(_edges);
+        Forward(world.Ui, _edges, input.PointerPosition, letterbox);
+        PumpKeys(world.Keyboard);
+    }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-        FullscreenRequested = altEnter || Raylib.IsKeyPressed(KeyboardKey.F11);
-
-        foreach (var (key, engineKey) in KeyMap.All)
+    private void PumpKeys(Keyboard keyboard)
+    {
+        _presses.Clear();
+        input.TakeKeyPresses(_presses);
+        bool alt = input.IsKeyDown(KeyboardKey.LeftAlt) || input.IsKeyDown(KeyboardKey.RightAlt);
+        FullscreenRequested = false;
+        foreach (var key in _presses)
         {
-            if (Raylib.IsKeyPressed(key))
-            {
-                if (altEnter && engineKey == Key.Enter) continue; // the toggle is not a confirm
-                world.Keyboard.Press(engineKey);
-            }
-            if (Raylib.IsKeyReleased(key)) world.Keyboard.Release(engineKey);
+            bool enter = key is KeyboardKey.Enter or KeyboardKey.KpEnter;
+            if (key == KeyboardKey.F11 || (alt && enter)) FullscreenRequested = true;
+            if (alt && enter) continue; // the toggle is not a confirm
+            if (KeyMap.ToEngine(key) is var engineKey && engineKey != Key.None) keyboard.Press(engineKey);
         }
+        // A key is up once none of the keys that give it is down: a tap of this frame is let go at once.
+        foreach (var engineKey in KeyMap.EngineKeys)
+            if (keyboard.IsHeld(engineKey) && !KeyMap.RaylibKeysOf(engineKey).Any(input.IsKeyDown))
+                keyboard.Release(engineKey);
     }
 
     /// <summary>Each edge at its own point, in order, then the pointer where it is now.</summary>

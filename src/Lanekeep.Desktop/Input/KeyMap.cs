@@ -8,15 +8,21 @@ public static class KeyMap
 {
     private static readonly (KeyboardKey Raylib, Key Engine)[] Pairs = BuildPairs();
     private static readonly Dictionary<KeyboardKey, Key> ToEngineMap = Pairs.ToDictionary(p => p.Raylib, p => p.Engine);
-    private static readonly Dictionary<Key, KeyboardKey> ToRaylibMap = Pairs
-        .GroupBy(p => p.Engine).ToDictionary(g => g.Key, g => g.First().Raylib);
+    private static readonly Dictionary<Key, KeyboardKey[]> ByEngine = Pairs
+        .GroupBy(p => p.Engine).ToDictionary(g => g.Key, g => g.Select(p => p.Raylib).ToArray());
 
     /// <summary>Every raylib key that has an engine key, with it (the keypad Enter also counts as Enter).</summary>
     public static IReadOnlyList<(KeyboardKey Raylib, Key Engine)> All => Pairs;
 
     public static Key ToEngine(KeyboardKey key) => ToEngineMap.GetValueOrDefault(key, Key.None);
 
-    public static KeyboardKey ToRaylib(Key key) => ToRaylibMap.GetValueOrDefault(key, KeyboardKey.Null);
+    public static KeyboardKey ToRaylib(Key key) => ByEngine.TryGetValue(key, out var keys) ? keys[0] : KeyboardKey.Null;
+
+    /// <summary>Every engine key some raylib key gives.</summary>
+    public static IEnumerable<Key> EngineKeys => ByEngine.Keys;
+
+    /// <summary>The raylib keys that give <paramref name="key"/> (Enter: both Enter keys).</summary>
+    public static IReadOnlyList<KeyboardKey> RaylibKeysOf(Key key) => ByEngine.TryGetValue(key, out var keys) ? keys : [];
 
     private static (KeyboardKey, Key)[] BuildPairs()
     {

@@ -2,9 +2,11 @@ namespace Lanekeep.Engine;
 
 /// <summary>
 /// A look-ahead limiter with a soft knee: below the knee the signal passes untouched, above it the
-/// level bends smoothly towards the ceiling and never reaches it. The gain is worked out from the
-/// samples still in the look-ahead window, so it has already come down when a peak leaves the delay:
-/// the output is late by <see cref="LatencySamples"/> and never clips.
+/// level bends smoothly towards the ceiling and never reaches it. It listens to the true peak (the
+/// wave between the samples, four times oversampled), not the samples alone, so the wave a converter
+/// draws stays under the ceiling too. The gain is worked out from the peaks still in the look-ahead
+/// window, so it has already come down when a peak leaves the delay: the output is late by
+/// <see cref="LatencySamples"/> and never clips.
 /// </summary>
 public sealed class MasterLimiter
 {
@@ -15,6 +17,8 @@ public sealed class MasterLimiter
 
     // The signal waiting to leave, and the gains the envelope is built from (rings).
     private readonly float[] _delay;
+    private int _delayHead;
+    private readonly TruePeak _detector = new();
     private readonly float[] _wanted;
     private readonly float[] _held;
     private readonly long[] _minQueue;
@@ -31,7 +35,8 @@ public sealed class MasterLimiter
         _knee = _ceiling * MathF.Pow(10f, -Math.Max(0.1f, kneeDb) / 20f);
         _lookahead = Math.Max(1, (int)Math.Round(lookaheadSeconds * sampleRate));
         _release = 1f - MathF.Exp(-1f / (float)(releaseSeconds * sampleRate));
-        _delay = new float[_lookahead];
+        // The detector answers late; the signal waits as long again, so each gain still meets its peak.
+        _delay = new float[_lookahead + TruePeak.DelaySamples];
         _wanted = new float[_lookahead + 1];
         _held = new float[_lookahead];
         Array.Fill(_held, 1f);
@@ -39,7 +44,7 @@ public sealed class MasterLimiter
         _minQueue = new long[_lookahead + 1];
     }
 
-    public int LatencySamples => _lookahead;
+    public int LatencySamples => _lookahead + TruePeak.DelaySamples;
     public float Ceiling => _ceiling;
 
     /// <summary>Deepest gain reduction so far, in dB (0 when the limiter never had to act).</summary>
@@ -68,7 +73,7 @@ public sealed class MasterLimiter
 
             // The smallest gain wanted by the samples in the window: the one about to leave the
             // delay and every one behind it (a queue of rising candidates).
-            float wanted = CurveGain(MathF.Abs(x));
+            float wanted = CurveGain(_detector.Push(x));
             _wanted[(int)(_n % window)] = wanted;
             while (_minCount > 0 && _wanted[(int)(_minQueue[(_minHead + _minCount - 1) % window] % window)] >= wanted) _minCount--;
             _minQueue[(_minHead + _minCount) % window] = _n;
@@ -95,8 +100,9 @@ public sealed class MasterLimiter
             else _heldSum += _released - old;
             float gain = (float)(_heldSum / _lookahead);
 
-            float leaving = _delay[h];
-            _delay[h] = x;
+            float leaving = _delay[_delayHead];
+            _delay[_delayHead] = x;
+            _delayHead = (_delayHead + 1) % _delay.Length;
             _n++;
 
             if (gain < ReportedGain && leaving != 0f)

@@ -36,6 +36,11 @@ public sealed class Mixer : IAudioBackend
     private readonly float _fadeStep;
     private readonly int _mergeSamples;
     private readonly long _repeatSamples;
+    private readonly Dictionary<string, int> _starts = new(StringComparer.Ordinal);
+
+    // The effects' level under a ducking clip, and how fast it goes down and comes back (per block).
+    private float _duck = 1f;
+    private readonly float _duckFall, _duckRise;
 
     public Mixer(MixerSettings? settings = null, DebugLog? log = null)
     {
@@ -46,6 +51,8 @@ public sealed class Mixer : IAudioBackend
         _fadeStep = 1f / Math.Max(1, (int)Math.Round(Settings.FadeSeconds * SampleRate));
         _mergeSamples = (int)Math.Round(Settings.MergeSeconds * SampleRate);
         _repeatSamples = (long)Math.Round(Settings.RepeatSeconds * SampleRate);
+        _duckFall = 1f - MathF.Exp(-Block / (0.03f * SampleRate));
+        _duckRise = 1f - MathF.Exp(-Block / (0.4f * SampleRate));
         _bus = new float[BusCount][];
         for (int b = 0; b < BusCount; b++) _bus[b] = new float[Block];
     }
@@ -82,6 +89,12 @@ public sealed class Mixer : IAudioBackend
     }
 
     /// <summary>Every voice alive now, of any clip.</summary>
+    /// <summary>How often a clip was asked to start, merged repeats included.</summary>
+    public int Starts(string clip) => _starts.GetValueOrDefault(clip);
+
+    /// <summary>Every clip asked for, with its number of starts.</summary>
+    public IReadOnlyDictionary<string, int> AllStarts => _starts;
+
     public int ActiveVoiceCount => _sounding.Sum(c => c.Voices.Count);
 
     /// <summary>Voices of the clip alive now: heard, fading, or waiting silently for room.</summary>
@@ -100,6 +113,7 @@ public sealed class Mixer : IAudioBackend
         EndVoiceOf(source);
         var clip = Find(source.Clip);
         if (clip is null) return;
+        Count(clip);
         var voice = new Voice(clip, source) { Step = clip.RateRatio };
         clip.Voices.Add(voice);
         Sounding(clip);
@@ -112,6 +126,7 @@ public sealed class Mixer : IAudioBackend
     {
         var c = Find(clip);
         if (c is null) return;
+        Count(c);
         float gain = Math.Clamp(source.Volume * volumeScale, 0f, 1f);
         long since = c.LastOneShotAt < 0 ? long.MaxValue : Position - c.LastOneShotAt;
         if (c.LastOneShot is { Ending: false } last && since < _mergeSamples)
@@ -146,6 +161,9 @@ public sealed class Mixer : IAudioBackend
         return null;
     }
 
+    private void Count(LoadedClip clip) =>
+        _starts[clip.Samples.Name] = _starts.GetValueOrDefault(clip.Samples.Name) + 1;
+
     private void EndVoiceOf(AudioSource source)
     {
         if (_bySource.Remove(source, out var voice)) voice.Ending = true;
@@ -176,6 +194,7 @@ public sealed class Mixer : IAudioBackend
     {
         int n = output.Length;
         for (int b = 0; b < BusCount; b++) Array.Clear(_bus[b], 0, n);
+        Duck();
 
         for (int k = _sounding.Count - 1; k >= 0; k--)
         {
@@ -248,12 +267,23 @@ public sealed class Mixer : IAudioBackend
         return false;
     }
 
+    /// <summary>Moves the effects' level towards the depth of the deepest ducking clip now sounding, or back up.</summary>
+    private void Duck()
+    {
+        float depth = 0f;
+        foreach (var clip in _sounding)
+            if (clip.Samples.DuckDb > depth && clip.Voices.Exists(v => !v.Ending && !v.Finished)) depth = clip.Samples.DuckDb;
+        float wanted = MathF.Pow(10f, -depth / 20f);
+        _duck += (wanted - _duck) * (wanted < _duck ? _duckFall : _duckRise);
+    }
+
     /// <summary>Adds one voice's block to its bus; true if it was heard.</summary>
     private bool RenderVoice(Voice v, Span<float> bus)
     {
         var samples = v.Clip.Samples.Samples;
         int length = samples.Length;
         float target = (v.Owner is { } owner ? owner.Volume : v.Gain) * v.Clip.Samples.Gain;
+        if (v.Clip.Samples is { Bus: AudioBus.Effects, DuckDb: 0f }) target *= _duck;
         float from = v.Started ? v.AppliedGain : target;
         v.Started = true;
         float fadeTo = v.Chosen ? 1f : 0f;

@@ -229,6 +229,15 @@ public sealed class ContactSystem
     private void SortPairs(int n)
     {
         int m = _found;
+        if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
+        int stride = (n + 63) >> 6;
+        // A crowd (many pairs among few colliders, the usual battle): mark the pairs in a bit table
+        // by rank and read it row by row, which yields them in order without sorting.
+        if ((long)n * stride <= 4L * m + 64 && n <= 2048)
+        {
+            ReadBitTable(n, stride, m);
+            return;
+        }
         if (_sortedLow.Length < m)
         {
             _sortedLow = new int[_lowRanks.Length];
@@ -238,7 +247,6 @@ public sealed class ContactSystem
         CountingPass(_highRanks, _lowRanks, _highRanks, _sortedLow, _sortedHigh, m, n);
         CountingPass(_sortedLow, _sortedLow, _sortedHigh, _lowRanks, _highRanks, m, n);
 
-        if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
         var ids = _idByRank;
         var current = _current;
         var lows = _lowRanks;
@@ -249,6 +257,45 @@ public sealed class ContactSystem
             current[i] = new Pair { Key = ((long)ids[low] << 32) | (uint)ids[high], Low = low, High = high };
         }
         _currentCount = m;
+    }
+
+    private ulong[] _bits = new ulong[64];
+
+    private void ReadBitTable(int n, int stride, int m)
+    {
+        int words = n * stride;
+        if (_bits.Length < words) _bits = new ulong[Math.Max(words, _bits.Length * 2)];
+        var bits = _bits;
+        var lows = _lowRanks;
+        var highs = _highRanks;
+        for (int i = 0; i < m; i++)
+        {
+            int high = highs[i];
+            bits[lows[i] * stride + (high >> 6)] |= 1UL << (high & 63);
+        }
+        var ids = _idByRank;
+        var current = _current;
+        int count = 0;
+        for (int low = 0; low < n; low++)
+        {
+            int row = low * stride;
+            // Pairs name the lower rank first, so a row's bits start past its own rank.
+            for (int w = (low + 1) >> 6; w < stride; w++)
+            {
+                ulong word = bits[row + w];
+                if (word == 0) continue;
+                bits[row + w] = 0;
+                long lowId = (long)ids[low] << 32;
+                do
+                {
+                    int high = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+                    word &= word - 1;
+                    current[count++] = new Pair { Key = lowId | (uint)ids[high], Low = low, High = high };
+                }
+                while (word != 0);
+            }
+        }
+        _currentCount = count;
     }
 
     /// <summary>A stable counting sort of (low, high) pairs by <paramref name="by"/>.</summary>

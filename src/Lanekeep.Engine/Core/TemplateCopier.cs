@@ -12,8 +12,10 @@ namespace Lanekeep.Engine;
 public static class TemplateCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo CloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // A delegate, not MethodInfo.Invoke: a method invoked through reflection again and again gets
+    // an invoker generated at run time, and freeing such code crashes the runtime under Wine.
+    private static readonly Func<object, object> CloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 
     public static Entity Copy(Entity template)
     {
@@ -40,7 +42,7 @@ public static class TemplateCopier
         foreach (var c in source.ComponentList)
         {
             if (c.IsDestroyed) continue;
-            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            var clone = (Component)CloneMethod(c);
             clone.Entity = e;
             clone.HasCreation = false;
             clone.IsActivated = false;

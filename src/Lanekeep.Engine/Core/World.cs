@@ -56,6 +56,9 @@ public sealed class World
     public GameRandom Random { get; }
     public Keyboard Keyboard { get; } = new();
     public Services Services { get; } = new();
+
+    /// <summary>Values that live outside the scenes but belong in the state hash (the game's class-wide battle values).</summary>
+    public List<IHashedState> HashedOutsideScenes { get; } = new();
     public MainThreadContext Context { get; }
     public RoutineScheduler Routines { get; }
     public DelayedTaskScheduler Tasks { get; }
@@ -85,22 +88,27 @@ public sealed class World
     public const long LogFlushMicros = 250_000;
 
     /// <summary>
-    /// One frame. The host reads the window's input (keys, pointer) before it calls this. The order:
+    /// One frame. This comment is the one place the frame order is written (docs/architecture.md links
+    /// here). The host reads the window's input (keys, pointer) before it calls this. The order:
     ///  1. first frames that are due;
     ///  2. fixed steps while a whole step is owed, each: fixed-step moments, routines waiting for the
     ///     fixed step, contact detection and contact moments, the observers of
     ///     <see cref="FixedStepEnded"/> (the state hash), then the first frames of components the
     ///     step made;
-    ///  3. input and UI clicks;
+    ///  3. the queued pointer input: presses and releases become UI clicks;
     ///  4. frame-step moments;
-    ///  5. delayed-task continuations that are due;
+    ///  5. delayed-task continuations that are due, and whatever was posted to the main-loop context
+    ///     (<see cref="Context"/>: a continuation from another thread), again and again until neither
+    ///     has anything left;
     ///  6. timed routines due this frame;
     ///  7. tweens advance by the frame time;
     ///  8. drawing (window only);
     ///  9. end-of-frame routines;
-    /// 10. pending destroys and scene loads; the preference store's flush every
-    ///     <see cref="AutoFlushSeconds"/>; the debug log's every <see cref="LogFlushMicros"/>; the
-    ///     keyboard forgets this frame's presses; the lists of live components let go of the destroyed ones.
+    /// 10. pending destroys; then a pending scene load, which first flushes the preference store and
+    ///     the debug log, unloads the old scene, wakes the new one and carries out the destroys asked
+    ///     for while it woke; the preference store's flush every <see cref="AutoFlushSeconds"/>; the
+    ///     debug log's every <see cref="LogFlushMicros"/>; the keyboard forgets this frame's presses;
+    ///     the lists of live components let go of the destroyed ones.
     /// </summary>
     public void Step(long frameMicros)
     {

@@ -13,8 +13,11 @@ public sealed class DebugLog : IDisposable
     /// <summary>The name the previous run's log is kept under, beside the new one.</summary>
     public const string PreviousSuffix = ".previous";
 
-    /// <summary>About 4 MB of text per file before it is set aside for a new one.</summary>
-    public const long DefaultMaxFileChars = 4L << 20;
+    /// <summary>
+    /// About 1 MB of text per file before it is set aside for a new one: a long battle logs every contact
+    /// (some 2 to 4 MB in twenty minutes), and the two files kept together stay within 2 MB.
+    /// </summary>
+    public const long DefaultMaxFileChars = 1L << 20;
 
     private const int BufferChars = 16 << 10;
 
@@ -62,15 +65,28 @@ public sealed class DebugLog : IDisposable
     /// <summary>False when the lines go nowhere (no file, no console, no capture): then writing costs nothing.</summary>
     public bool IsRead => _capture is not null || _file is not null || Console;
 
+    /// <summary>
+    /// Told of every line that reports an exception (see <see cref="ReportsException"/>), after it is
+    /// written, whether or not anything reads the lines; on the thread that wrote it.
+    /// </summary>
+    public event Action<string>? ExceptionWritten;
+
+    /// <summary>Lines the engine writes for an exception it caught: in a moment, routine, tween, handler or task, or one nothing caught.</summary>
+    public static bool ReportsException(string line) =>
+        line.StartsWith("Exception in ", StringComparison.Ordinal) || line.StartsWith("Unhandled exception", StringComparison.Ordinal);
+
     public void Write(string line)
     {
-        if (!IsRead) return;
-        lock (_lock)
+        if (IsRead)
         {
-            _capture?.Add(line);
-            if (Console) System.Console.Error.WriteLine(line);
-            WriteToFile(line, null);
+            lock (_lock)
+            {
+                _capture?.Add(line);
+                if (Console) System.Console.Error.WriteLine(line);
+                WriteToFile(line, null);
+            }
         }
+        if (ExceptionWritten is { } told && ReportsException(line)) told(line);
     }
 
     /// <summary>Writes the line <paramref name="first"/> followed by <paramref name="second"/>, joining them only where a whole line must be kept.</summary>
@@ -185,8 +201,13 @@ public sealed class DebugLog : IDisposable
         {
             var full = Path.GetFullPath(filePath);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // An empty file holds nothing worth keeping (and a device such as /dev/full reads as empty).
-            if (File.Exists(full) && new FileInfo(full).Length > 0) File.Move(full, PreviousPath(full), overwrite: true);
+            // An empty file holds nothing worth keeping. Whatever only reads as empty (a named pipe, which
+            // would hold the game until someone reads it; a link to a device) is replaced by a file.
+            if (File.Exists(full))
+            {
+                if (new FileInfo(full).Length > 0) File.Move(full, PreviousPath(full), overwrite: true);
+                else File.Delete(full);
+            }
             return new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), BufferChars);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

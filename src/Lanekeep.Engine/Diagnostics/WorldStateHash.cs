@@ -1,9 +1,10 @@
 namespace Lanekeep.Engine;
 
 /// <summary>
-/// The state of a world in one number: the clock, the random source, and every entity of the loaded
-/// and kept scenes in hierarchy order (its number, active flag and transform, and the values of its
-/// components that hash their state). Taken after each fixed step, the numbers show whether two runs
+/// The state of a world in one number: the clock, the random source, the values kept outside the
+/// scenes (<see cref="World.HashedOutsideScenes"/>), and every entity of the loaded and kept scenes in
+/// hierarchy order (its number, active flag and transform, and the values of its components that hash
+/// their state). Taken after each fixed step, the numbers show whether two runs
 /// of the same seeded battle with the same input stayed identical, and where they parted.
 /// </summary>
 public static class WorldStateHash
@@ -14,6 +15,7 @@ public static class WorldStateHash
         h.Add(world.Clock.FrameMicros);
         h.Add(world.Clock.FixedMicros);
         world.Random.AddState(ref h);
+        foreach (var outside in world.HashedOutsideScenes) outside.AddState(ref h);
         AddScene(ref h, world.ActiveScene);
         AddScene(ref h, world.KeptScene);
         return h.Value;

@@ -8,10 +8,11 @@ namespace Lanekeep.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(World? world = null, double frameSeconds = 0.02, double fixedStepSeconds = 0.02)
+    /// <param name="frameSeconds">the length of every frame; by default the window's, <see cref="FrameStepper.SixtiethMicros"/></param>
+    public HeadlessHost(World? world = null, double? frameSeconds = null, double fixedStepSeconds = 0.02)
     {
         World = world ?? new World();
-        FrameMicros = GameClock.ToMicros(frameSeconds);
+        FrameMicros = frameSeconds is { } seconds ? GameClock.ToMicros(seconds) : FrameStepper.SixtiethMicros;
         World.FixedStepMicros = GameClock.ToMicros(fixedStepSeconds);
         SynchronizationContext.SetSynchronizationContext(World.Context);
     }

@@ -1,24 +1,12 @@
 namespace Lanekeep.Engine;
 
-/// <summary>The player's data folder: XDG data home on Linux, the per-user application data folder elsewhere.</summary>
+/// <summary>The player's data folder, by the system's convention (see <see cref="PlayerFolders"/>).</summary>
 public static class DataFolder
 {
-    public const string Name = "Lanekeep";
+    public const string Name = PlayerFolders.Name;
 
     /// <summary>Where the saves and the log belong on this machine. Only works the path out; nothing is created.</summary>
-    public static string Resolve() => Resolve(
-        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
-
-    /// <summary>The folder for the given XDG data home (used when it is an absolute path), application data folder and home.</summary>
-    public static string Resolve(string? xdgDataHome, string? applicationData, string? home)
-    {
-        string root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
-            ? xdgDataHome
-            : !string.IsNullOrEmpty(applicationData) ? applicationData : Path.Combine(home ?? "", ".local", "share");
-        return Path.Combine(root, Name);
-    }
+    public static string Resolve() => PlayerFolders.OfThisMachine().Data;
 
     /// <summary>Makes sure the folder exists; false, with the reason in words, when it cannot be had.</summary>
     public static bool TryPrepare(string folder, out string? problem)

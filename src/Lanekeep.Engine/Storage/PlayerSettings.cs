@@ -76,6 +76,9 @@ public sealed class PlayerSettings
     /// <summary>The settings of the player's config folder.</summary>
     public static PlayerSettings LoadDefault(DebugLog? log) => Load(Path.Combine(ConfigFolder.Default(), FileName), log);
 
+    /// <summary>The settings of a given config folder.</summary>
+    public static PlayerSettings LoadFrom(string folder, DebugLog? log) => Load(Path.Combine(folder, FileName), log);
+
     public static PlayerSettings Load(string path, DebugLog? log)
     {
         var s = new PlayerSettings(path, log);

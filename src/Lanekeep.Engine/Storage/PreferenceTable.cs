@@ -32,6 +32,27 @@ internal static class PreferenceTable
         if (result != "ok") throw new DamagedStoreException($"the integrity check said '{result}'");
     }
 
+    /// <summary>
+    /// Throws <see cref="DamagedStoreException"/> when a table of the game's names is there in another
+    /// shape (other columns, or its key not the primary key): the game could neither read nor write it.
+    /// </summary>
+    public static void CheckShape(SqliteConnection connection)
+    {
+        foreach (var (table, columns) in new[] { ("prefs", new[] { "key", "kind", "ivalue", "fvalue" }), ("meta", new[] { "key", "value" }) })
+        {
+            if (!Exists(connection, table)) continue;
+            var found = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.CommandText = $"SELECT name, pk FROM pragma_table_info('{table}');";
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read()) found[reader.GetString(0)] = reader.GetInt64(1);
+            }
+            if (columns.Any(c => !found.ContainsKey(c)) || found["key"] != 1 || found.Values.Count(pk => pk > 0) != 1)
+                throw new DamagedStoreException($"its table '{table}' has another shape ({string.Join(", ", found.Keys)})");
+        }
+    }
+
     public static bool Exists(SqliteConnection connection, string table)
     {
         using var cmd = connection.CreateCommand();

@@ -33,10 +33,13 @@ internal sealed record StoreOptions
 /// data folder. Values are cached in memory and written in one transaction on flush, so a crash loses at
 /// most the writes since the last flush and never leaves a half-written file.
 ///
-/// Disk trouble never costs the player's progress: only a damaged file is moved aside, and then the
-/// newest good copy taken at an earlier start comes back in its place. A locked file is waited for, a
-/// full disk keeps the unsaved values for the next flush, a file that cannot be written (or was written
-/// by a newer version of the game) is read and left untouched, and a row that makes no sense is skipped.
+/// Disk trouble never costs the player's progress: only a damaged file is moved aside (as damaged counts
+/// an empty file or one without the game's tables where a good copy shows progress was kept, tables of
+/// another shape, and a folder or anything but a file in its place), and then the newest good copy taken
+/// at an earlier start comes back in its place. A locked file is waited for and then shown read-only, a
+/// full disk keeps the unsaved values for the next flush (also when it is full from the start), a file
+/// that cannot be written (or was written by a newer version of the game) is read and left untouched,
+/// and a row that makes no sense, the writer's version among them, is skipped.
 /// </summary>
 public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 {
@@ -48,6 +51,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private SqliteConnection? _writer;
     private StoreFault? _flushTrouble;
     private bool _rewritten;
+    private bool _waitingForRoom;
 
     public SqlitePreferenceStore(string path, DebugLog log) : this(path, log, new StoreOptions()) { }
 
@@ -66,6 +70,11 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>Why progress is not being saved this run, in words for the player; null while it is.</summary>
     public string? NotSaving { get; private set; }
 
+    /// <summary>What the player should hear about the save file this run (restored from a copy, disk full); null when nothing.</summary>
+    public string? Notice => NotSaving ?? _notice;
+
+    private string? _notice;
+
     private int BusySeconds => Math.Max(1, _options.BusySeconds);
 
     // ---- opening ----
@@ -78,10 +87,23 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             PlayFromMemory($"has a folder that cannot be made ({e.Message})");
             return;
         }
+        StoreBackups.RemoveStrayCopy(_path);
 
+        if (Directory.Exists(_path))
+        {
+            ReplaceDamaged("a folder stands in its place", mayRestore);
+            return;
+        }
         string? writtenBy = null;
         if (File.Exists(_path))
         {
+            // Nothing in it, or something that only looks like a file (a named pipe would hang SQLite's first read).
+            if (new FileInfo(_path).Length == 0)
+            {
+                if (StoreBackups.HasGoodCopy(_path)) ReplaceDamaged("it is empty: 0 bytes, or not a regular file", mayRestore);
+                else SetEmptyAside();
+                return;
+            }
             // Read-write but only read: a connection that may write cleans up its write-ahead files when it closes.
             try { writtenBy = Inspect(SqliteOpenMode.ReadWrite, _path); }
             catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
@@ -93,24 +115,81 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                         ReplaceDamaged(e.Message, mayRestore);
                         return;
                     case StoreFault.Busy:
-                        PlayFromMemory("is locked by another program");
+                        ShowLockedProgress();
                         return;
                     default:
-                        // A folder that cannot be written keeps SQLite from opening the file the usual way;
-                        // read it as a file nobody changes.
+                        // A folder that cannot be written (or a full disk, which leaves no room for the
+                        // write-ahead files) keeps SQLite from opening the file the usual way; read it as a
+                        // file nobody changes.
                         if (!TryInspectUnchanging(e, out writtenBy)) return;
-                        ReadOnly($"cannot be written ({e.Message})");
+                        bool newer = writtenBy is not null && IsNewer(writtenBy);
+                        if (!newer && DiskSpace.IsFull(_path)) WaitForRoom();
+                        else ReadOnly($"cannot be written ({e.Message})");
                         return;
                 }
             }
         }
 
-        if (writtenBy is not null && IsNewer(writtenBy))
+        bool versionUnreadable = writtenBy is not null && !WriterVersion.IsReadable(writtenBy);
+        if (versionUnreadable)
+            _log.Write($"Preference store: the version that last wrote '{_path}' reads '{writtenBy}', which is no version; the file is read and saved as usual.");
+        else if (writtenBy is not null && IsNewer(writtenBy))
         {
             ReadOnly($"was written by Lanekeep {writtenBy}, newer than this {_options.Writer}, so it is never overwritten");
             return;
         }
         OpenWriter(mayRestore);
+        if (versionUnreadable && _writer is not null) RepairVersion();
+    }
+
+    /// <summary>The damaged row is written anew at once, so no later start takes the file for a stranger's.</summary>
+    private void RepairVersion()
+    {
+        try { PreferenceTable.Write(_writer!, [], clearFirst: false, _options.Writer); }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e)) { FlushFailed(e); }
+    }
+
+    /// <summary>An empty file with no copy beside it is a store that never got going: set aside, and a fresh one begins.</summary>
+    private void SetEmptyAside()
+    {
+        try
+        {
+            var aside = StoreBackups.MoveAside(_path, ".empty");
+            _log.Write($"Preference store '{_path}' held nothing (0 bytes, or not a regular file); set aside as '{aside}', starting with fresh preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlayFromMemory($"holds nothing and could not be set aside ({e.Message})");
+            return;
+        }
+        Open(mayRestore: false);
+    }
+
+    /// <summary>
+    /// Another program holds the file's lock: its last state on disk is read without taking any lock,
+    /// or failing that the newest good copy, and shown; nothing is written this run.
+    /// </summary>
+    private void ShowLockedProgress()
+    {
+        const string reason = "is locked by another program";
+        try
+        {
+            Inspect(SqliteOpenMode.ReadOnly, new Uri(_path).AbsoluteUri + "?immutable=1");
+            ReadOnly(reason);
+            return;
+        }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e)) { Values.Clear(); }
+        if (StoreBackups.NewestGoodCopy(_path, BusySeconds) is { } copy)
+        {
+            try
+            {
+                Inspect(SqliteOpenMode.ReadOnly, copy);
+                ReadOnly($"{reason}; the progress shown is its copy from an earlier start");
+                return;
+            }
+            catch (Exception e) when (StoreFaults.IsStoreTrouble(e)) { Values.Clear(); }
+        }
+        PlayFromMemory(reason);
     }
 
     /// <summary>Reads the file through a connection that writes nothing to it; the version that last wrote it.</summary>
@@ -118,6 +197,10 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         using var connection = StoreBackups.Connect(dataSource, mode, BusySeconds);
         PreferenceTable.CheckIntegrity(connection);
+        PreferenceTable.CheckShape(connection);
+        // A sound file without the game's tables, where a store with progress was kept before, lost it.
+        if (!PreferenceTable.Exists(connection, "prefs") && StoreBackups.HasGoodCopy(_path))
+            throw new DamagedStoreException("it holds no preferences table");
         var writtenBy = PreferenceTable.WrittenBy(connection);
         PreferenceTable.Load(connection, Values, _log);
         return writtenBy;
@@ -157,13 +240,29 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             CloseWriter();
             var fault = StoreFaults.Of(e);
+            // A full disk shows itself as an input/output error as often as by its own code.
+            if (fault == StoreFault.Other && DiskSpace.IsFull(_path)) fault = StoreFault.Full;
             if (fault == StoreFault.Corrupt) ReplaceDamaged(e.Message, mayRestore);
+            else if (fault == StoreFault.Full) WaitForRoom();
             else ReadOnly(fault == StoreFault.Busy ? "is locked by another program" : $"cannot be written ({e.Message})");
             return;
         }
         Mode = PreferenceStoreMode.Saving;
         NotSaving = null;
+        _waitingForRoom = false;
         if (takeBackup) TakeBackup();
+    }
+
+    /// <summary>The disk is full before the first save: play on from the values read, and open the file for writing once there is room.</summary>
+    private void WaitForRoom()
+    {
+        Mode = PreferenceStoreMode.Saving;
+        NotSaving = null;
+        _waitingForRoom = true;
+        if (_flushTrouble == StoreFault.Full) return;
+        _flushTrouble = StoreFault.Full;
+        _notice = "The disk is full: your progress is kept and saved as soon as there is room.";
+        _log.Write("Preference store: the disk is full; the latest progress is kept and saved when there is room.");
     }
 
     private void TakeBackup()
@@ -193,6 +292,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             ? $"Preference store restored from its copy '{restored}', taken when the game last started cleanly."
             : "No good copy of the preference store was found; starting with fresh preferences.");
         Open(mayRestore: false);
+        _notice ??= restored is not null
+            ? "Your save file was damaged; your progress was brought back from the copy kept at an earlier start."
+            : $"Your save file was damaged and no good copy of it was found; the game starts afresh (the old file is kept as {Path.GetFileName(aside)}).";
     }
 
     private void ReadOnly(string reason)
@@ -225,7 +327,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>Writes what changed since the last flush in one transaction; trouble is logged and the changes kept for the next flush.</summary>
     public override void Flush()
     {
-        if (Mode != PreferenceStoreMode.Saving || _writer is null || (!_cleared && _dirty.Count == 0)) return;
+        if (Mode != PreferenceStoreMode.Saving || (!_cleared && _dirty.Count == 0)) return;
+        if (_writer is null && _waitingForRoom) OpenWriter(mayRestore: false, takeBackup: false);
+        if (Mode != PreferenceStoreMode.Saving || _writer is null) return;
         try
         {
             PreferenceTable.Write(_writer, DirtyRows(), _cleared, _options.Writer);
@@ -250,6 +354,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private void FlushFailed(Exception e)
     {
         var fault = StoreFaults.Of(e);
+        if (fault == StoreFault.Other && DiskSpace.IsFull(_path)) fault = StoreFault.Full;
         switch (fault)
         {
             case StoreFault.ReadOnly:

@@ -28,55 +28,104 @@ internal static class StoreBackups
 
     /// <summary>
     /// Copies the open store into a new file, then shifts it in as the last good copy (the previous
-    /// last good one becomes the older one). A crash part-way leaves at least one good copy behind.
+    /// last good one becomes the older one). A crash part-way leaves at least one good copy behind, and
+    /// a copy that fails part-way (a full disk) is removed again.
     /// </summary>
     public static void Take(SqliteConnection store, string path, int busySeconds)
     {
         string fresh = path + NewSuffix;
-        DeleteWithCompanions(fresh);
-        using (var copy = Connect(fresh, SqliteOpenMode.ReadWriteCreate, busySeconds))
+        try
         {
-            store.BackupDatabase(copy);
-            // A copy in rollback mode is one self-contained file.
-            PreferenceTable.Execute(copy, "PRAGMA journal_mode = DELETE;");
+            DeleteWithCompanions(fresh);
+            using (var copy = Connect(fresh, SqliteOpenMode.ReadWriteCreate, busySeconds))
+            {
+                store.BackupDatabase(copy);
+                // A copy in rollback mode is one self-contained file.
+                PreferenceTable.Execute(copy, "PRAGMA journal_mode = DELETE;");
+            }
         }
-        string last = path + LastGoodSuffix;
-        if (File.Exists(last)) File.Move(last, path + OlderGoodSuffix, overwrite: true);
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
+        {
+            TryDeleteWithCompanions(fresh);
+            throw;
+        }
+        string last = path + LastGoodSuffix, older = path + OlderGoodSuffix;
+        if (File.Exists(last))
+        {
+            // Progress only grows: a last copy holding fewer values than the older one must not push it out.
+            if (File.Exists(older) && Rows(last, busySeconds) < Rows(older, busySeconds)) File.Delete(last);
+            else File.Move(last, older, overwrite: true);
+        }
         File.Move(fresh, last);
     }
 
-    /// <summary>Restores the newest copy that passes SQLite's integrity check into <paramref name="path"/>; the copy used, or null.</summary>
-    public static string? RestoreNewest(string path, int busySeconds)
+    /// <summary>True when an earlier start left a copy with something in it.</summary>
+    public static bool HasGoodCopy(string path) =>
+        new[] { path + LastGoodSuffix, path + OlderGoodSuffix }.Any(c => File.Exists(c) && new FileInfo(c).Length > 0);
+
+    /// <summary>The newest copy that passes SQLite's integrity check and holds preferences (one with values before an empty one); null if none.</summary>
+    public static string? NewestGoodCopy(string path, int busySeconds)
     {
+        string? empty = null;
         foreach (var copy in new[] { path + LastGoodSuffix, path + OlderGoodSuffix })
         {
-            if (!File.Exists(copy)) continue;
+            // Only regular files with something in them are opened: a named pipe would hang the read.
+            if (!File.Exists(copy) || new FileInfo(copy).Length == 0) continue;
             try
             {
                 using var source = Connect(copy, SqliteOpenMode.ReadOnly, busySeconds);
                 PreferenceTable.CheckIntegrity(source);
+                PreferenceTable.CheckShape(source);
                 if (!PreferenceTable.Exists(source, "prefs")) continue;
-                using var target = Connect(path, SqliteOpenMode.ReadWriteCreate, busySeconds);
-                source.BackupDatabase(target);
-                return copy;
+                if (Convert.ToInt64(PreferenceTable.Scalar(source, "SELECT count(*) FROM prefs;")) > 0) return copy;
+                empty ??= copy;
             }
-            catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
-            {
-                TryDeleteWithCompanions(path);
-            }
+            catch (Exception e) when (StoreFaults.IsStoreTrouble(e)) { }
         }
-        return null;
+        return empty;
     }
 
-    /// <summary>Moves the file and its write-ahead companions aside under a free name; that name.</summary>
-    public static string MoveAside(string path)
+    /// <summary>Restores the newest good copy into <paramref name="path"/>; the copy used, or null.</summary>
+    public static string? RestoreNewest(string path, int busySeconds)
     {
-        string aside = path + ".damaged";
-        for (int i = 2; File.Exists(aside); i++) aside = path + ".damaged-" + i;
-        if (File.Exists(path)) File.Move(path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        if (NewestGoodCopy(path, busySeconds) is not { } copy) return null;
+        try
+        {
+            using var source = Connect(copy, SqliteOpenMode.ReadOnly, busySeconds);
+            using var target = Connect(path, SqliteOpenMode.ReadWriteCreate, busySeconds);
+            source.BackupDatabase(target);
+            return copy;
+        }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e))
+        {
+            TryDeleteWithCompanions(path);
+            return null;
+        }
+    }
+
+    /// <summary>A copy an earlier run could not finish (killed, or the disk filled) is of no use to anyone.</summary>
+    public static void RemoveStrayCopy(string path) => TryDeleteWithCompanions(path + NewSuffix);
+
+    /// <summary>Moves the file (or whatever stands at its name) and its write-ahead companions aside under a free name; that name.</summary>
+    public static string MoveAside(string path, string suffix = ".damaged")
+    {
+        string aside = path + suffix;
+        for (int i = 2; File.Exists(aside) || Directory.Exists(aside); i++) aside = path + suffix + "-" + i;
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else if (File.Exists(path)) File.Move(path, aside);
+        foreach (var companion in new[] { "-wal", "-shm" })
+            if (File.Exists(path + companion)) File.Move(path + companion, aside + companion);
         return aside;
+    }
+
+    private static long Rows(string copy, int busySeconds)
+    {
+        try
+        {
+            using var c = Connect(copy, SqliteOpenMode.ReadOnly, busySeconds);
+            return PreferenceTable.Exists(c, "prefs") ? Convert.ToInt64(PreferenceTable.Scalar(c, "SELECT count(*) FROM prefs;")) : 0;
+        }
+        catch (Exception e) when (StoreFaults.IsStoreTrouble(e)) { return 0; }
     }
 
     private static void DeleteWithCompanions(string path)

@@ -7,14 +7,17 @@ internal static partial class WriterVersion
 {
     /// <summary>
     /// True when <paramref name="written"/> is a later major.minor.patch than <paramref name="running"/>
-    /// (a pre-release or build suffix does not count), and also when it cannot be read at all: a file
-    /// whose writer is unknown is treated as one this game may not understand.
+    /// (a pre-release or build suffix does not count). A text that is no version at all says nothing
+    /// about its writer (a damaged row): it is not taken for a newer game.
     /// </summary>
     public static bool IsNewer(string written, string running)
     {
-        if (Numbers(written) is not { } w) return true;
+        if (Numbers(written) is not { } w) return false;
         return w > (Numbers(running) ?? new Version(0, 0, 0));
     }
+
+    /// <summary>True when <paramref name="written"/> starts with a major.minor version.</summary>
+    public static bool IsReadable(string written) => Numbers(written) is not null;
 
     private static Version? Numbers(string text)
     {

@@ -148,21 +148,18 @@ public sealed class UiSystem
     {
         parentT = new Affine(Vector2.One, Vector2.Zero);
         parentLocal = new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        var chain = new List<Entity>();
-        Entity? root = null;
-        for (var p = e.Parent; p is not null; p = p.Parent)
-        {
-            if (p.GetComponent<Canvas>() is { Enabled: true } c)
-            {
-                if (c.Mode != CanvasMode.Screen) return false;
-                root = p;
-                break;
-            }
-            chain.Add(p);
-        }
-        if (root is null) return false;
-        for (int i = chain.Count - 1; i >= 0; i--)
-            parentLocal = Lay(chain[i], parentT, parentLocal, out parentT, out _);
+        return e.Parent is { } parent && LayChain(parent, ref parentT, ref parentLocal);
+    }
+
+    /// <summary>
+    /// Lays out the chain from the layout root down to <paramref name="p"/>, parents first, without a
+    /// list: the card hint asks for its cards' boxes every frame.
+    /// </summary>
+    private static bool LayChain(Entity p, ref Affine t, ref UiBox local)
+    {
+        if (p.GetComponent<Canvas>() is { Enabled: true } c) return c.Mode == CanvasMode.Screen;
+        if (p.Parent is not { } up || !LayChain(up, ref t, ref local)) return false;
+        local = Lay(p, t, local, out t, out _);
         return true;
     }
 

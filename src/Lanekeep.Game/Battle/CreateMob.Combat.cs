@@ -14,6 +14,9 @@ public partial class CreateMob
     /// <summary>At or below this a fight's victim dies (its own fixed step needs 0 or less).</summary>
     private const double DeathThreshold = 0.1;
 
+    /// <summary>The unit's one tower-strike rhythm, while it runs.</summary>
+    private Routine? _towerStrike;
+
     protected override void OnContactBegins(Entity other)
     {
         Log(other.Tag);
@@ -21,12 +24,11 @@ public partial class CreateMob
         bool opposingTower =
             (other.Tag == BattleTags.PlayerTower && Tag == BattleTags.Evil) ||
             (other.Tag == BattleTags.EvilTower && Tag == BattleTags.Player);
-        // Once striking, every contact that begins while not busy starts one more strike rhythm.
-        if (opposingTower || isTowerAttack)
-        {
-            isTowerAttack = true;
-            StartRoutine(DamageTower());
-        }
+        if (!opposingTower && !isTowerAttack) return;
+        isTowerAttack = true;
+        // A unit strikes on one rhythm: a crowd walking into a striking unit must not multiply its strikes.
+        if (_towerStrike is { IsDone: false }) return;
+        _towerStrike = StartRoutine(DamageTower());
     }
 
     protected override void OnContactPersists(Entity other)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Game.Battle;
 
@@ -149,19 +150,14 @@ public partial class CreateMob : Component, Mob
         }
     }
 
-    /// <summary>Adds the bonus of the unit's stored shop level: 2 attack and 10 health per level above the first.</summary>
+    /// <summary>Adds the bonus of the unit's stored shop level (see <see cref="ShopLevels.Bonus"/>).</summary>
     public void ParametrsUpdate()
     {
-        float bonus = 0;
         var key = PreferenceKeys.UnitLevel(PlayerMobNumberShopFix);
-        if (key is not null)
-        {
-            // A challenge may field every unit at one level, whatever the shop says.
-            bonus = Entity.Parent?.GetComponent<Modes.UnitLevelRule>() is { } rule ? rule.Level : World.Prefs.GetFloat(key);
-            if (bonus > 0) bonus -= 1;
-        }
-        _attack = Attack(2 * bonus);
-        _health = Health(10 * bonus);
+        // A challenge may field every unit at one level, whatever the shop says.
+        var bonus = ShopLevels.Bonus(key is null ? 0 : Entity.Parent?.GetComponent<Modes.UnitLevelRule>() is { } rule ? rule.Level : World.Prefs.GetFloat(key));
+        _attack = Attack(bonus.Attack);
+        _health = Health(bonus.Health);
     }
 
     /// <summary>The tutorial unit listens to the pause toggle only after the tutorial has taken it over.</summary>

@@ -53,9 +53,22 @@ public class RDDAttack : Component
     /// <summary>Healers: the health of the ally last taken as target.</summary>
     public float evilHeals;
 
+    /// <summary>
+    /// Heard once per shot from the unit's own source. The projectile carries no sound: a copy that lands
+    /// after 0.4 s, or a template switched off at once, would cut the clip short.
+    /// </summary>
+    public AudioClip? ClipShot;
+
+    public const float ShotVolumeScale = 0.6f;
+
     // A melee fight switches the attachment off and on again, and every switch-on is an activation:
     // listen to the pause toggle only once, or two subscriptions would cancel each other out.
     private bool _listensToPause;
+
+    // One shot routine per attachment: a target taken while it still runs is handed to it, so a lost
+    // target followed at once by a new one never leaves a second loop shooting the old one.
+    private Routine? _shooting;
+    private Entity? _shotTarget;
 
     private Entity? Unit => Entity.Parent;
 
@@ -120,11 +133,12 @@ public class RDDAttack : Component
             isStay = false;
             if (evilHeals != ally._health)
             {
-                StartRoutine(Attack(other));
+                Shoot(other);
                 PauseUnit();
             }
             else
             {
+                _shotTarget = null;
                 ResumeUnit();
             }
             evilHeals = ally._health;
@@ -135,9 +149,16 @@ public class RDDAttack : Component
             Evil = other;
             if (!isStay) return;
             isStay = false;
-            StartRoutine(Attack(other));
+            Shoot(other);
             PauseUnit();
         }
+    }
+
+    private void Shoot(Entity target)
+    {
+        _shotTarget = target;
+        if (_shooting is { IsDone: false }) return;
+        _shooting = StartRoutine(Attack(target));
     }
 
     protected override void OnContactEnds(Entity other)
@@ -158,8 +179,10 @@ public class RDDAttack : Component
     /// </summary>
     public IEnumerator Attack(Entity target)
     {
-        while (!isStay)
+        _shotTarget = target;
+        while (!isStay && _shotTarget is not null)
         {
+            target = _shotTarget;
             var shot = Launch(target);
 
             for (int step = 0; step < FlightSteps; step++)
@@ -194,8 +217,9 @@ public class RDDAttack : Component
 
             yield return Wait.Seconds(_timerAttack);
 
-            if (!target.Exists)
+            if (!target.Exists && _shotTarget == target)
             {
+                _shotTarget = null;
                 // Recoil, then ready for the next target.
                 World.Tweens.MoveX(Entity, Entity.Position.X + RecoilDistance, 0.1f);
                 yield return Wait.Seconds(0.1);
@@ -216,6 +240,8 @@ public class RDDAttack : Component
             _packet.SetActive(false);
             shot.Tag = BattleTags.RDDAttack;
         }
+
+        if (ClipShot is not null) Unit?.GetComponent<AudioSource>()?.PlayOneShot(ClipShot, ShotVolumeScale);
 
         if (animator is not null)
         {

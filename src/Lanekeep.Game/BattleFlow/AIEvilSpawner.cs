@@ -26,6 +26,9 @@ public class AIEvilSpawner : Component
     public bool isStartGame = true;
     public bool isPauseGame;
 
+    /// <summary>Ticks of 0.1 s the waves have waited through so far: how far along their schedule they are.</summary>
+    public int TicksDone { get; private set; }
+
     protected override async void OnActivated()
     {
         var world = World;
@@ -110,6 +113,7 @@ public class AIEvilSpawner : Component
                 do yield return Wait.Seconds(0.1);
                 while (isPauseGame);
             }
+            TicksDone++;
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Game.BattleFlow;
 
@@ -82,11 +83,11 @@ public sealed class UIPlayerCardsMobsList : Component
         if (template?.GetComponent<CreateMob>() is not { } mob) return;
         if (_playerHead is not null) _playerHead.Sprite = UIPlayerParams.UnitPicture(template);
         ShowCostGroup(true);
-        float bonus = ParametrsUpdate();
+        var bonus = ShopLevels.Bonus(UnitLevel(_mobNumber));
         SetText(_cost, mob._cost.ToString(CultureInfo.InvariantCulture));
         SetText(_timer, Number(mob._timer));
-        SetText(_heals, Number(mob.Health(10 * bonus)));
-        SetText(_attack, Number(mob.Attack(2 * bonus)));
+        SetText(_heals, Number(mob.Health(bonus.Health)));
+        SetText(_attack, Number(mob.Attack(bonus.Attack)));
         SetText(_speed, Number(mob._speed));
         if (_name is not null) _name.Text = TitleOf(template);
     }
@@ -122,11 +123,7 @@ public sealed class UIPlayerCardsMobsList : Component
     }
 
     /// <summary>The level bonus of this card's unit: its upgrade level less one when above 0.</summary>
-    public float ParametrsUpdate()
-    {
-        float level = UnitLevel(_mobNumber);
-        return level > 0 ? level - 1 : level;
-    }
+    public float ParametrsUpdate() => ShopLevels.BattleBonus(UnitLevel(_mobNumber));
 
     /// <summary>Moves the flying copy onto the selected slot over 0.5 s, then removes it.</summary>
     public IEnumerator AnimationCard(Entity animTrans)

@@ -24,6 +24,15 @@ public class UIPlayerParams : Component
     public float _activeTimer;
     public bool isPauseGame;
 
+    /// <summary>The tutorial battle, fought before any purchase, fields its four units bought or not.</summary>
+    public bool FieldsUnbought;
+
+    /// <summary>The lock shown over a unit card whose unit was never bought; optional.</summary>
+    public Entity? LockMark;
+
+    /// <summary>The unit of this slot card was never bought: the card stays covered and refuses every press.</summary>
+    public bool IsUnitLocked { get; private set; }
+
     public static readonly ColorRgba RingStart = new(1f, 0.49411765f, 0.46666667f, 1f);
     public static readonly ColorRgba RingEnd = new(0.5019608f, 1f, 0.46666667f, 1f);
 
@@ -38,6 +47,7 @@ public class UIPlayerParams : Component
         {
             bool slotCard = playerMobNumber is >= 1 and <= 4;
             int unit = slotCard ? UnitOfCard(playerMobNumber) : 1;
+            IsUnitLocked = slotCard && !FieldsUnbought && !IsBought(unit);
             // Cards outside 1..4 show the icon of the unit in slot 4.
             ShowClassIcon(slotCard ? unit : UnitOfCard(4));
             var template = Template(unit);
@@ -53,6 +63,7 @@ public class UIPlayerParams : Component
             }
         }
         _activeTimer = _timer;
+        LockMark?.SetActive(IsUnitLocked);
         if (Child(2)?.GetComponent<Image>() is { } picture) picture.OverrideSprite = spritePlayer;
         if (CostObject?.GetComponent<TextLabel>() is { } label) label.Text = Cost.ToString(CultureInfo.InvariantCulture);
         TimerUpdate();
@@ -61,6 +72,9 @@ public class UIPlayerParams : Component
 
     /// <summary>The unit of card k: "Slot{k}", or k itself when unassigned (or, never written by the game, out of range).</summary>
     private int UnitOfCard(int k) => MobsSpawner.UnitNumberOfSlot(World, k - 1);
+
+    /// <summary>Bought at least once: any stored level but 0, as the shop and the card screen count it.</summary>
+    private bool IsBought(int unit) => PreferenceKeys.UnitLevel(unit) is { } key && World.Prefs.GetFloat(key) != 0;
 
     private Entity? Template(int unit)
     {
@@ -113,6 +127,13 @@ public class UIPlayerParams : Component
     protected override void OnFixedStep()
     {
         var button = Button;
+        if (IsUnitLocked)
+        {
+            if (button is not null) button.Interactable = false;
+            Cover?.SetActive(true);
+            Ring?.SetActive(false);
+            return;
+        }
         if (isPauseGame)
         {
             if (button is not null) button.Interactable = false;

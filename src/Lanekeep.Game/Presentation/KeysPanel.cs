@@ -20,6 +20,11 @@ public sealed class KeysPanel : Component
     /// <summary>The action waiting for its new key, or null.</summary>
     public BattleKeyAction? Listening { get; private set; }
 
+    /// <summary>This frame's keys are the panel's own: it waits for a new key, or has just taken one (Esc among them).</summary>
+    public bool TakesKeys => Listening is not null || _tookKeyAtFrame == World.FrameCount;
+
+    private long _tookKeyAtFrame = -1;
+
     public void Open()
     {
         Panel?.SetActive(true);
@@ -55,6 +60,7 @@ public sealed class KeysPanel : Component
         foreach (var key in Enum.GetValues<Key>())
         {
             if (key == Key.None || !World.Keyboard.WentDown(key)) continue;
+            _tookKeyAtFrame = World.FrameCount;
             if (ComfortSettings.Reserved.Contains(key))
             {
                 Show(key == Key.Q ? "Q is kept for the level map; choose another key." : "That key belongs to the window; choose another key.");

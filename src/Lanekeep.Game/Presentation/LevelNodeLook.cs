@@ -21,7 +21,7 @@ public sealed class LevelNodeLook : Component
     public Entity? BrokenMark;
 
     public static readonly ColorRgba OpenNumber = new(0.16f, 0.1f, 0.06f);
-    public static readonly ColorRgba ClosedNumber = new(0.78f, 0.76f, 0.72f);
+    public static readonly ColorRgba ClosedNumber = new(0.9f, 0.89f, 0.86f);
 
     public enum State { Locked, Playable, Won, Broken }
 

@@ -77,7 +77,8 @@ public sealed class UnitGuide : Component
 
     public static string StatsOf(UnitDesign d)
     {
-        string text = $"ATK {N(d.Attack)} · HP {N(d.Health)} · SPD {N(d.Speed)}";
+        // Two short lines rather than one that would reach the card's frame.
+        string text = $"ATK {N(d.Attack)} · HP {N(d.Health)}\nSPD {N(d.Speed)}";
         if (d.Kind == UnitKind.Melee) return text;
         string shot = d.Kind == UnitKind.Healer ? "Heals" : "Shoots";
         return text + $"\n{shot} {N(Math.Abs(d.ShotPoints))} / {N(d.ShotPause)} s\nReach {N(d.Reach)}";

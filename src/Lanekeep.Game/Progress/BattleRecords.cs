@@ -119,7 +119,7 @@ public sealed class BattleRecords
         var best = new JsonObject();
         foreach (var (level, s) in _best.OrderBy(p => p.Key)) best[level.ToString(CultureInfo.InvariantCulture)] = Math.Round(s, 2);
         var seen = new JsonArray();
-        foreach (var unit in _seen) seen.Add(unit);
+        foreach (var unit in _seen) seen.Add(JsonValue.Create(unit));
         var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best, ["seen"] = seen };
         string temp = _path + ".tmp";
         try

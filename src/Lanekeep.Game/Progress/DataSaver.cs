@@ -21,9 +21,6 @@ public sealed class DataSaver : Component
 
     private ICloudClient? _cloud;
 
-    /// <summary>The record as the platform's JSON writer makes it with its default settings, public fields included.</summary>
-    private static readonly JsonSerializerOptions RecordWriter = new() { IncludeFields = true };
-
     protected override void OnCreated()
     {
         if (dataSaver is not null)
@@ -84,7 +81,7 @@ public sealed class DataSaver : Component
         }
         string sceneName = World.Scenes.ActiveSceneName;
         if (World.Prefs.GetInt(PreferenceKeys.TutorialStage) < 8) sceneName = "Training " + sceneName;
-        string json = JsonSerializer.Serialize(new PlayerData(sceneName), RecordWriter);
+        string json = JsonSerializer.Serialize(new PlayerData(sceneName), ProfileJson.Default.PlayerData);
         _cloud!.Database.GetReference(UsersPath + user!.UserId).SetRawJsonValueAsync(json).ContinueWithOnMainThread(World, task =>
         {
             if (task.IsFaulted || task.IsCanceled) Log("Failed database entry");

@@ -53,16 +53,9 @@ public sealed class BattleReplay
     /// <summary>The result line the recorded run printed, when it printed one.</summary>
     public string? Line { get; set; }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
     public string ToFileText()
     {
-        string body = JsonSerializer.Serialize(this, Json);
+        string body = JsonSerializer.Serialize(this, ReplayJson.Default.BattleReplay);
         return $"{Magic} {Format.ToString(CultureInfo.InvariantCulture)} sha256={Checksum(body)}\n{body}\n";
     }
 
@@ -101,7 +94,7 @@ public sealed class BattleReplay
         if (!string.Equals(head[2]["sha256=".Length..], Checksum(body), StringComparison.Ordinal))
             throw new ReplayRefusedException($"The replay '{name}' is damaged: its contents do not match their checksum.");
         BattleReplay? replay;
-        try { replay = JsonSerializer.Deserialize<BattleReplay>(body, Json); }
+        try { replay = JsonSerializer.Deserialize(body, ReplayJson.Default.BattleReplay); }
         catch (JsonException e) { throw new ReplayRefusedException($"The replay '{name}' is damaged: {e.Message}"); }
         if (replay is null || replay.FrameMicros <= 0 || replay.FixedStepMicros <= 0 || replay.EndAt < 0 || replay.StartFixedMicros > replay.StartFrameMicros
             || replay.Inputs.Any(i => i is null || i.Control is null || i.At < 0 || i.Kind is not (ReplayInput.Press or ReplayInput.Miss)))
@@ -114,8 +107,8 @@ public sealed class BattleReplay
     private static string Checksum(string body) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
 
     /// <summary>A short, stable fingerprint of a level's data.</summary>
-    public static string HashOf(object levelData) =>
-        Convert.ToHexStringLower(SHA256.HashData(JsonSerializer.SerializeToUtf8Bytes(levelData, levelData.GetType())))[..16];
+    public static string HashOf(Content.Data.LevelData levelData) =>
+        Convert.ToHexStringLower(SHA256.HashData(JsonSerializer.SerializeToUtf8Bytes(levelData, LevelFingerprintJson.Default.LevelData)))[..16];
 }
 
 /// <summary>A replay that cannot be played, with the reason a player can read.</summary>

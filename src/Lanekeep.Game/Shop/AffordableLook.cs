@@ -5,8 +5,8 @@ namespace Lanekeep.Game.Shop;
 /// <summary>A purchase button that looks out of reach while its price is above the balance. It stays pressable.</summary>
 public sealed class AffordableLook : Component
 {
-    public static readonly ColorRgba ShortFace = new(0.62f, 0.55f, 0.52f, 1f);
-    public static readonly ColorRgba ShortPrice = new(0.72f, 0.12f, 0.08f, 1f);
+    public static readonly ColorRgba ShortFace = new(0.9f, 0.86f, 0.84f, 1f);
+    public static readonly ColorRgba ShortPrice = new(0.5f, 0.03f, 0.02f, 1f);
 
     public PriceItems? Prices;
     public int Slot;

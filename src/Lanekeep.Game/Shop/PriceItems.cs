@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content.Balance;
 
 namespace Lanekeep.Game.Shop;
 
@@ -11,7 +12,7 @@ namespace Lanekeep.Game.Shop;
 public abstract class PriceItems : Component
 {
     /// <summary>What every never-bought unit costs, whatever the scene set as its price.</summary>
-    public const float UnlockPrice = 100;
+    public static float UnlockPrice => GameBalance.Current.UnlockPrice;
 
     protected readonly TextLabel?[] Labels = new TextLabel?[ShopSlots.SlotsPerRace];
     protected readonly float[] Prices = new float[ShopSlots.SlotsPerRace];

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content.Balance;
 
 namespace Lanekeep.Game.Shop;
 
 /// <summary>
-/// Keeps a unit card's battle figures in step with its shop level: every level above the first adds
-/// 2 attack and 10 health, as in battle. Also names the purchase: unlock while locked, upgrade after.
+/// Keeps a unit card's battle figures in step with its shop level, by the battle's own upgrade rule.
+/// Also names the purchase: unlock while locked, upgrade after.
 /// </summary>
 public sealed class UnitCardStats : Component
 {
@@ -29,9 +30,9 @@ public sealed class UnitCardStats : Component
     {
         if (_levels is null) return;
         float level = _levels.LevelOf(Slot);
-        float bonus = ShopLevels.BattleBonus(level);
-        string attack = (BaseAttack + 2 * bonus).ToString(CultureInfo.InvariantCulture);
-        string health = (BaseHealth + 10 * bonus).ToString(CultureInfo.InvariantCulture);
+        var bonus = ShopLevels.Bonus(level);
+        string attack = (BaseAttack + bonus.Attack).ToString(CultureInfo.InvariantCulture);
+        string health = (BaseHealth + bonus.Health).ToString(CultureInfo.InvariantCulture);
         if (Attack is not null) Attack.Text = attack;
         if (Health is not null) Health.Text = health;
         bool locked = Lock is { ActiveSelf: true };
@@ -39,6 +40,6 @@ public sealed class UnitCardStats : Component
         if (Summary is not null)
             Summary.Text = level == 0
                 ? "Not yet in your army. Unlock it to take it into battle."
-                : $"Level {ShopText.Number(level)}: in battle {attack} attack and {health} health. Each upgrade adds 2 and 10.";
+                : $"Level {ShopText.Number(level)}: in battle {attack} attack and {health} health. Each upgrade adds {ShopText.Number(GameBalance.Current.UpgradeAttack)} and {ShopText.Number(GameBalance.Current.UpgradeHealth)}.";
     }
 }

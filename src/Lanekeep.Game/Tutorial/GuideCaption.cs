@@ -15,8 +15,8 @@ public class GuideCaption : Component
     /// <summary>How far above the fingertip the caption's centre sits, and the screen margin it keeps.</summary>
     public const float Above = 150f, Margin = 12f;
 
-    /// <summary>A rough width of one character, as a share of the font size.</summary>
-    private const float WidthPerCharacter = 0.5f;
+    /// <summary>A generous width of one bold character, as a share of the font size, and the room left and right of the text.</summary>
+    private const float WidthPerCharacter = 0.58f, Padding = 64f;
 
     /// <summary>The hand the caption follows.</summary>
     public Entity? Hand;
@@ -26,6 +26,9 @@ public class GuideCaption : Component
 
     /// <summary>A fixed spot on the reference screen for the caption's centre; null to follow the hand.</summary>
     public Vector2? At;
+
+    /// <summary>The box's height for one line.</summary>
+    public const float OneLineHeight = 64f;
 
     /// <summary>Where a line stands while the hand is hidden.</summary>
     public static readonly Vector2 TopSpot = new(640, 660);
@@ -52,7 +55,11 @@ public class GuideCaption : Component
         if (panel.ChildCount > 0 && panel.GetChild(0).GetComponent<TextLabel>() is { } label)
         {
             label.Text = line;
-            size.X = Math.Min(Canvas.ReferenceWidth - 2 * Margin, 48 + line.Length * label.FontSize * WidthPerCharacter);
+            // A line too long for the screen wraps onto a second one inside a taller box.
+            float wanted = Padding + line.Length * label.FontSize * WidthPerCharacter;
+            float widest = Canvas.ReferenceWidth - 2 * Margin;
+            size.X = Math.Min(widest, wanted);
+            size.Y = wanted > widest ? 2 * label.FontSize * 1.05f + 28 : OneLineHeight;
             if (rect is not null) rect.Size = size;
         }
         var place = At ?? (tip is { } t

@@ -21,6 +21,12 @@ public static class GuideMoves
     /// <summary>The step is put away: the dimmer's alpha times 0.</summary>
     public static void ClearDimmer(Entity? dimmer) => SetDimmerAlpha(dimmer, DimmerAlpha(dimmer) * 0f);
 
+    /// <summary>A cleared dimmer that still takes every press: between two steps of one lesson.</summary>
+    public static void HoldPresses(Entity? dimmer)
+    {
+        if (dimmer?.GetComponent<Image>() is { } image) image.BlocksPointer = true;
+    }
+
     /// <summary>
     /// A dimmer that cannot be seen must not swallow presses either: it takes the pointer only
     /// while its alpha is above 0.

@@ -30,7 +30,15 @@ public class TrainChangeLevel : Component, IGuide
         // The map may have been left within the wait; its entities are gone with it.
         if (!guide.Exists) return;
         TeacherHand?.SetActive(false);
-        if (world.Prefs.GetInt(PreferenceKeys.TutorialStage) == TutorialStages.LevelMapGuide)
+        if (world.Prefs.GetInt(PreferenceKeys.TutorialStage) == TutorialStages.LevelMapGuide && !LessonControls.Pressable(ButtomOne))
+        {
+            // A level that cannot be opened (its file unreadable) is never pointed at: the map stays the player's.
+            world.Log.Write($"Tutorial: the map's {ButtomOne?.Name ?? "missing"} button cannot be pressed; its lesson is skipped.");
+            world.Prefs.SetInt(PreferenceKeys.TutorialStage, TutorialStages.BackToMenu);
+            if (TeacherHand is not null) world.Destroy(TeacherHand);
+            if (BlackBackgraund is not null) world.Destroy(BlackBackgraund);
+        }
+        else if (world.Prefs.GetInt(PreferenceKeys.TutorialStage) == TutorialStages.LevelMapGuide)
         {
             world.LogAnalytics(AnalyticsEvent);
             GuideMoves.Lift(ButtomOne, guide);

@@ -56,7 +56,17 @@ public class TrainingCanvas : Component, IGuide
         ParentHand = TeacherHand?.Parent;
     }
 
-    protected override void OnActivated() => TeacherHand?.SetActive(false);
+    protected override void OnActivated()
+    {
+        TeacherHand?.SetActive(false);
+        EventList.WinEvent.Add(this, Decided);
+        EventList.LoseEvent.Add(this, Decided);
+    }
+
+    // Once the battle is decided its result panel takes the screen: no lesson is left on a card under it.
+    private bool _decided;
+
+    private void Decided() => _decided = true;
 
     protected override void OnFixedStep() => StartRoutine(Pass());
 
@@ -75,10 +85,33 @@ public class TrainingCanvas : Component, IGuide
         EventList.PauseGame.Raise();
     }
 
+    /// <summary>The control of the step on screen now, or null: one step at a time, so that each freeze has its thaw.</summary>
+    public Entity? Shown { get; private set; }
+
+    // Step one's hand waits for its card: the lesson points only at what a press can reach.
+    private bool _pointOneWhenReady;
+    private bool _toldThreeWaits;
+
     /// <summary>One pass: every flag is tested and cleared before any wait, so overlapping passes act once.</summary>
     private IEnumerator Pass()
     {
-        if (isStartOne)
+        if (_decided)
+        {
+            if (Shown is not null) Log("Tutorial: the battle is decided; the lesson on screen is put away.");
+            GuideMoves.PutHome(ButtomOne, ParentButtonOne);
+            GuideMoves.PutHome(ButtomTwo, ParentButtonTwo);
+            GuideMoves.PutHome(ButtomThree, ParentButtomThree);
+            if (Shown is not null) PutAway();
+            yield break;
+        }
+
+        if (isStartOne && Shown is null && !LessonControls.Present(ButtomOne))
+        {
+            isStartOne = false;
+            Log("Tutorial: the first card is not on screen; its lesson is skipped.");
+        }
+
+        if (isStartOne && Shown is null)
         {
             if (GuideMoves.DimmerAlpha(BlackBackgraund) == 0f)
             {
@@ -93,10 +126,17 @@ public class TrainingCanvas : Component, IGuide
             }
             GuideMoves.Lift(ButtomOne, Entity);
             SetCooldown(ShownCooldown);
-            GuideMoves.PutHandOn(TeacherHand, Entity, ButtomOne);
+            Shown = ButtomOne;
+            _pointOneWhenReady = true;
             isStartOne = false;
             yield return Wait.Seconds(FreezeDelaySeconds);
             EventList.PauseGame.Raise();
+        }
+
+        if (_pointOneWhenReady && Shown == ButtomOne && LessonControls.Pressable(ButtomOne))
+        {
+            _pointOneWhenReady = false;
+            GuideMoves.PutHandOn(TeacherHand, Entity, ButtomOne);
         }
 
         if (isCompleteOne)
@@ -107,12 +147,22 @@ public class TrainingCanvas : Component, IGuide
             isCompleteOne = false;
         }
 
+        if (isStartTwo && !isCompleteTwo && (Shown is not null || !LessonControls.Pressable(ButtomTwo)))
+        {
+            // Another fight will end; the card is pointed at when it can be pressed then.
+            isStartTwo = false;
+            Log(Shown is not null
+                ? "Tutorial: a fight ended during another lesson; the second card's lesson waits for the next one."
+                : "Tutorial: the second card cannot be pressed yet; its lesson waits for the next fight.");
+        }
+
         if (isStartTwo && !isCompleteTwo)
         {
             EventList.PauseGame.Raise();
             GuideMoves.RaiseDimmer(BlackBackgraund);
             GuideMoves.Lift(ButtomTwo, Entity);
             GuideMoves.PutHandOn(TeacherHand, Entity, ButtomTwo);
+            Shown = ButtomTwo;
             isStartTwo = false;
         }
 
@@ -123,7 +173,15 @@ public class TrainingCanvas : Component, IGuide
             isCompleteTwo = false;
         }
 
-        if (isStartThree && !isCompleteThree)
+        // The strike's lesson stays due until the strike can be pressed with nothing else shown.
+        bool threeReady = Shown is null && LessonControls.Pressable(ButtomThree);
+        if (isStartThree && !isCompleteThree && !threeReady && !_toldThreeWaits)
+        {
+            _toldThreeWaits = true;
+            Log("Tutorial: the strike card cannot be pressed yet; its lesson waits until it can.");
+        }
+
+        if (isStartThree && !isCompleteThree && threeReady)
         {
             EventList.PauseGame.Raise();
             GuideMoves.RaiseDimmer(BlackBackgraund);
@@ -131,6 +189,7 @@ public class TrainingCanvas : Component, IGuide
             GuideMoves.Lift(ButtomThree, Entity);
             GuideMoves.MoveUnder(TeacherHand, Entity);
             TeacherHand?.SetActive(true);
+            Shown = ButtomThree;
             isStartThree = false;
         }
 
@@ -166,6 +225,8 @@ public class TrainingCanvas : Component, IGuide
 
     private void PutAway()
     {
+        Shown = null;
+        _pointOneWhenReady = false;
         GuideMoves.ClearDimmer(BlackBackgraund);
         GuideMoves.PutHandAway(TeacherHand, ParentHand);
     }

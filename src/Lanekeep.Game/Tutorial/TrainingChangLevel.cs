@@ -58,6 +58,13 @@ public class TrainingChangLevel : Component, IGuide
     private void Point(Entity? control, int nextStage)
     {
         World.LogAnalytics(AnalyticsEvent);
+        // A menu button that cannot be pressed is never pointed at under a dimmer that takes every other press.
+        if (!LessonControls.Pressable(control))
+        {
+            Log($"Tutorial: the menu's {control?.Name ?? "missing"} button cannot be pressed; its lesson is skipped.");
+            World.Prefs.SetInt(PreferenceKeys.TutorialStage, nextStage);
+            return;
+        }
         BlackBackgraund?.SetActive(true);
         GuideMoves.Lift(control, Entity);
         GuideMoves.PutHandOn(TeacherHand, Entity, control);

@@ -87,13 +87,30 @@ public class TrainingPlayerCards : Component, IGuide
         }
     }
 
+    /// <summary>
+    /// A choice made in the lifted card menu: it counts once per opening of the menu, so a double tap
+    /// arms one step, and a choice made outside the lesson arms none.
+    /// </summary>
+    public void ChoiceInMenu()
+    {
+        if (CardMenu is null || CardMenu.Parent != Entity || _choiceCounted) return;
+        _choiceCounted = true;
+        CharacterComplite();
+    }
+
+    private bool _choiceCounted;
+
     private IEnumerator Pass()
     {
         if (isStartOne)
         {
             isStartOne = false;
-            GuideMoves.Lift(ButtomOne, Entity);
-            GuideMoves.PutHandOn(TeacherHand, Entity, ButtomOne);
+            if (Shows(ButtomOne, 1))
+            {
+                GuideMoves.Lift(ButtomOne, Entity);
+                GuideMoves.PutHandOn(TeacherHand, Entity, ButtomOne);
+            }
+            else CharacterComplite();
         }
         if (isCompleteOne)
         {
@@ -103,7 +120,7 @@ public class TrainingPlayerCards : Component, IGuide
         if (isStartTwo)
         {
             isStartTwo = false;
-            Point(ButtomTwo);
+            if (!Point(ButtomTwo, 2)) CharacterComplite();
         }
         if (isCompleteTwo)
         {
@@ -113,7 +130,7 @@ public class TrainingPlayerCards : Component, IGuide
         if (isStartThree)
         {
             isStartThree = false;
-            Point(ButtomThree);
+            if (!Point(ButtomThree, 3)) CharacterComplite();
         }
         if (isCompleteThree)
         {
@@ -123,7 +140,7 @@ public class TrainingPlayerCards : Component, IGuide
         if (isStartFour)
         {
             isStartFour = false;
-            Point(ButtomFour);
+            if (!Point(ButtomFour, 4)) CharacterComplite();
         }
         if (isCompleteFour)
         {
@@ -133,24 +150,49 @@ public class TrainingPlayerCards : Component, IGuide
         if (isStartFive)
         {
             isStartFive = false;
-            Point(ButtomFive);
+            // With nothing left to point at, the screen is the player's own.
+            if (!Point(ButtomFive, 5)) GuideMoves.ClearDimmer(BlackBackgraund);
         }
         yield return Wait.Frame;
     }
 
-    /// <summary>A step shown: its control lifted with the hand on it, the card menu back home.</summary>
-    private void Point(Entity? control)
+    /// <summary>
+    /// Whether step <paramref name="step"/> can be shown: its control takes a press. A slot whose unit
+    /// is not owned is locked; the lesson never waits on it and goes on to the next step, as if its
+    /// choice had been made.
+    /// </summary>
+    private bool Shows(Entity? control, int step)
     {
+        if (LessonControls.Pressable(control)) return true;
+        Log($"Tutorial: card lesson step {step} ({control?.Name ?? "no control"}) cannot be pressed; the step is skipped.");
+        return false;
+    }
+
+    /// <summary>A step shown: its control lifted with the hand on it, the card menu back home. False when it is skipped.</summary>
+    private bool Point(Entity? control, int step)
+    {
+        if (!Shows(control, step)) return false;
         GuideMoves.Lift(control, Entity);
         GuideMoves.PutHandOn(TeacherHand, Entity, control);
         GuideMoves.PutHome(CardMenu, ParentCardMenu);
+        return true;
     }
 
-    /// <summary>A step done: its control back home, the hand away, the card menu lifted for the choice.</summary>
+    /// <summary>
+    /// A step done: its control back home, the hand away, the card menu lifted for the choice. A menu
+    /// with no unit to choose (none owned) stays home, and the choice counts as made.
+    /// </summary>
     private void OpenMenu(Entity? control, Entity? home)
     {
         GuideMoves.PutHome(control, home);
         GuideMoves.PutHandAway(TeacherHand, ParentHand);
+        if (!LessonControls.AnyPressable(CardMenu))
+        {
+            Log("Tutorial: the card menu has no unit to choose; the choice is skipped.");
+            CharacterComplite();
+            return;
+        }
         GuideMoves.Lift(CardMenu, Entity);
+        _choiceCounted = false;
     }
 }

@@ -46,6 +46,10 @@ public class TrainingShop : Component, IGuide
     public Entity? ParentButtonOne, ParentButtonTwo, ParentButtomThree, ParentHand;
     public Entity? ParentSwipeHand;
 
+    // The list's other buttons (the portraits that open a unit's details, the entries after the
+    // lesson's four) wait while an entry is shown: one press must lead on, and only that one.
+    private readonly HeldButtons _held = new();
+
     public Entity GuideEntity => Entity;
     public Entity? Dimmer => BlackBackgraund;
     public Entity? PointingHand => TeacherHand;
@@ -65,6 +69,9 @@ public class TrainingShop : Component, IGuide
         World.LogAnalytics(Guided ? GuidedEvent : PlainEvent);
         TeacherHand?.SetActive(false);
         GuideMoves.ClearDimmer(BlackBackgraund);
+        // The first entry shows at the end of the first frame; a press that lands before it (a tap
+        // still coming from the menu) must not open a unit's details or leave the shop.
+        if (Guided) GuideMoves.HoldPresses(BlackBackgraund);
     }
 
     protected override void OnFixedStep()
@@ -78,8 +85,16 @@ public class TrainingShop : Component, IGuide
         }
     }
 
-    /// <summary>The current entry has been completed.</summary>
-    public void CompliteOne() => isCompleteOne = true;
+    /// <summary>
+    /// The current entry has been completed. Only a press while an entry is shown counts, and that
+    /// entry's button takes no second press: a double tap must not buy twice.
+    /// </summary>
+    public void CompliteOne()
+    {
+        if (ButtomOne is null || ButtomOne.Parent != Entity || Number < 1) return;
+        isCompleteOne = true;
+        if (PurchaseButton(Number - 1) is { } shown) shown.Interactable = false;
+    }
 
     /// <summary>Entry <paramref name="index"/> of the list's content, or null.</summary>
     public Entity? Entry(int index)
@@ -104,12 +119,23 @@ public class TrainingShop : Component, IGuide
         if (isCompleteOne)
         {
             GuideMoves.PutHome(ButtomOne, ParentButtonOne);
+            _held.Release();
             GuideMoves.ClearDimmer(BlackBackgraund);
+            // The lesson is not over in the half second before the next entry: the clear dimmer still
+            // takes the presses, so no tab, purchase or way out is pressed in between.
+            GuideMoves.HoldPresses(BlackBackgraund);
             GuideMoves.PutHandAway(TeacherHand, ParentHand);
             isCompleteOne = false;
             yield return Wait.Seconds(PauseSeconds);
             if (Number == LessonEntries) isStartTwo = true;
             else isStartOne = true;
+        }
+
+        if (isStartTwo && !LessonControls.Present(ButtomTwo))
+        {
+            isStartTwo = false;
+            Log("Tutorial: the shop's way back cannot be pressed; the lesson ends without pointing at it.");
+            GuideMoves.ClearDimmer(BlackBackgraund);
         }
 
         if (isStartTwo)
@@ -123,13 +149,23 @@ public class TrainingShop : Component, IGuide
 
     private void ShowEntry()
     {
+        // An entry without a button to press is never shown: the lesson goes on to the next one.
+        if (PurchaseButton(Number) is not { } current || !current.IsActiveAndEnabled)
+        {
+            Log($"Tutorial: shop entry {Number} has no purchase button to press; the lesson skips it.");
+            Number++;
+            isCompleteOne = true;
+            return;
+        }
         GuideMoves.RaiseDimmer(BlackBackgraund);
         GuideMoves.Lift(ButtomOne, Entity);
         GuideMoves.MoveUnder(TeacherHand, Entity);
-        for (int k = 0; k < LessonEntries; k++)
-            if (PurchaseButton(k) is { } b) b.Interactable = false;
+        var lessonButtons = Enumerable.Range(0, LessonEntries).Select(PurchaseButton).ToArray();
+        _held.Hold(ButtomOne, lessonButtons);
+        foreach (var b in lessonButtons)
+            if (b is not null) b.Interactable = false;
         if (Entry(Number) is { ChildCount: > HandMarkChild } entry) GuideMoves.MoveTo(TeacherHand, entry.GetChild(HandMarkChild));
-        if (PurchaseButton(Number) is { } current) current.Interactable = true;
+        current.Interactable = true;
         TeacherHand?.SetActive(true);
         Number++;
     }

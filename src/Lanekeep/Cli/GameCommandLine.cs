@@ -22,6 +22,7 @@ public static class GameCommandLine
         root.Subcommands.Add(ScreenshotMode.Create(context));
         root.Subcommands.Add(SimMode.Create(context));
         root.Subcommands.Add(ReplayMode.Create(context));
+        root.Subcommands.Add(SavesMode.Create(context));
 
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion(context);

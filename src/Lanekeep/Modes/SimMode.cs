@@ -36,26 +36,30 @@ public static class SimMode
         var logFile = OptionKinds.Text("--log", "Write the battle's debug log to this file (the simulation writes no log unless asked).", "FILE");
         var verbose = OptionKinds.Verbose();
         var report = new Option<bool>("--report") { Description = "Play every level with every auto-player over many seeds and write the balance report (balance.md and balance.png)." };
-        var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 20);
+        var seeds = OptionKinds.WholeNumber("--seeds", "Seeds per level and player in the report.", 1, 1000, 40);
         var reportOut = OptionKinds.Text("--out", "The folder the report is written to.", "DIR", "docs");
+        var workers = OptionKinds.WholeNumber("--workers", "Battles the report plays side by side [default: one less than the processors].", 0, 256, 0);
+        var levels = OptionKinds.Strict<int[]?>("--levels", "Only these levels in the report, e.g. 1,10,20 or 16-20 (a trial run; the written report then covers them alone).", "LIST",
+            ReadLevels, "level numbers separated by commas, or a range like 16-20", null);
         var tutorial = SimTutorial.Create();
+        var wrongPresses = SimTutorial.WrongPresses();
         var daily = SimDaily.Create();
         var endless = SimDaily.CreateEndless();
 
         var command = new Command("sim", "Plays a battle headless (no window) and prints one JSON line.")
         {
-            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, tutorial, daily, endless,
+            level, scene, seconds, seed, strategy, runs, mix, record, logFile, verbose, report, seeds, reportOut, workers, levels, tutorial, wrongPresses, daily, endless,
         };
         command.Validators.Add(line =>
         {
             bool hasLevel = line.Given(level), hasScene = line.Given(scene);
             if (line.Given(report))
             {
-                if (hasLevel || hasScene || line.Given(mix) || line.Given(runs)) line.AddError("--report plays every level itself; it takes only --seeds and --out.");
+                if (hasLevel || hasScene || line.Given(mix) || line.Given(runs)) line.AddError("--report plays every level itself; it takes only --seeds, --out, --workers and --levels.");
                 return;
             }
-            if (line.Given(seeds) || line.Given(reportOut)) line.AddError("--seeds and --out go with --report.");
-            SimTutorial.Refuse(line, tutorial, level, scene, seconds, strategy, runs, mix, record, report);
+            if (line.Given(seeds) || line.Given(reportOut) || line.Given(workers) || line.Given(levels)) line.AddError("--seeds, --out, --workers and --levels go with --report.");
+            SimTutorial.Refuse(line, tutorial, wrongPresses, level, scene, seconds, strategy, mix, record, report);
             if (line.Given(tutorial)) return;
             SimDaily.Refuse(line, daily, level, scene, runs, mix, report);
             SimDaily.Refuse(line, endless, level, scene, runs, mix, report, daily);
@@ -71,14 +75,15 @@ public static class SimMode
             if (line.GetValue(report))
             {
                 using var reportLog = new DebugLog(capture: false, console: line.GetValue(verbose));
-                return BalanceCommand.Run(context, line.GetValue(seeds), line.GetValue(reportOut)!, reportLog);
+                return BalanceCommand.Run(context, line.GetValue(seeds), line.GetValue(reportOut)!, reportLog, line.GetValue(workers), line.GetValue(levels) is { Length: > 0 } only ? only : null);
             }
             if ((long)line.GetValue(seed) + line.GetValue(runs) - 1 > int.MaxValue)
                 return GameCommandLine.Refuse(context, "--seed and --runs together go past the largest seed.");
             using var log = new DebugLog(capture: false, console: line.GetValue(verbose), filePath: line.GetValue(logFile));
             if (line.GetValue(logFile) is { } logPath && !log.WritesFile)
                 return GameCommandLine.Refuse(context, $"The debug log cannot be written to '{logPath}'.");
-            if (line.GetValue(tutorial)) return SimTutorial.Run(context, line.GetValue(seed), log);
+            if (line.GetValue(tutorial))
+                return SimTutorial.Run(context, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), line.GetValue(wrongPresses), log);
             if (line.GetValue(endless))
             {
                 BattleReplay? endlessReplay = null;
@@ -152,6 +157,22 @@ public static class SimMode
         }
         if (summary) context.Out.WriteLine(SimSummary.Of(results).ToJsonLine());
         return 0;
+    }
+
+    private static bool ReadLevels(string text, out int[]? levels)
+    {
+        var list = new List<int>();
+        levels = null;
+        foreach (var part in text.Split(','))
+        {
+            var ends = part.Split('-');
+            if (ends.Length > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out _))) return false;
+            int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+            if (from < 1 || to > GameScenes.LevelCount || from > to) return false;
+            for (int n = from; n <= to; n++) list.Add(n);
+        }
+        levels = list.Distinct().Order().ToArray();
+        return levels.Length > 0;
     }
 
     private static bool ReadLevel(string text, out int? level)

@@ -41,9 +41,15 @@ public static class WindowRun
     {
         bool screenshot = request.Screenshot is not null;
         var replay = request.Replay;
-        using var storage = GameStorage.Open(DataFolder.Resolve(), console: request.Verbose, storeInMemory: screenshot || replay is not null);
+        // A player's run brings along what an earlier version left in another folder; pictures and replays touch nothing.
+        var (folders, moves) = screenshot || replay is not null
+            ? (PlayerFolders.OfThisMachine(), [])
+            : EarlierFolders.Settle(MachineFolders.ThisMachine(), PlayerSettings.FileName, GameStorage.StoreFileName);
+        using var storage = GameStorage.Open(folders.Data, console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
+        foreach (var line in moves) log.Write(line);
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
+        StoredProgressCheck.Run(prefs, log);
         if (request.PrefsFile is { } seedFile)
         {
             try { Lanekeep.Game.Progress.PreferenceSeed.Apply(prefs, File.ReadAllText(seedFile)); }
@@ -56,13 +62,16 @@ public static class WindowRun
         // Settings live in their own file in the config folder; screenshots keep the defaults and write nothing.
         var settings = screenshot
             ? request.SettingsFile is { } settingsFile ? PlayerSettings.Load(settingsFile, log) : new PlayerSettings()
-            : PlayerSettings.LoadDefault(log);
+            : PlayerSettings.LoadFrom(folders.Config, log);
         world.Services.Set(settings);
         Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
         // The daily challenge's day and countdown: the one wall clock the game is handed.
         world.Services.Set(new Lanekeep.Game.Modes.GameCalendar(() => DateTimeOffset.UtcNow));
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
         var content = BuildList.Register(world, context.LevelsFolder);
+        // A second game on the folder shows why it does not play, and opens nothing there.
+        bool refused = storage.AnotherGameRunning && !screenshot && replay is null;
+        if (refused) AlreadyRunningScreen.Register(world);
         using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || replay is not null || storage.NotSaving is not null ? null : storage.Folder);
         if (!screenshot && replay is null && storage.NotSaving is null)
         {
@@ -87,14 +96,16 @@ public static class WindowRun
         var options = new HostOptions
         {
             ArtRoot = art,
+            FontFile = GameFont.Find(),
+            IconSvg = art is null ? null : Path.Combine(art, GameIcon.KeepSvg),
             Width = size.Width,
             Height = size.Height,
-            StartScene = request.Scene,
+            StartScene = refused ? AlreadyRunningScreen.SceneName : request.Scene,
             Frames = request.Screenshot?.Frames,
             FixedFrameMicros = replay?.FrameMicros ?? (screenshot ? 1_000_000 / 60 : null),
             ScreenshotPath = request.Screenshot?.OutPath,
             Audio = !screenshot,
-            Notice = storage.NotSaving,
+            Notice = refused ? null : storage.Notice,
             Settings = screenshot ? null : settings,
             RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
             Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
@@ -103,6 +114,7 @@ public static class WindowRun
         using var host = DesktopHost.Open(world, options);
         if (host is null)
         {
+            if (refused) return GameCommandLine.UsageError;
             context.Error.WriteLine(log.Console ? "The window could not be opened." : "The window could not be opened; run with --verbose for the reason.");
             return 1;
         }
@@ -118,7 +130,13 @@ public static class WindowRun
                 host.IgnorePlayerInput = true;
             }
             else if (!host.LoadStartScene()) return 1;
-            if (request.Taps.Count > 0) host.BeforeWorldFrame = TapInTurn(world, request.Taps);
+            if (request.Taps.Count > 0)
+            {
+                // A replay's own inputs go first; the taps come on top (the speed of a recorded battle, its pause).
+                var feed = host.BeforeWorldFrame;
+                var taps = TapInTurn(world, request.Taps);
+                host.BeforeWorldFrame = () => { feed?.Invoke(); taps(); };
+            }
         }
         catch (SceneBuildException e)
         {
@@ -129,6 +147,7 @@ public static class WindowRun
             context.Error.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}'.");
             return 1;
         }
+        if (refused) return GameCommandLine.UsageError;
         if (screenshot)
             context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
         return 0;

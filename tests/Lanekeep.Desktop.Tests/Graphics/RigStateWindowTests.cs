@@ -24,7 +24,7 @@ public class RigStateWindowTests
         });
         var options = new HostOptions
         {
-            ArtRoot = AtlasFixture.ArtRoot, Width = 320, Height = 180, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
+            ArtRoot = AtlasFixture.ArtRoot, FontFile = Lanekeep.Game.Content.GameFont.Find(), Width = 320, Height = 180, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
             Frames = 3, FixedFrameMicros = 16_667,
         };
         using (var host = DesktopHost.Open(world, options))

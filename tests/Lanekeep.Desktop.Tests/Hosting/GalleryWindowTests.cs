@@ -17,7 +17,7 @@ public class GalleryWindowTests
         world.Scenes.Register(GalleryScene.Definition());
         var options = new HostOptions
         {
-            ArtRoot = AtlasFixture.ArtRoot, Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
+            ArtRoot = AtlasFixture.ArtRoot, FontFile = Lanekeep.Game.Content.GameFont.Find(), Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false,
             Frames = 12, FixedFrameMicros = 16_667, ScreenshotPath = png,
         };
         using (var host = DesktopHost.Open(world, options))

@@ -42,7 +42,7 @@ public class InputPumpTests
     {
         _ = what;
         var (host, screen) = Headless();
-        var pump = new InputPump();
+        var pump = new InputPump(new FakeWindowInput());
 
         pump.Forward(host.World.Ui, edges, Window.ToWindow(new Vector2(20, 20)), Window);
         host.RunFrames(1);
@@ -50,6 +50,49 @@ public class InputPumpTests
         Assert.Equal(clicks, screen.Clicks);
         Assert.Equal(new Vector2(20, 20), host.World.Ui.PointerPosition);
     }
+
+    /// <summary>Frames of window input, each "presses | keys down at the frame", and the world's keys in each frame after.</summary>
+    public static TheoryData<string, string[], string[], bool> KeyFrames => new()
+    {
+        { "a tap between two frames", ["One |"], ["1"], false },
+        { "a key held over two frames", ["One | One", " | One", " |"], ["1 1+", "1+", ""], false },
+        { "two taps between two frames count twice", ["One One |", " |"], ["1", "1"], false },
+        { "a tap on each of two keys", ["One Two |"], ["1 2"], false },
+        { "the keypad's digit", ["Kp3 |"], ["3"], false },
+        { "the keypad's Enter held", ["KpEnter | KpEnter"], ["Enter Enter+"], false },
+        { "Alt+Enter toggles the window and is no Enter", ["Enter | LeftAlt Enter"], [""], true },
+        { "F11 toggles the window", ["F11 |"], ["F11"], true },
+        { "a key the game does not know", ["PrintScreen |"], [""], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyFrames))]
+    public void Every_key_press_reaches_the_world_even_one_released_before_the_frame(string what, string[] frames, string[] seen, bool fullscreen)
+    {
+        _ = what;
+        var host = new HeadlessHost();
+        var watcher = host.World.ActiveScene.Add(new Entity("Keys")).AddComponent(new KeyWatcher());
+        var input = new FakeWindowInput();
+        var pump = new InputPump(input);
+        bool toggled = false;
+
+        foreach (var frame in frames)
+        {
+            var parts = frame.Split('|');
+            input.Presses.AddRange(Keys(parts[0]));
+            input.Down.Clear();
+            input.Down.UnionWith(Keys(parts[1]));
+            pump.Pump(host.World, Window);
+            toggled |= pump.FullscreenRequested;
+            host.RunFrames(1);
+        }
+
+        Assert.Equal(seen, watcher.Frames.TakeLast(seen.Length));
+        Assert.Equal(fullscreen, toggled);
+    }
+
+    private static IEnumerable<KeyboardKey> Keys(string names) =>
+        names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyboardKey>);
 
     [WindowFact]
     public void A_click_whose_press_and_release_fall_between_two_frames_presses_the_button()
@@ -77,7 +120,40 @@ public class InputPumpTests
         Assert.Equal(1, screen.Clicks);
     }
 
-    /// <summary>The X server's test extension: pointer moves and button presses as if from the mouse.</summary>
+    [WindowFact]
+    public void Key_taps_whose_press_and_release_fall_between_two_frames_reach_the_world_each()
+    {
+        var world = new World();
+        KeyWatcher watcher = null!;
+        world.Scenes.Register("Keys", scene => watcher = scene.Add(new Entity("Keys")).AddComponent(new KeyWatcher()));
+        var options = new HostOptions { ArtRoot = AtlasFixture.ArtRoot, Width = 640, Height = 360, Resizable = false, VSync = false, TargetFps = 0, Audio = false, FixedFrameMicros = 16_667 };
+        using var host = DesktopHost.Open(world, options);
+        Assert.NotNull(host);
+        Assert.True(host.LoadStartScene());
+
+        // With no window manager the keyboard goes to the window under the pointer.
+        using var x = new FakePointer();
+        var centre = Raylib.GetWindowPosition() + host.Letterbox.ToWindow(ClickScreen.Centre);
+        x.MoveTo((int)centre.X, (int)centre.Y);
+        host.Frame(16_667);
+        host.Frame(16_667);
+        int before = watcher.Frames.Count;
+
+        x.TapKey(Digit1, times: 1);
+        host.Frame(16_667);
+        host.Frame(16_667);
+        x.TapKey(Digit2, times: 2);
+        host.Frame(16_667);
+        host.Frame(16_667);
+        host.Frame(16_667);
+
+        var after = watcher.Frames.Skip(before).Where(f => f.Length > 0).ToList();
+        Assert.Equal(new[] { "1", "2", "2" }, after);
+    }
+
+    private const ulong Digit1 = 0x31, Digit2 = 0x32; // the keysyms of the 1 and 2 keys
+
+    /// <summary>The X server's test extension: pointer moves, button presses and key taps as if from the mouse and keyboard.</summary>
     private sealed class FakePointer : IDisposable
     {
         private readonly nint _display = XOpenDisplay(0);
@@ -97,6 +173,22 @@ public class InputPumpTests
             XSync(_display, false);
         }
 
+        /// <summary>Presses and releases the key <paramref name="times"/> over, all before the window's next look.</summary>
+        public void TapKey(ulong keysym, int times)
+        {
+            uint code = XKeysymToKeycode(_display, keysym);
+            Assert.NotEqual(0u, code);
+            for (int i = 0; i < times; i++)
+            {
+                // A press within 20 ms of the same key's release is what X gives for a held key's
+                // repeat, and the window layer takes it so: a second tap comes 25 ms later, in the
+                // server's time (the sync below waits for it, so no frame falls in between).
+                XTestFakeKeyEvent(_display, code, true, i == 0 ? 0ul : 25ul);
+                XTestFakeKeyEvent(_display, code, false, 0);
+            }
+            XSync(_display, false);
+        }
+
         public void Dispose() => XCloseDisplay(_display);
 
         [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
@@ -104,5 +196,7 @@ public class InputPumpTests
         [DllImport("libX11.so.6")] private static extern int XSync(nint display, bool discard);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(nint display, uint button, bool press, ulong delay);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(nint display, uint keycode, bool press, ulong delay);
+        [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(nint display, ulong keysym);
     }
 }

@@ -66,4 +66,34 @@ public class MasterLimiterTests
         float outPeak = output.Skip(later + lag).Take(Rate / 10).Max(MathF.Abs);
         Assert.InRange(outPeak / inPeak, 0.99f, 1.0001f);
     }
+
+    /// <summary>A tone at a quarter of the sample rate, sampled 45° off its crests: every sample is at 0.707 of the wave's true peak.</summary>
+    private static float[] OffCrest(double seconds, float amplitude) =>
+        Enumerable.Range(0, (int)(seconds * Rate)).Select(i => amplitude * (float)Math.Sin(Math.PI / 2 * i + Math.PI / 4)).ToArray();
+
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(0.5f)]
+    public void The_true_peak_finds_the_crest_between_the_samples(float amplitude)
+    {
+        var meter = new TruePeak();
+        foreach (float x in OffCrest(0.1, amplitude)) meter.Push(x);
+
+        Assert.InRange(meter.Max, amplitude * 0.98f, amplitude * 1.02f);
+        Assert.True(OffCrest(0.1, amplitude).Max(MathF.Abs) < amplitude * 0.71f);
+    }
+
+    [Fact]
+    public void Crests_between_the_samples_are_held_under_the_ceiling_too()
+    {
+        // Samples at −3 dBFS, under the −1.5 dB ceiling; the wave between them reaches full scale.
+        var limiter = new MasterLimiter(Rate, ceilingDb: -1.5f);
+        var output = OffCrest(0.5, 1f);
+        limiter.Process(output);
+
+        var meter = new TruePeak();
+        foreach (float x in output.Skip(limiter.LatencySamples)) meter.Push(x);
+        Assert.True(meter.MaxDb <= -1.5 + 0.05, $"true peak {meter.MaxDb:0.00} dBTP over a ceiling of −1.5 dB");
+        Assert.True(meter.MaxDb > -3, $"true peak {meter.MaxDb:0.00} dBTP: squashed more than it had to");
+    }
 }

@@ -158,4 +158,32 @@ public class MixerTests
         Assert.All(buffer, v => Assert.Equal(0f, v));
         Assert.Single(log.Lines, l => l.Contains("kazoo"));
     }
+
+    [Fact]
+    public void A_ducking_clip_lowers_the_other_effects_while_it_plays_and_they_come_back_after()
+    {
+        var bench = new MixBench(MixBench.Plain,
+            MixBench.Constant("hum", 500, Level, loops: true),
+            MixBench.Constant("sting", Second, Level) with { DuckDb = 10f },
+            MixBench.Constant("tune", 500, Level, loops: true) with { Bus = AudioBus.Music });
+        var hum = bench.Source("hum");
+        hum.Clip = new AudioClip("hum");
+        hum.Loop = true;
+        hum.Play();
+        var tune = bench.Source("tune");
+        tune.Clip = new AudioClip("tune");
+        tune.Loop = true;
+        tune.Play();
+        bench.Render(Second / 2);
+        Assert.Equal(2 * Level, bench.At(Second / 4), 5);
+
+        bench.Source("result").PlayOneShot(new AudioClip("sting"));
+        bench.Render(3 * Second);
+
+        // Half-way through the sting the hum is 10 dB down; the music and the sting keep their level.
+        float duckedHum = Level * MathF.Pow(10f, -10f / 20f);
+        Assert.Equal(duckedHum + 2 * Level, bench.At(Second), 3);
+        // Two seconds after the sting, the hum is back.
+        Assert.Equal(2 * Level, bench.At(Second / 2 + 3 * Second - 1000), 3);
+    }
 }

@@ -19,7 +19,8 @@ public class SceneLoadTests
     public void First_frames_come_after_every_activation_of_the_load_and_before_any_step_never_inside_the_load()
     {
         var j = new Journal();
-        var host = new HeadlessHost(WorldWithScenes(j));
+        // One frame, one fixed step.
+        var host = new HeadlessHost(WorldWithScenes(j), frameSeconds: 0.02);
 
         host.World.Scenes.LoadNow("Menu");
         Assert.Equal(new[]

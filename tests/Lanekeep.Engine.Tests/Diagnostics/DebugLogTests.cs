@@ -80,4 +80,27 @@ public sealed class DebugLogTests : IDisposable
         host.World.Scenes.LoadNow("Next");
         Assert.Contains("before the load", FileLines(path));
     }
+
+    private sealed class Broken : Component
+    {
+        protected internal override void OnFixedStep() => throw new InvalidOperationException("no");
+    }
+
+    [Fact]
+    public void A_caught_exception_is_told_of_even_when_nothing_reads_the_lines_and_other_lines_are_not()
+    {
+        var log = new DebugLog(capture: false);
+        var told = new List<string>();
+        log.ExceptionWritten += told.Add;
+        var host = new HeadlessHost(new World(log: log), frameSeconds: 0.02);
+        host.World.Scenes.Register("S", s => s.Add(new Entity("Broken")).AddComponent(new Broken()));
+        host.World.Scenes.LoadNow("S");
+        log.Write("an ordinary line");
+        host.RunFrames(1);
+
+        var line = Assert.Single(told);
+        Assert.StartsWith("Exception in Broken on 'Broken'", line, StringComparison.Ordinal);
+        Assert.True(DebugLog.ReportsException("Unhandled exception; the game stops: x"));
+        Assert.False(DebugLog.ReportsException("Tutorial: the first card is not on screen; its lesson is skipped."));
+    }
 }

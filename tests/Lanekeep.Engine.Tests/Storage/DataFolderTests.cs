@@ -7,20 +7,12 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [Theory]
-    [InlineData("/x/data", "/y/app", "/h", "/x/data/Lanekeep")]
-    [InlineData("relative/data", "/y/app", "/h", "/y/app/Lanekeep")]
-    [InlineData("", "/y/app", "/h", "/y/app/Lanekeep")]
-    [InlineData(null, "", "/h", "/h/.local/share/Lanekeep")]
-    public void The_folder_follows_the_data_home_when_it_is_an_absolute_path(string? xdg, string appData, string home, string expected) =>
-        Assert.Equal(expected, DataFolder.Resolve(xdg, appData, home));
-
     [Fact]
     public void Working_the_folder_out_creates_nothing()
     {
         var home = _folder["home"];
 
-        var folder = DataFolder.Resolve(home, null, null);
+        var folder = PlayerFolders.Of(new MachineFolders(HostSystem.Linux, "/h", v => v == "XDG_DATA_HOME" ? home : null)).Data;
 
         Assert.Equal(Path.Combine(home, "Lanekeep"), folder);
         Assert.False(Directory.Exists(home));

@@ -12,14 +12,6 @@ public sealed class PlayerSettingsTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    [Theory]
-    [InlineData("/tmp/cfg", "/home/ann", "/tmp/cfg/Lanekeep")]
-    [InlineData("", "/home/ann", "/home/ann/.config/Lanekeep")]
-    [InlineData(null, "/home/ann", "/home/ann/.config/Lanekeep")]
-    [InlineData("relative/cfg", "/home/ann", "/home/ann/.config/Lanekeep")]
-    public void The_config_folder_is_XDG_CONFIG_HOME_else_dot_config(string? xdg, string home, string expected) =>
-        Assert.Equal(expected, ConfigFolder.Resolve(xdg, home));
-
     [Fact]
     public void Saved_settings_come_back_in_the_next_run()
     {

@@ -49,7 +49,7 @@ public sealed class StoreTroubleTests : IDisposable
         new("a row whose value is text", t => t.Plant("('Texty', 1, 'abc', 0)"), PreferenceStoreMode.Saving, "'Texty'", false),
         new("a save from an older version", t => t.SaveProgress("0.1.0"), PreferenceStoreMode.Saving, "", false),
         new("a save from a newer version", t => t.SaveProgress("99.0.0"), PreferenceStoreMode.ReadOnly, "written by Lanekeep 99.0.0", true),
-        new("a save whose version cannot be read", t => t.PlantVersion("banana"), PreferenceStoreMode.ReadOnly, "written by Lanekeep banana", true),
+        new("a save whose version cannot be read", t => t.PlantVersion("banana"), PreferenceStoreMode.Saving, "reads 'banana', which is no version", false),
         new("a folder the game may not write", t => t.SaveProgress(), PreferenceStoreMode.ReadOnly, "progress will not be saved", true, AsVisitor: true),
     ];
 
@@ -178,16 +178,101 @@ public sealed class StoreTroubleTests : IDisposable
         return bytes;
     }
 
+    // ---- something in the store's place that holds none of the progress ----
+
+    public static TheoryData<string> StandIns => new() { "zero bytes", "no tables", "tables of another shape", "a folder", "a named pipe" };
+
+    private void PlantStandIn(string what)
+    {
+        switch (what)
+        {
+            case "zero bytes":
+                File.WriteAllBytes(StorePath, []);
+                break;
+            case "no tables":
+                RawStore.Execute(StorePath, "DROP TABLE prefs; DROP TABLE meta; VACUUM;");
+                break;
+            case "tables of another shape":
+                RawStore.Execute(StorePath, "DROP TABLE prefs; CREATE TABLE prefs (name TEXT, value BLOB); INSERT INTO prefs VALUES ('SaveAllDiamond', x'00');");
+                break;
+            case "a folder":
+                File.Delete(StorePath);
+                Directory.CreateDirectory(StorePath);
+                break;
+            case "a named pipe":
+                File.Delete(StorePath);
+                Assert.Equal(0, MakeFifo(StorePath, 0x1b6));
+                break;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
+    [Theory]
+    [MemberData(nameof(StandIns))]
+    public async Task A_store_that_holds_none_of_the_progress_is_set_aside_and_the_good_copy_brought_back(string what)
+    {
+        SaveProgress();
+        using (var store = Open()) store.Flush(); // this start's copy holds the progress
+        PlantStandIn(what);
+        _log.ClearCapture();
+
+        var starts = Task.Run(() =>
+        {
+            for (int start = 1; start <= 2; start++)
+            {
+                using var store = Open();
+                AssertProgress(store);
+                Assert.Equal(PreferenceStoreMode.Saving, store.Mode);
+                Assert.Equal(start == 1, store.Notice is not null);
+            }
+        });
+        // Only a watchdog: a store that waits on a pipe never returns at all.
+        Assert.Same(starts, await Task.WhenAny(starts, Task.Delay(TimeSpan.FromMinutes(1))));
+        await starts;
+
+        Assert.Equal(1, LinesAbout("is damaged"));
+        Assert.Equal(1, LinesAbout("restored from its copy"));
+        Assert.True(File.Exists(StorePath + ".damaged") || Directory.Exists(StorePath + ".damaged"));
+    }
+
+    [Fact]
+    public void A_first_start_killed_before_its_first_write_begins_afresh_without_calling_it_damage()
+    {
+        File.WriteAllBytes(StorePath, []);
+
+        using var store = Open();
+
+        Assert.Equal(PreferenceStoreMode.Saving, store.Mode);
+        Assert.Null(store.Notice);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("damaged"));
+    }
+
+    [Fact]
+    public void A_copy_that_holds_less_never_pushes_out_the_one_that_holds_the_progress()
+    {
+        SaveProgress();
+        using (var store = Open()) store.Flush();   // last good: the progress
+        RawStore.Execute(StorePath, "DELETE FROM prefs;"); // a sound file that lost every value
+
+        for (int start = 1; start <= 3; start++)
+            using (Open()) { }
+
+        Assert.Equal(120.5f, BitConverter.Int32BitsToSingle(Convert.ToInt32(RawStore.Scalar(StorePath + ".older-good", "SELECT ivalue FROM prefs WHERE key = 'SaveAllDiamond';"))));
+    }
+
     // ---- a lock held by another program ----
 
     [Fact]
-    public void A_store_another_program_keeps_locked_is_left_alone_and_nothing_is_written()
+    public void A_store_another_program_keeps_locked_shows_its_progress_and_nothing_is_written()
     {
         SaveProgress();
         using (RawStore.Hold(StorePath, "PRAGMA locking_mode = EXCLUSIVE;", "BEGIN EXCLUSIVE;", "COMMIT;"))
         {
             using var store = Open();
-            Assert.Equal(PreferenceStoreMode.MemoryOnly, store.Mode);
+            Assert.Equal(PreferenceStoreMode.ReadOnly, store.Mode);
+            AssertProgress(store);
             Assert.NotNull(store.NotSaving);
             store.SetInt("Level complete3", 0);
             store.Flush();
@@ -253,6 +338,33 @@ public sealed class StoreTroubleTests : IDisposable
         AssertProgress(again);
         Assert.Equal(1, again.GetInt("Save click button number 199 of a long name"));
         Assert.Equal(1, LinesAbout("saving works again"));
+    }
+
+    [Fact]
+    public void A_full_disk_at_start_plays_on_from_the_store_says_so_once_and_saves_when_there_is_room()
+    {
+        SaveProgress();
+        File.WriteAllBytes(StorePath + ".backup-new", [1, 2, 3]); // left by a run the full disk stopped
+        bool full = true;
+        using (var store = Open(opened: _ => { if (full) throw new SqliteException("database or disk is full", 13); }))
+        {
+            AssertProgress(store);
+            Assert.Equal(PreferenceStoreMode.Saving, store.Mode);
+            Assert.NotNull(store.Notice);
+            Assert.False(File.Exists(StorePath + ".backup-new"));
+            store.SetInt("Coins", 9);
+            store.Flush();
+            store.Flush();
+            full = false;
+            store.SetInt("Coins", 10);
+            store.Flush();
+        }
+
+        Assert.Equal(1, LinesAbout("the disk is full"));
+        Assert.Equal(1, LinesAbout("saving works again"));
+        using var again = Open();
+        AssertProgress(again);
+        Assert.Equal(10, again.GetInt("Coins"));
     }
 
     // ---- durability ----

@@ -9,8 +9,8 @@ public class WriterVersionTests
     [InlineData("0.10.0", "0.9.0", true)]      // numbers, not text
     [InlineData("1.0", "0.9.9", true)]
     [InlineData("0.6.0-beta+3f2a", "0.6.0", false)]
-    [InlineData("banana", "0.5.0", true)]      // a writer nobody knows is not overwritten
-    [InlineData("", "0.5.0", true)]
+    [InlineData("banana", "0.5.0", false)]     // no version at all: a damaged row, not a newer game
+    [InlineData("", "0.5.0", false)]
     public void A_save_is_newer_only_by_its_numbers(string written, string running, bool newer) =>
         Assert.Equal(newer, WriterVersion.IsNewer(written, running));
 }

@@ -15,6 +15,7 @@ public class BattleReplayTests
     {
         BattleState.ResetClassWide();
         var world = new World(seed: seed);
+        Fixtures.BattleFixture.OwnSlotUnits(world.Prefs);
         var host = new HeadlessHost(world);
         var content = GameContent.Load(world.Log, LevelLoader.LevelsFolder);
         BattleParts parts = null!;
@@ -32,6 +33,31 @@ public class BattleReplayTests
         int fielded = parts.PlayerSpawner.Entity.Children.Count(c => c.Tag == BattleTags.Player);
         host.Advance(seconds - world.Time);
         return new Run(hashes, fielded);
+    }
+
+    [Fact]
+    public void The_hash_sees_the_class_wide_values_a_battle_plays_by()
+    {
+        BattleState.ResetClassWide();
+        var world = new World(seed: 7);
+        GameScenes.Register(world);
+        ulong start = WorldStateHash.Of(world);
+        var changes = new (string What, Action Change)[]
+        {
+            ("tower level", () => CreateMob._playerLevel = 2),
+            ("enemy hit bonus", () => CreateMob._evilLevel = 1),
+            ("bomb switch", () => CreateMob.isBomb = false),
+            ("defence zone's hit clock", () => TowerAttacs.timerPeriod = 0.5f),
+            ("defence zone's running clock", () => TowerAttacs.globalTimer = 4.5f),
+            ("strike's target", () => TestTowerAttack.EvilPosition = new Entity("enemy")),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Assert.True(start != WorldStateHash.Of(world), $"the hash misses the {what}");
+            BattleState.ResetClassWide();
+            Assert.Equal(start, WorldStateHash.Of(world));
+        }
     }
 
     // The first card (3 coins) cools down for 3 s at the start; the battle opens with 9 coins.

@@ -158,20 +158,32 @@ public class CreateMobCombatTests
     }
 
     [Fact]
-    public void Every_contact_that_begins_while_striking_adds_one_more_strike_rhythm()
+    public void A_crowd_at_the_tower_strikes_on_one_rhythm_per_unit()
     {
-        var f = BattleFixture.Create();
+        var f = BattleFixture.Create(evilTowerHP: 100_000);
         f.EvilTowerBody.Position = new Vector3(0.8f, 0, 0);
         var hits = Record(EventList.EvilTowerHPBar);
-        f.Spawn(0, BattleTags.Player, attack: 5);
-        Assert.True(f.Host.RunUntil(() => hits.Count > 0, 1));
+        int before = f.World.Routines.RunningCount;
 
-        f.Spawn(-0.8f, BattleTags.Player, setup: BattleFixture.Standing);
-        f.Frame();
-        Assert.Equal(2, hits.Count);
+        // Five units walk into the tower one behind the other, each brushing the ones already striking.
+        float[] attacks = [1, 2, 4, 8, 16];
+        var units = attacks.Select((a, i) => f.Spawn(-0.6f * i, BattleTags.Player, attack: a)).ToList();
+        Assert.True(f.Host.RunUntil(() => units.All(u => u.isTowerAttack), 10));
+        f.Advance(3);
+
+        Assert.Equal(5, f.World.Routines.RunningCount - before);
+        int struck = hits.Sum();
         f.Advance(0.75);
+        Assert.Equal(31, hits.Sum() - struck);
 
-        Assert.Equal(4, hits.Count);
+        // A unit that walks in later still adds only its own rhythm.
+        var late = f.Spawn(-3, BattleTags.Player, attack: 32);
+        Assert.True(f.Host.RunUntil(() => late.isTowerAttack, 10));
+        f.Advance(1);
+        Assert.Equal(6, f.World.Routines.RunningCount - before);
+        struck = hits.Sum();
+        f.Advance(0.75);
+        Assert.Equal(63, hits.Sum() - struck);
     }
 
     [Fact]

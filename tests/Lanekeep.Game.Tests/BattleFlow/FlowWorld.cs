@@ -4,6 +4,7 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.BattleFlow;
 
@@ -13,7 +14,7 @@ public sealed class FlowWorld
     public FlowWorld()
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World(new MemoryPreferenceStore()));
+        Host = new HeadlessHost(new World(new MemoryPreferenceStore()).FailOnLoggedException(), frameSeconds: 0.02);
         World.Services.Set<IAnalytics>(Analytics);
         World.Scenes.Register("Flow", s => s.Add(new Entity("Root")));
         World.Scenes.LoadNow("Flow");

@@ -46,6 +46,21 @@ public class UnitFileTests
     }
 
     [Fact]
+    public void A_shooter_or_healer_sounds_its_shot_from_the_unit_and_its_projectile_is_silent()
+    {
+        var shooters = UnitDesigns.Player.Select(d => (d, false)).Concat(UnitDesigns.Enemy.Select(d => (d, true)))
+            .Where(p => p.d.Kind != UnitKind.Melee).ToList();
+        Assert.NotEmpty(shooters);
+        foreach (var (d, enemy) in shooters)
+        {
+            var unit = UnitTemplates.Build(d, enemy, UnitTemplates.BuildOverlay(enemy));
+            var range = unit.GetChild(1).GetComponent<Lanekeep.Game.Battle.RDDAttack>()!;
+            Assert.Equal(d.ShotClip, range.ClipShot?.Name);
+            Assert.Null(range._packet!.GetComponent<Lanekeep.Engine.AudioSource>());
+        }
+    }
+
+    [Fact]
     public void A_unit_reads_its_look_stats_card_shots_and_clips()
     {
         var roster = UnitFile.Parse("units.json", Shipped);
@@ -88,6 +103,8 @@ public class UnitFileTests
         { "\"player\": [", "\"players\": [", "players" },
         { EnemySection, "\"enemy\": \"none\"\n}", "enemy" },
         { LastPlayerUnit, "", "player" },
+        // A 21st unit has no race of its own to be checked against: the count is checked first.
+        { LastPlayerUnit, LastPlayerUnit + LastPlayerUnit.Replace("\"OrcFive\"", "\"OrcSix\""), "player" },
         { "{", "[", "(file)" },
         // Bosses' size and carriers' groups.
         { Raider, Raider + ", \"scale\": 0.2", "enemy[0].scale" },

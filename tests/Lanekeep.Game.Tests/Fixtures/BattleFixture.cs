@@ -3,6 +3,7 @@ using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Fixtures;
 
@@ -16,11 +17,14 @@ public sealed class BattleFixture
 {
     public const string SceneName = "Battle";
 
+    /// <summary>The battle tests count in frames of one fixed step each.</summary>
+    public const double FrameSeconds = 0.02;
+
     private BattleFixture(int playerTowerHP, int evilTowerHP, int tutorialStage, bool extraElementShown)
     {
         ResetClassWide();
         Audio = new RecordingAudioBackend();
-        Host = new HeadlessHost(new World(audio: Audio));
+        Host = new HeadlessHost(new World(audio: Audio).FailOnLoggedException(), FrameSeconds);
         if (tutorialStage != 0) World.Prefs.SetInt(PreferenceKeys.TutorialStage, tutorialStage);
         OverlayTemplate = BuildOverlay();
         World.Scenes.Register(SceneName, scene => Build(scene, playerTowerHP, evilTowerHP, extraElementShown));
@@ -61,6 +65,12 @@ public sealed class BattleFixture
 
     /// <summary>Puts every class-wide battle value back to its state at program start.</summary>
     public static void ResetClassWide() => BattleState.ResetClassWide();
+
+    /// <summary>A player who has bought the units of the four slots as they start (a level battle fields only bought units).</summary>
+    public static void OwnSlotUnits(IPreferenceStore prefs)
+    {
+        for (int unit = 1; unit <= 4; unit++) prefs.SetFloat(PreferenceKeys.UnitLevel(unit)!, 1);
+    }
 
     /// <summary>
     /// A dormant unit template: the unit component (set up by <paramref name="setup"/>), a trigger box

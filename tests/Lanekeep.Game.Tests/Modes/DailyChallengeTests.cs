@@ -58,7 +58,7 @@ public class DailyChallengeTests
     {
         BattleFixture.ResetClassWide();
         var host = new HeadlessHost(new World(prefs ?? new MemoryPreferenceStore(), new DebugLog(capture: false)));
-        host.World.Services.Set<Platform.IAnalytics>(new Platform.LocalAnalytics());
+        host.World.Services.Set<Lanekeep.Game.Platform.IAnalytics>(new Lanekeep.Game.Platform.LocalAnalytics());
         host.World.Services.Set(new GameCalendar(() => today));
         host.World.Services.Set(new ChallengeChoice { Date = date });
         GameScenes.Register(host.World);

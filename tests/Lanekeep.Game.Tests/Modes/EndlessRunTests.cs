@@ -13,7 +13,7 @@ public class EndlessRunTests
     {
         BattleFixture.ResetClassWide();
         var host = new HeadlessHost(new World(prefs, new DebugLog(capture: false)));
-        host.World.Services.Set<Platform.IAnalytics>(new Platform.LocalAnalytics());
+        host.World.Services.Set<Lanekeep.Game.Platform.IAnalytics>(new Lanekeep.Game.Platform.LocalAnalytics());
         GameScenes.Register(host.World);
         host.World.Scenes.LoadNow(scene);
         host.RunFrames(1);

@@ -8,7 +8,7 @@ public class UIShineAnimationTests
     [Fact]
     public void Shine_plays_for_a_second_after_every_pause_of_two_to_four_seconds()
     {
-        var host = new HeadlessHost(new World());
+        var host = new HeadlessHost(new World(), frameSeconds: 0.02);
         var entity = new Entity("Shine");
         var clip = entity.AddComponent(new ClipPlayer { DefaultClip = "shine" });
         var shine = entity.AddComponent(new UIShineAnimation());

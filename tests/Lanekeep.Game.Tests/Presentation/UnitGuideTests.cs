@@ -32,7 +32,7 @@ public class UnitGuideTests
         var met = guide.Cards[1];
         Assert.Equal(archer.Title, met.Name!.Text);
         Assert.Equal("Human · Archer", met.Role!.Text);
-        Assert.StartsWith(FormattableString.Invariant($"ATK {archer.Attack} · HP {archer.Health} · SPD {archer.Speed}"), met.Stats!.Text);
+        Assert.StartsWith(FormattableString.Invariant($"ATK {archer.Attack} · HP {archer.Health}\nSPD {archer.Speed}"), met.Stats!.Text);
         Assert.Equal(FormattableString.Invariant($"Cost {archer.Cost} · Wait {archer.Cooldown} s"), met.Price!.Text);
         Assert.Equal(ColorRgba.White, met.Portrait!.Color);
 

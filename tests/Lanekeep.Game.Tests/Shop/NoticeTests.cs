@@ -1,6 +1,7 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Shop;
 
@@ -11,7 +12,7 @@ public class NoticeTests
     {
         public Menu()
         {
-            Host = new HeadlessHost(new World());
+            Host = new HeadlessHost(new World().FailOnLoggedException());
             World.Scenes.Register("Menu", s => Fill?.Invoke(s));
             World.Scenes.Register("ChangeLevel", s => Fill?.Invoke(s));
             World.Scenes.Register("Shop", _ => { });

@@ -4,6 +4,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Shop;
 
@@ -17,7 +18,7 @@ internal sealed class ShopWorld
     {
         BattleFixture.ResetClassWide();
         Audio = new RecordingAudioBackend();
-        Host = new HeadlessHost(new World(store ?? new MemoryPreferenceStore(), audio: Audio));
+        Host = new HeadlessHost(new World(store ?? new MemoryPreferenceStore(), audio: Audio).FailOnLoggedException());
         if (diamonds is float d) Prefs.SetFloat(PreferenceKeys.Diamonds, d);
         World.Scenes.Register(GameScenes.MainMenu, _ => { });
         World.Scenes.Register(GameScenes.Shop, s => Parts = ShopScene.Build(s));

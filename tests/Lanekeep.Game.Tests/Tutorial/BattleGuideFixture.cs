@@ -5,6 +5,7 @@ using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 
@@ -44,7 +45,7 @@ internal sealed class BattleGuideFixture
     {
         _dimmerAlpha = dimmerAlpha;
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World(), frameSeconds);
+        Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds);
         World.Scenes.Register("Tutorial", Build);
         World.Scenes.LoadNow("Tutorial");
     }

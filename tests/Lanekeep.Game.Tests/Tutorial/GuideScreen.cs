@@ -4,6 +4,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 
@@ -18,7 +19,7 @@ internal sealed class GuideScreen
     public GuideScreen(int stage, double frameSeconds = 0.02)
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World(), frameSeconds);
+        Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds);
         World.Services.Set<IAnalytics>(Analytics);
         World.Prefs.SetInt(PreferenceKeys.TutorialStage, stage);
         World.Scenes.Register("Menu", _ => { });

@@ -4,6 +4,7 @@ using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 
@@ -15,7 +16,7 @@ public class GuidedScreensTests
         public Game(int stage)
         {
             BattleFixture.ResetClassWide();
-            Host = new HeadlessHost(new World());
+            Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
             World.Services.Set<IAnalytics>(Analytics);
             World.Prefs.SetInt(PreferenceKeys.TutorialStage, stage);
             GameScenes.Register(World);
@@ -71,7 +72,9 @@ public class GuidedScreensTests
     public void On_the_card_screen_at_stage_3_a_slot_press_opens_the_unit_grid_and_a_choice_fills_the_slot_and_points_at_the_next()
     {
         var game = new Game(3);
+        // Slots 1 and 2 are open: their units are owned.
         game.World.Prefs.SetFloat(PreferenceKeys.UnitLevel(1)!, 1);
+        game.World.Prefs.SetFloat(PreferenceKeys.UnitLevel(2)!, 1);
         var guide = game.Open<TrainingPlayerCards>(GameScenes.PlayerCards);
         Assert.Equal(guide.Entity, guide.ButtomOne!.Parent);
 

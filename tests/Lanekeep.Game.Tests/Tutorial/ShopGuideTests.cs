@@ -102,7 +102,8 @@ public class ShopGuideTests
         Assert.Equal(GuideMoves.DimStep, GuideMoves.DimmerAlpha(f.Parts.Dimmer));
         f.Host.Advance(3);
         Assert.True(f.Lifted("Exit"));
-        Assert.Equal(new[] { false, false, false, true }, Enumerable.Range(0, 4).Select(k => s.Buy(k).Interactable));
+        // Each entry's button took its one press; none takes another (a double tap must not buy twice).
+        Assert.Equal(new[] { false, false, false, false }, Enumerable.Range(0, 4).Select(k => s.Buy(k).Interactable));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 
@@ -12,7 +13,7 @@ public class TeacherHandAnimationTests
         {
             // Frames and fixed steps of 0.02 s: the first cycle starts at the first fixed step, 0.02 s,
             // right after the hand's first frame.
-            Host = new HeadlessHost(new World());
+            Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
             Host.World.Scenes.Register("Hand", s =>
             {
                 var root = s.Add(new Entity("TeacherHand"));

@@ -5,6 +5,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 
@@ -14,7 +15,7 @@ public class TrainingBattleTests
     private static (HeadlessHost host, TrainingCanvas guide) Open(double frameSeconds, int stage = 0)
     {
         BattleFixture.ResetClassWide();
-        var host = new HeadlessHost(new World(), frameSeconds);
+        var host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds);
         host.World.Prefs.SetInt(Lanekeep.Game.Progress.PreferenceKeys.TutorialStage, stage);
         host.World.Services.Set<IAnalytics>(new LocalAnalytics());
         GameScenes.Register(host.World);

@@ -19,8 +19,8 @@ public class TrainingCanvasTests
         Assert.Equal(new ColorRgba(0, 0, 0, Dimmed), f.Parts.Dimmer.GetComponent<Image>()!.Color);
         Assert.Equal(0, EventList.PauseGame.ListenerCount);
         Assert.True(f.Lifted(f.CardOne));
-        Assert.True(f.Hand.ActiveSelf);
-        Assert.Equal(f.CentreOf(f.CardOne), f.HandAt);
+        // The card cools down for its first second on show: the hand waits for it.
+        Assert.False(f.Hand.ActiveSelf);
 
         var unit = f.NewListener();
         f.To(0.06);
@@ -53,7 +53,10 @@ public class TrainingCanvasTests
         f.Press(f.CardOne);
         Assert.Empty(f.Presses);
 
+        Assert.False(f.Hand.ActiveSelf);
         f.To(1.0);
+        Assert.True(f.Hand.ActiveSelf);
+        Assert.Equal(f.CentreOf(f.CardOne), f.HandAt);
         f.Press(f.CardOne);
         Assert.Equal(new[] { "CardOne" }, f.Presses);
         Assert.False(unit.Frozen);

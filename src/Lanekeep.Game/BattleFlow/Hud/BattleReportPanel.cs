@@ -84,6 +84,7 @@ public class BattleReportPanel : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Set(Saved, "The replay could not be saved");
+            SaveButton?.SetActive(false);
             World.Log.Write($"The replay could not be saved: {e.Message}");
         }
     }

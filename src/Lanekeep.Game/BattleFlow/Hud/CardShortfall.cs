@@ -9,7 +9,7 @@ namespace Lanekeep.Game.BattleFlow.Hud;
 /// Tells the player plainly that a card waits for coins: a badge "need 3" on the card's cover while
 /// the coins fall short of its price, and a press on it then shakes the coin counter (not on a calm
 /// screen, where the badge says it alone). The card's own
-/// cover, price and cooldown are left as they are. A card still locked behind a tower level shows its lock alone.
+/// cover, price and cooldown are left as they are. A card still locked behind a tower level, or whose unit was never bought, shows its lock alone.
 /// </summary>
 public class CardShortfall : Component
 {
@@ -32,7 +32,7 @@ public class CardShortfall : Component
     protected override void OnDeactivated() => _button?.RemoveRefusedHandler(OnRefused);
 
     /// <summary>Coins the card still lacks; 0 when its price is covered, or while its lock is what holds it back.</summary>
-    public int Shortfall => _card is null || _gate is { _isOpen: false } ? 0 : Math.Max(0, _card.Cost - World.Prefs.GetInt(PreferenceKeys.Coins));
+    public int Shortfall => _card is null || _card.IsUnitLocked || _gate is { _isOpen: false } ? 0 : Math.Max(0, _card.Cost - World.Prefs.GetInt(PreferenceKeys.Coins));
 
     protected override void OnFrameStep()
     {

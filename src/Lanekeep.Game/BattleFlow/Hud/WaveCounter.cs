@@ -6,8 +6,10 @@ namespace Lanekeep.Game.BattleFlow.Hud;
 
 /// <summary>
 /// "Wave 2/5 · next in 12 s" and the timeline under it: a bar that fills towards the last enemy's
-/// release, with a mark at each wave's start. It keeps its own battle clock, which stands still while
-/// the battle is paused (the spawner's own pause) and once the battle is decided.
+/// release, with a mark at each wave's start. Its clock is the enemy spawner's own progress (the ticks
+/// its waves have waited through), so it stands still exactly while the waves are held, whoever holds
+/// them and whatever listens to the pause toggle, and once the battle is decided. Without a spawner it
+/// keeps a clock of its own that stands still while the battle is paused.
 /// </summary>
 public class WaveCounter : Component
 {
@@ -19,11 +21,22 @@ public class WaveCounter : Component
     public static readonly ColorRgba MarkPassed = new(1f, 0.84f, 0.35f, 1f);
 
     public bool isPauseGame;
+
+    /// <summary>The enemy's waves whose progress the counter shows; found at the first frame.</summary>
+    public AIEvilSpawner? Waves;
+
     private bool _decided;
+    private int _ticks;
+    private double _sinceTick;
     private (int Wave, int Seconds) _shown = (-1, -1);
 
-    /// <summary>Unpaused seconds since the battle began.</summary>
-    public double Elapsed { get; private set; }
+    /// <summary>Where the waves are on their schedule, in seconds: unpaused seconds since the battle began.</summary>
+    public double Elapsed => Waves is { Exists: true } waves && !_decided && waves.TicksDone != _ticks
+        // A tick ended since the last fixed step: the waves are at its end.
+        ? waves.TicksDone / 10.0
+        : _elapsed;
+
+    private double _elapsed;
 
     protected override void OnActivated()
     {
@@ -36,10 +49,33 @@ public class WaveCounter : Component
 
     private void Decided() => _decided = true;
 
+    protected override void OnFirstFrame() => Waves ??= World.FindComponent<AIEvilSpawner>();
+
     protected override void OnFixedStep()
     {
-        if (!isPauseGame && !_decided) Elapsed += World.FixedStepSeconds;
+        if (Waves is not { Exists: true } waves)
+        {
+            if (!isPauseGame && !_decided) _elapsed += World.FixedStepSeconds;
+            return;
+        }
+        if (_decided) return;
+        if (!waves.isStartGame)
+        {
+            _decided = true;
+            return;
+        }
+        // Between two ticks the time goes on only while the waves are not held, and never past the next tick.
+        if (waves.TicksDone != _ticks)
+        {
+            _ticks = waves.TicksDone;
+            _sinceTick = 0;
+        }
+        else if (!waves.isPauseGame) _sinceTick = Math.Min(_sinceTick + World.FixedStepSeconds, TickSeconds * 0.999);
+        // Divided as the schedule divides, so a wave begins on the very tick it is released.
+        _elapsed = _ticks / 10.0 + _sinceTick;
     }
+
+    private const double TickSeconds = 0.1;
 
     protected override void OnFrameStep()
     {

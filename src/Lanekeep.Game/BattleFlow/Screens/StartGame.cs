@@ -6,7 +6,7 @@ namespace Lanekeep.Game.BattleFlow.Screens;
 
 /// <summary>
 /// The first-launch redirect: a player who has not completed the configured level is sent into the
-/// tutorial scene with the diamonds the tutorial shop expects.
+/// tutorial scene with at least the diamonds the tutorial shop expects.
 /// </summary>
 public class StartGame : Component
 {
@@ -34,7 +34,10 @@ public class StartGame : Component
         ObjectDownoload?.SetActive(true);
         await world.Tasks.Delay(1000);
         world.LogAnalytics("EventTrainingLevel");
-        world.Prefs.SetFloat(PreferenceKeys.Diamonds, TutorialDiamonds);
+        // A balance already stored is the player's (a tutorial stage lost to damage must not cost it); it is only topped up.
+        float stored = world.Prefs.GetFloat(PreferenceKeys.Diamonds);
+        if (stored > TutorialDiamonds) world.Log.Write($"The tutorial starts with the stored balance of {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} diamonds, which is more than a new player's {TutorialDiamonds}.");
+        else world.Prefs.SetFloat(PreferenceKeys.Diamonds, TutorialDiamonds);
         world.Scenes.Load(TeachSceneName);
     }
 }

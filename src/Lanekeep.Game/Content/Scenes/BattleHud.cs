@@ -17,7 +17,7 @@ namespace Lanekeep.Game.Content.Scenes;
 public static class BattleHud
 {
     public static readonly ColorRgba Shortfall = new(0.55f, 0.08f, 0.06f, 0.92f);
-    public static readonly ColorRgba ReportHighlight = new(0.6f, 0.32f, 0.05f);
+    public static readonly ColorRgba ReportHighlight = new(0.48f, 0.24f, 0.02f);
 
     /// <summary>The tower cards in the order of their keys (5, 6, 7, 8, 9).</summary>
     public static readonly string[] TowerCardOrder = { "strike", "heal", "bomb", "finisher", "ward" };
@@ -35,6 +35,8 @@ public static class BattleHud
         foreach (var name in TowerCardOrder)
             if (parts.TowerCards.TryGetValue(name, out var gated) && gated.GetComponent<EnablrOnLevelUp>() is not null)
                 gated.Entity.AddComponent(new LockedCardRing { Ring = gated.Entity.GetChild(3).GetChild(0) });
+
+        BuildCardHint(hud, parts);
 
         scene.Add(new Entity("BattleReport")).AddComponent(new BattleReport
         {
@@ -144,7 +146,8 @@ public static class BattleHud
         var save = Button(node, "SaveReplay", "Save replay", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(210, 56), 24);
         save.Bind(panel, p => p.SaveReplay());
         panel.SaveButton = save.Entity;
-        panel.Saved = Text(node, "Saved", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(290, 26), 17, Ink).GetComponent<TextLabel>();
+        // The outcome of a save takes the button's place, inside the frame.
+        panel.Saved = Text(node, "Saved", "", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(280, 50), 17, Ink).GetComponent<TextLabel>();
         panel.Saved!.Shadow = false;
     }
 
@@ -163,11 +166,24 @@ public static class BattleHud
         return button.Entity;
     }
 
+    /// <summary>The line above the card row that tells what the card under the pointer does and costs.</summary>
+    private static void BuildCardHint(Entity hud, BattleParts parts)
+    {
+        var holder = Node(hud, "CardHint", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(960, 36));
+        Picture(holder, null, new ColorRgba(0.1f, 0.07f, 0.05f, 0.88f));
+        var label = Text(holder, "Line", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 32), 20, Cream);
+        var hint = hud.AddComponent(new CardHint { Holder = holder, Label = label.GetComponent<TextLabel>() });
+        for (int k = 0; k < parts.UnitCards.Count; k++) hint.Cards.Add((parts.UnitCards[k].Entity, "unit"));
+        foreach (var name in TowerCardOrder.Append("levelup"))
+            if (parts.TowerCards.TryGetValue(name, out var card)) hint.Cards.Add((card.Entity, name));
+        holder.SetActive(false);
+    }
+
     private static void BuildWaveCounter(Entity hud, LevelData level, bool tutorial)
     {
         var schedule = WaveSchedule.Of(level, tutorial);
         var panel = Node(hud, "Waves", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(420, 54));
-        Picture(panel, null, new ColorRgba(0.1f, 0.07f, 0.05f, 0.55f));
+        Picture(panel, null, new ColorRgba(0.1f, 0.07f, 0.05f, 0.7f));
         var label = Text(panel, "Count", WaveCounter.TextAt(schedule, 0), new Vector2(0.5f, 1), new Vector2(0, -15), new Vector2(400, 28), 22, Cream);
         var bar = Node(panel, "Timeline", new Vector2(0.5f, 0), new Vector2(0, 13), new Vector2(380, 9));
         var slider = bar.AddComponent(new Slider { Value = 0, FillColor = new ColorRgba(0.95f, 0.45f, 0.3f), BackColor = new ColorRgba(1f, 1f, 1f, 0.25f) });

@@ -198,7 +198,7 @@ public static class BattleScene
 
         for (int k = 1; k <= 4; k++)
         {
-            var card = Cards.UnitCard(row, k, new Vector2(-560 + (k - 1) * 124, 0), catalogue.MobsList);
+            var card = Cards.UnitCard(row, k, new Vector2(-560 + (k - 1) * 124, 0), catalogue.MobsList, fieldsUnbought: parts.Guide is not null);
             int slot = k - 1;
             card.Button.Bind(card.Params, c => c.TimerUpdate());
             // The guide hears the press before the unit is fielded: its thaw must not reach the new unit.
@@ -270,7 +270,8 @@ public static class BattleScene
         pause.SetActive(false);
 
         var extras = Fill(results, "Extras");
-        var reward = Node(extras, "RewardNote", new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(300, 58));
+        // Between the result line and the buttons, clear of both.
+        var reward = Node(extras, "RewardNote", new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(280, 52));
         Picture(reward, "Ui/panel", fill: ImageFill.Sliced);
         // Child 0 is the amount: the completion flag writes the diamonds won into it.
         Text(reward, "Amount", "50", new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(90, 46), 34, Gold, TextAlign.Right);

@@ -13,6 +13,9 @@ public static class CardScreenGuide
     public const string ChooseLine = "Now choose the unit for that slot";
     public const string BackLine = "Your army is ready: back to the menu";
 
+    /// <summary>Where the caption stands on the reference screen.</summary>
+    public static readonly System.Numerics.Vector2 CaptionSpot = new(665, 675);
+
     public static string SlotLine(int slot) => $"Press slot {slot} to fill it";
 
     /// <param name="back">the button that leaves the screen; it is bound here to the slide-out.</param>
@@ -33,7 +36,9 @@ public static class CardScreenGuide
         slots[1].GetComponent<Button>()!.Bind(guide, g => g.CompliteTwo());
         slots[2].GetComponent<Button>()!.Bind(guide, g => g.CompliteFhree());
         slots[3].GetComponent<Button>()!.Bind(guide, g => g.CompliteFour());
-        foreach (var card in screen.UnitCards) card.GetComponent<Button>()!.Bind(guide, g => g.CharacterComplite());
+        foreach (var card in screen.UnitCards) card.GetComponent<Button>()!.Bind(guide, g => g.ChoiceInMenu());
+        // In the strip between the title and the diamonds: clear of the help line, the slots and the grid.
+        parts.Caption.At = CaptionSpot;
         parts.Caption.Line = GuideBuild.LineOfLifted(parts.Guide,
             (slots[0], SlotLine(1)), (slots[1], SlotLine(2)), (slots[2], SlotLine(3)), (slots[3], SlotLine(4)),
             (grid, ChooseLine), (back.Entity, BackLine));

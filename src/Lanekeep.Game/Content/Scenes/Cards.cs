@@ -22,7 +22,8 @@ public static class Cards
     public static readonly Vector2 UnitCardSize = new(116, 150);
     public static readonly Vector2 TowerCardSize = new(104, 134);
 
-    public static CardParts UnitCard(Entity row, int slot, Vector2 pos, MobsList catalogue)
+    /// <summary>A slot's unit card; in the tutorial battle (<paramref name="fieldsUnbought"/>) it fields its unit even unbought.</summary>
+    public static CardParts UnitCard(Entity row, int slot, Vector2 pos, MobsList catalogue, bool fieldsUnbought = false)
     {
         var card = Node(row, $"UnitCard{slot}", new Vector2(0.5f, 0.5f), pos, UnitCardSize);
         var button = card.AddComponent(new Button());
@@ -34,7 +35,10 @@ public static class Cards
         Picture(icon, null, aspect: true);
         Cover(card);
         Text(card, "SlotNumber", slot.ToString(), new Vector2(1, 1), new Vector2(-16, -16), new Vector2(28, 28), 20, Cream);
-        var p = card.AddComponent(new UIPlayerParams { _mobsList = catalogue, playerMobNumber = slot, CostObject = price });
+        var lockMark = Node(card, "Lock", new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(58, 58));
+        Picture(lockMark, "Ui/lock", aspect: true);
+        lockMark.SetActive(false);
+        var p = card.AddComponent(new UIPlayerParams { _mobsList = catalogue, playerMobNumber = slot, CostObject = price, FieldsUnbought = fieldsUnbought, LockMark = lockMark });
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
         Sounds(card, button);

@@ -17,10 +17,11 @@ public static class ComfortScreens
         var comfort = BuildComfort(ui);
         var keys = BuildKeys(ui);
         var foot = settingsPanel.Children.First(c => c.Name == "Panel");
-        var openComfort = Button(foot, "Comfort", "Comfort", new Vector2(0.5f, 0), new Vector2(-215, 56), new Vector2(170, 60), 26);
+        var openComfort = Button(foot, "Comfort", "Comfort", new Vector2(0.5f, 0), new Vector2(-192, 56), new Vector2(150, 60), 26);
         openComfort.Bind(comfort, c => c.Open());
-        var openKeys = Button(foot, "Keys", "Keys", new Vector2(0.5f, 0), new Vector2(215, 56), new Vector2(170, 60), 26);
+        var openKeys = Button(foot, "Keys", "Keys", new Vector2(0.5f, 0), new Vector2(192, 56), new Vector2(150, 60), 26);
         openKeys.Bind(keys, k => k.Open());
+        ui.AddComponent(new MenuKeys { Settings = settingsPanel.GetComponent<SettingsPanel>(), Comfort = comfort, Keys = keys });
     }
 
     private static ComfortPanel BuildComfort(Entity ui)

@@ -1,4 +1,6 @@
 using Lanekeep.Engine;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Units;
 
@@ -44,11 +46,12 @@ public static class GameScenes
         yield return (ShopDemo, s => ShopTour.Build(s));
     }
 
-    /// <summary>Registers every scene of the game in build order.</summary>
+    /// <summary>Registers every scene of the game in build order, and the class-wide battle values with the state hash.</summary>
     public static GameContent Register(World world, string? levelsFolder = null)
     {
         var content = GameContent.Load(world.Log, levelsFolder ?? LevelLoader.LevelsFolder);
         foreach (var (name, build) in BuildOrder(content)) world.Scenes.Register(name, build);
+        world.HashedOutsideScenes.Add(BattleState.Hashed);
         Modes.ModeScenes.Register(world, content);
         return content;
     }
@@ -90,6 +93,7 @@ public sealed class GameContent
     public static GameContent Load(DebugLog log, string levelsFolder)
     {
         if (UnitDesigns.Problem is { } units) log.Write($"Unit file could not be loaded: {units}; the units built into the game are used.");
+        if (GameBalance.Problem is { } balance) log.Write($"Balance file could not be loaded: {balance}; the numbers built into the game are used.");
         var content = new GameContent(new GameCatalogue());
         var known = new HashSet<string>(content.Catalogue.Enemies.Keys, StringComparer.Ordinal);
         if (!Directory.Exists(levelsFolder))

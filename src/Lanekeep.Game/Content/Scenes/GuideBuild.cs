@@ -39,8 +39,10 @@ public static class GuideBuild
         var holder = Fill(captions, "Caption");
         var panel = Node(holder, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 64));
         Picture(panel, "Ui/panel", fill: ImageFill.Sliced);
-        var text = Fill(panel, "Text", 6);
-        Label(text, "", 28, Cream);
+        // The text keeps clear of the frame on every side.
+        var text = Fill(panel, "Text", 14);
+        // Dark ink on the pale panel, the way the other panels speak.
+        Label(text, "", 28, Ink).Shadow = false;
         panel.SetActive(false);
         var caption = holder.AddComponent(new GuideCaption { Hand = hand });
         return new GuideParts(canvas, guide, dimmer, hand, home, caption);

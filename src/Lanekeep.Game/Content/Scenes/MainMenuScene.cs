@@ -111,13 +111,13 @@ public static class MainMenuScene
     private static Slider VolumeRow(Entity panel, string name, float y, SettingsPanel settings, Action<SettingsPanel> down, Action<SettingsPanel> up, out TextLabel value)
     {
         Text(panel, name + "Label", name, new Vector2(0.5f, 0.5f), new Vector2(-170, y), new Vector2(200, 44), 30, Cream, TextAlign.Left);
-        var minus = Button(panel, name + "Down", "−", new Vector2(0.5f, 0.5f), new Vector2(-40, y), new Vector2(56, 56), 34);
+        var minus = Button(panel, name + "Down", "−", new Vector2(0.5f, 0.5f), new Vector2(-60, y), new Vector2(56, 56), 34);
         minus.Bind(settings, down);
-        var bar = Node(panel, name + "Bar", new Vector2(0.5f, 0.5f), new Vector2(80, y), new Vector2(160, 20));
+        var bar = Node(panel, name + "Bar", new Vector2(0.5f, 0.5f), new Vector2(52, y), new Vector2(150, 20));
         var slider = bar.AddComponent(new Slider { Value = 1, FillColor = Gold });
-        var plus = Button(panel, name + "Up", "+", new Vector2(0.5f, 0.5f), new Vector2(200, y), new Vector2(56, 56), 34);
+        var plus = Button(panel, name + "Up", "+", new Vector2(0.5f, 0.5f), new Vector2(164, y), new Vector2(56, 56), 34);
         plus.Bind(settings, up);
-        value = Text(panel, name + "Value", "100%", new Vector2(0.5f, 0.5f), new Vector2(268, y), new Vector2(80, 40), 24, Cream).GetComponent<TextLabel>()!;
+        value = Text(panel, name + "Value", "100%", new Vector2(0.5f, 0.5f), new Vector2(242, y), new Vector2(80, 40), 24, Cream).GetComponent<TextLabel>()!;
         return slider;
     }
 }

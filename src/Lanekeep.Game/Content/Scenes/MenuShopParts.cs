@@ -42,13 +42,16 @@ public static class MenuShopParts
     {
         var holder = Fill(ui, "CharacterPanel");
 
-        var character = Node(holder, "Quartermaster", new Vector2(0, 1), new Vector2(190, -112), new Vector2(340, 200));
+        // Each panel in a slot of its own: the menu holds one back while another message speaks.
+        var characterSlot = Fill(holder, "QuartermasterSlot");
+        var rewardSlot = Fill(holder, "RewardSlot");
+        var character = Node(characterSlot, "Quartermaster", new Vector2(0, 1), new Vector2(190, -112), new Vector2(340, 200));
         Picture(character, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
         var face = Node(character, "Face", new Vector2(0, 1), new Vector2(58, -54), new Vector2(76, 76));
         Picture(face, "Units/Dwarf/head", aspect: true);
-        Text(character, "Name", "Bram, quartermaster", new Vector2(0, 1), new Vector2(212, -36), new Vector2(230, 30), 19, Ink).GetComponent<TextLabel>()!.Shadow = false;
+        Text(character, "Name", "Bram, quartermaster", new Vector2(0, 1), new Vector2(210, -36), new Vector2(206, 30), 19, Ink).GetComponent<TextLabel>()!.Shadow = false;
         Text(character, "Speech", "Well fought! Spend your diamonds on new units and training.",
-            new Vector2(0, 1), new Vector2(212, -84), new Vector2(230, 64), 18, Ink).GetComponent<TextLabel>()!.Shadow = false;
+            new Vector2(0, 1), new Vector2(210, -86), new Vector2(206, 76), 17, Ink).GetComponent<TextLabel>()!.Shadow = false;
         var toShop = Button(character, "OpenShop", "To the shop", new Vector2(0.5f, 0), new Vector2(-28, 42), new Vector2(200, 54), 25);
         var close = Button(character, "Close", "×", new Vector2(1, 0), new Vector2(-46, 42), new Vector2(54, 54), 32);
         holder.AddComponent(new ManagerCharacterPanel
@@ -60,15 +63,19 @@ public static class MenuShopParts
             _buttonClosePanelCharacter = close,
         });
 
-        var reward = Node(holder, "RewardPanel", new Vector2(0, 0), new Vector2(190, 120), new Vector2(340, 150));
+        var reward = Node(rewardSlot, "RewardPanel", new Vector2(0, 0), new Vector2(190, 120), new Vector2(340, 150));
         Picture(reward, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
         var icon = Node(reward, "Diamond", new Vector2(0, 0.5f), new Vector2(50, 22), new Vector2(44, 44));
         Picture(icon, "Ui/diamond", aspect: true);
         Text(reward, "Text", "Every battle won pays diamonds: 50 the first time, 30 for a replay.",
-            new Vector2(0.5f, 0.5f), new Vector2(28, 24), new Vector2(240, 70), 19, Ink).GetComponent<TextLabel>()!.Shadow = false;
+            new Vector2(0.5f, 0.5f), new Vector2(34, 24), new Vector2(216, 72), 18, Ink).GetComponent<TextLabel>()!.Shadow = false;
         var ok = Button(reward, "Ok", "Got it", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(150, 48), 24);
         ok.Bind(() => reward.SetActive(false));
         reward.AddComponent(new SaveClosingPanelReward { _rewardClose = ShopMarks.RewardPanelClose, _button = ok });
+
+        var oneAtATime = holder.AddComponent(new Presentation.OneMessageAtATime());
+        oneAtATime.Messages.Add((characterSlot, character));
+        oneAtATime.Messages.Add((rewardSlot, reward));
 
         holder.AddComponent(new DisabledRewardPanel
         {

@@ -1,3 +1,5 @@
+using Lanekeep.Game.Content.Balance;
+
 namespace Lanekeep.Game.Content.Scenes;
 
 /// <summary>
@@ -17,30 +19,20 @@ public static class ShopMarks
     /// <summary>The shop-entry notice and the reward outline light up once this level is won.</summary>
     public const int FirstLevel = 1;
 
-    /// <summary>The Elf and Orc tabs open (and their notices light) after these levels.</summary>
-    public const int ElfTabLevel = 2;
-    public const int OrcTabLevel = 4;
+    /// <summary>The Elf and Orc tabs open (and their notices light) after these levels, as the balance file sets them.</summary>
+    public static int ElfTabLevel => GameBalance.Current.ElfTabLevel;
+    public static int OrcTabLevel => GameBalance.Current.OrcTabLevel;
 }
 
 /// <summary>
-/// Base prices and multipliers of the twenty units, in unit-number order. Unlocking costs 100 for
-/// every unit; the base price B is the first upgrade, and each further one costs the last times m.
-/// Stronger units cost more to train; every multiplier is 1.5 so an upgrade is never more than half
-/// again the one before.
+/// The shop's prices from the balance file. Unlocking costs the same for every unit; the base price B
+/// is the first upgrade, and each further one costs the last times the multiplier m.
 /// </summary>
 public static class ShopPrices
 {
-    public const float Multiplier = 1.5f;
+    public static float Multiplier => GameBalance.Current.PriceMultiplier;
 
-    private static readonly float[] Base =
-    {
-        50, 60, 80, 70, 110,   // Human: footman, archer, knight, cleric, champion
-        60, 70, 90, 80, 120,   // Dwarf
-        60, 70, 90, 80, 120,   // Elf
-        70, 80, 100, 90, 130,  // Orc
-    };
-
-    public static float BaseOf(int unitNumber) => Base[unitNumber - 1];
+    public static float BaseOf(int unitNumber) => GameBalance.Current.BasePrices[unitNumber - 1];
     public static float MultiplierOf(int unitNumber) => Multiplier;
 
     /// <summary>What the shop asks to raise an owned unit to <paramref name="toLevel"/> (2 or more), multiplied up as the shop does it.</summary>

@@ -17,11 +17,15 @@ public static class ShopGuide
     /// <summary>Along the bottom of the screen, under the cards, where it hides none of them.</summary>
     public static readonly System.Numerics.Vector2 CaptionSpot = new(640, 40);
 
-    /// <summary>The line for entry <paramref name="entry"/>: unlocking it the first time round, training it the second.</summary>
-    public static string EntryLine(int entry, bool secondVisit)
+    /// <summary>
+    /// The line for entry <paramref name="entry"/>, as its button stands: unlocking a unit not owned yet,
+    /// training one that is, and what a press shows when the diamonds are short.
+    /// </summary>
+    public static string EntryLine(int entry, bool owned, bool affordable)
     {
         string title = UnitDesigns.Player[entry].Title;
-        return secondVisit ? $"Train your {title}: each level makes it stronger" : $"Unlock the {title} with your diamonds";
+        if (!affordable) return $"Too few diamonds for the {title} yet: press to see what is missing";
+        return owned ? $"Upgrade your {title}: each level makes it stronger" : $"Unlock the {title} with your diamonds";
     }
 
     public static TrainingShop Attach(Scene scene, ShopParts shop)
@@ -42,13 +46,15 @@ public static class ShopGuide
             shop.PurchaseButton(slot).Bind(guide, g => g.CompliteOne());
 
         parts.Caption.At = CaptionSpot;
-        var world = (Func<World?>)(() => guide.Entity.World);
         parts.Caption.Line = () =>
         {
             if (shop.BackButton.Entity.Parent == parts.Guide) return BackLine;
-            if (list.Parent != parts.Guide || guide.Number < 1) return null;
-            bool second = world()?.Prefs.GetInt(PreferenceKeys.TutorialStage) == TutorialStages.ShopAgain;
-            return EntryLine(guide.Number - 1, second);
+            if (list.Parent != parts.Guide || guide.Number < 1 || guide.Entity.World is not { } world) return null;
+            // Said from the same state the button shows: its caption (Unlock or Upgrade) and its price.
+            var slot = new ShopSlot(ShopSlots.Human, guide.Number - 1);
+            bool owned = world.Prefs.GetFloat(slot.LevelKey) > 0;
+            bool affordable = shop.Prices[ShopSlots.Human].PriceAt(slot.Slot) <= world.Prefs.GetFloat(PreferenceKeys.Diamonds);
+            return EntryLine(slot.Slot, owned, affordable);
         };
         return guide;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine;
+using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Progress;
@@ -11,10 +12,15 @@ namespace Lanekeep.Game.Content.Scenes;
 /// <summary>The shop's smaller pieces: the too-few-diamonds notice, the army overview, the upgrade tip, the tab notices and gates, the shopkeeper.</summary>
 public static class ShopPanels
 {
+    /// <summary>Above the tutorial's canvases (the guide and its caption).</summary>
+    public const int NoticeCanvasOrder = GuideBuild.CanvasOrder + 5;
+
     /// <summary>The notice shown when a purchase is refused; returns the line that names price and balance.</summary>
     public static TextLabel BuildNotice(Entity ui, ButtonManager nav, ShopParts parts)
     {
-        var holder = DimmedPanel(ui, "NotEnoughDiamonds", new Vector2(680, 340), out var panel);
+        // On a canvas of its own above a lesson's dimmer and caption, so it can always be read and closed.
+        var top = Canvas(ui.Scene!, "Notices", NoticeCanvasOrder);
+        var holder = DimmedPanel(top, "NotEnoughDiamonds", new Vector2(680, 340), out var panel);
         var title = Text(panel, "Title", "Not enough diamonds", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(600, 60), 44, Ink);
         title.GetComponent<TextLabel>()!.Shadow = false;
         var line = Text(panel, "Line", "", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(620, 70), 26, Ink);
@@ -129,7 +135,7 @@ public static class ShopPanels
     {
         var tip = Node(ui, "UpgradeTip", new Vector2(0.5f, 0), new Vector2(40, -126), new Vector2(820, 104));
         Picture(tip, "Ui/panel", blocks: true, fill: ImageFill.Sliced);
-        var text = Text(tip, "Text", "Unlocking a unit costs 100 diamonds and puts it on your card screen. Every upgrade adds 2 attack and 10 health in battle; each costs half as much again as the one before.",
+        var text = Text(tip, "Text", UpgradeTipLine(GameBalance.Current),
             new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(680, 90), 20, Ink);
         text.GetComponent<TextLabel>()!.Shadow = false;
         var hide = Button(tip, "Hide", "OK", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(90, 56), 26);
@@ -139,6 +145,21 @@ public static class ShopPanels
         ask.Bind(() => ask.Entity.SetActive(false));
         hide.Bind(() => tip.SetActive(false));
         return ask;
+    }
+
+    /// <summary>The upgrade tip's text, with the numbers of the balance file.</summary>
+    public static string UpgradeTipLine(BalanceSheet balance)
+    {
+        float m = balance.PriceMultiplier;
+        string raise = m switch
+        {
+            1f => "the same as the one before",
+            1.5f => "half as much again as the one before",
+            2f => "twice as much as the one before",
+            _ => ShopText.Number(m) + " times as much as the one before",
+        };
+        return $"Unlocking a unit costs {ShopText.Number(balance.UnlockPrice)} diamonds and puts it on your card screen. " +
+            $"Every upgrade adds {ShopText.Number(balance.UpgradeAttack)} attack and {ShopText.Number(balance.UpgradeHealth)} health in battle; each costs {raise}.";
     }
 
     /// <summary>The shopkeeper, standing in the grass under the cards, cheering as the shop opens.</summary>
@@ -161,8 +182,8 @@ public sealed class ArmyEntry : Component
     protected override void OnActivated()
     {
         float level = World.Prefs.GetFloat(Slot.LevelKey);
-        float bonus = ShopLevels.BattleBonus(level);
+        var bonus = ShopLevels.Bonus(level);
         if (Level is not null) Level.Text = level == 0 ? "not yet bought" : "Level " + ShopText.Number(level);
-        if (Figures is not null) Figures.Text = level == 0 ? "" : $"{BaseAttack + 2 * bonus} atk · {BaseHealth + 10 * bonus} hp";
+        if (Figures is not null) Figures.Text = level == 0 ? "" : $"{BaseAttack + bonus.Attack} atk · {BaseHealth + bonus.Health} hp";
     }
 }

@@ -11,6 +11,9 @@ public static class UnitGuideScene
     public const string Name = "UnitGuide";
     private static readonly Vector2 CardSize = new(172, 262);
 
+    /// <summary>The width a card's lines wrap to: the cream inside its frame, with a margin.</summary>
+    private const float InnerWidth = 128;
+
     public static void Build(Scene scene)
     {
         MakeClickSounds(scene);
@@ -50,15 +53,15 @@ public static class UnitGuideScene
         var icon = Node(portraitHolder, "ClassIcon", new Vector2(0, 1), new Vector2(4, -4), new Vector2(34, 34));
         card.Icon = Picture(icon, null, aspect: true);
         card.Name = Line(root, "Name", -128, 22, Ink);
-        card.Role = Line(root, "Role", -151, 15, new ColorRgba(0.45f, 0.28f, 0.08f));
-        card.Stats = Line(root, "Stats", -190, 12, Ink, 50);
+        card.Role = Line(root, "Role", -151, 13, new ColorRgba(0.45f, 0.28f, 0.08f));
+        card.Stats = Line(root, "Stats", -193, 12, Ink, 58);
         card.Price = Line(root, "Price", -234, 13, Ink);
         return card;
     }
 
     private static TextLabel Line(Entity root, string name, float y, float size, ColorRgba color, float height = 22)
     {
-        var label = Text(root, name, "", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(150, height), size, color).GetComponent<TextLabel>()!;
+        var label = Text(root, name, "", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(InnerWidth, height), size, color).GetComponent<TextLabel>()!;
         label.Shadow = false;
         return label;
     }

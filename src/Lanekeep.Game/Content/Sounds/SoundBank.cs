@@ -37,7 +37,11 @@ public static class SoundBank
     /// </summary>
     public const float TowerHitGain = 2.5f;
 
-    private sealed record Recipe(string Name, Func<float[]> Render, bool Loops, AudioBus Bus = AudioBus.Effects, int MaxVoices = 0, float Gain = 1f);
+    // The result's sting stands out above the battle it ends: it plays louder than its clip, where the battle's
+    // sounds sit at EffectsLevel (the limiter takes its crests), and while it plays the battle's tails are lowered by this much.
+    private const float StingDuckDb = 14f, StingGain = 1.6f;
+
+    private sealed record Recipe(string Name, Func<float[]> Render, bool Loops, AudioBus Bus = AudioBus.Effects, int MaxVoices = 0, float Gain = 1f, float DuckDb = 0f);
 
     private static readonly Recipe[] Recipes =
     [
@@ -52,8 +56,8 @@ public static class SoundBank
         OneShot(SoundNames.Death, Effects.Death, 0.63f),
         OneShot(SoundNames.TowerHit, Effects.TowerHit) with { Gain = TowerHitGain },
         OneShot(SoundNames.Appear, Effects.Appear, 0.7f),
-        OneShot(SoundNames.Win, Effects.Win, fadeOut: 0.1f),
-        OneShot(SoundNames.Lose, Effects.Lose, 0.62f, 0.1f),
+        OneShot(SoundNames.Win, Effects.Win, fadeOut: 0.1f) with { DuckDb = StingDuckDb, Gain = StingGain },
+        OneShot(SoundNames.Lose, Effects.Lose, 0.62f, 0.1f) with { DuckDb = StingDuckDb, Gain = StingGain },
         OneShot(SoundNames.Coin, Effects.Coin, 0.33f),
         OneShot(SoundNames.Purchase, Effects.Purchase, 0.68f) with { Bus = AudioBus.Interface },
         OneShot(SoundNames.Denied, Effects.Denied, 0.6f) with { Bus = AudioBus.Interface },
@@ -115,5 +119,5 @@ public static class SoundBank
 
     private static SoundData Build(Recipe recipe) =>
         new(recipe.Name, Signal.SampleRate, recipe.Render(), recipe.Loops, recipe.Bus, recipe.MaxVoices,
-            recipe.Bus == AudioBus.Effects ? recipe.Gain * EffectsLevel : recipe.Gain);
+            recipe.Bus == AudioBus.Effects && recipe.DuckDb == 0 ? recipe.Gain * EffectsLevel : recipe.Gain, recipe.DuckDb);
 }

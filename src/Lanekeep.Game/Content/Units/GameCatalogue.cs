@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Sounds;
 
 namespace Lanekeep.Game.Content.Units;
@@ -52,7 +53,7 @@ public sealed class GameCatalogue
     /// </summary>
     private void AddGroup(Entity carrier, IReadOnlyList<string> group)
     {
-        var members = group.Select(name => UnitTemplates.Build(UnitDesigns.FindEnemy(name)!, enemy: true, Overlay)).ToList();
+        var members = group.Select(name => UnitTemplates.Build(UnitDesigns.FindEnemy(name)!, enemy: true, EnemyOverlay)).ToList();
         carrier.GetChild(2).AddComponent(new SpawnerMob { Mobs = members });
     }
 
@@ -70,7 +71,7 @@ public sealed class GameCatalogue
     private static Entity BuildStrike()
     {
         var e = new Entity("TowerStrike");
-        StrikeUnit(e, new TestTowerAttack(), "Fx/strike", new Vector2(1.1f, 0.55f), 45);
+        StrikeUnit(e, new TestTowerAttack(), "Fx/strike", new Vector2(1.1f, 0.55f), GameBalance.Current.StrikeAttack);
         return e;
     }
 
@@ -78,11 +79,11 @@ public sealed class GameCatalogue
     {
         var e = new Entity("TowerBomb");
         var bomb = new TowerBombAttack();
-        StrikeUnit(e, bomb, "Fx/bomb", new Vector2(0.8f, 0.8f), 25);
+        StrikeUnit(e, bomb, "Fx/bomb", new Vector2(0.8f, 0.8f), GameBalance.Current.BombAttack);
         // The blast: a fire ball that hurts every enemy it touches while open, and a flash around it.
         var blast = e.AddChild(new Entity("Blast") { Tag = "Bomb", LocalScale = Vector3.Zero });
         // The blast only hurts by touch: it never walks and never starts a fight of its own.
-        var blastMob = new TestEvilMob { _attack = 1.2f, _health = 1, isMove = false, isDamageCoroutine = true };
+        var blastMob = new TestEvilMob { _attack = GameBalance.Current.BlastAttack, _health = 1, isMove = false, isDamageCoroutine = true };
         blast.AddComponent(blastMob);
         blast.AddComponent(new BoxCollider { Size = new Vector2(2.6f, 2.6f), IsTrigger = true });
         blast.AddComponent(new PhysicsBody { GravityScale = 0 });

@@ -17,10 +17,10 @@ public static class UnitFile
 {
     public const string FileName = "units.json";
 
-    /// <summary>The file beside the program; the same file is built into the game as its stand-in.</summary>
-    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "Content", "Units", FileName);
+    private static readonly ShippedFile<UnitRoster> Shipped = new(FileName, "Units", Parse, Fields);
 
-    private const string BuiltInResource = "Lanekeep.Game.Content.Units.units.json";
+    /// <summary>The file beside the program; the same file is built into the game as its stand-in.</summary>
+    public static string ShippedPath => Shipped.ShippedPath;
 
     private static readonly string[] Known =
         ["name", "title", "race", "weapon", "kind", "attack", "health", "speed", "cost", "cooldown",
@@ -28,29 +28,13 @@ public static class UnitFile
 
     private static readonly string[] ShotFields = ["shotPoints", "shotPause", "reach", "shotClip"];
 
-    public static UnitRoster Load(string path) => Parse(Path.GetFileName(path), Fields(Path.GetFileName(path)).Text(File.ReadAllBytes(path)));
+    public static UnitRoster Load(string path) => Shipped.Load(path);
 
     /// <summary>The copy of the unit file built into the game.</summary>
-    public static UnitRoster BuiltIn()
-    {
-        using var stream = typeof(UnitFile).Assembly.GetManifestResourceStream(BuiltInResource)
-            ?? throw new InvalidOperationException($"The game was built without its {FileName}.");
-        using var bytes = new MemoryStream();
-        stream.CopyTo(bytes);
-        string file = FileName + " (built in)";
-        return Parse(file, Fields(file).Text(bytes.ToArray()));
-    }
+    public static UnitRoster BuiltIn() => Shipped.BuiltIn();
 
     /// <summary>The file at <paramref name="path"/>; when it is missing or broken, the built-in copy, with the reason.</summary>
-    public static UnitRoster LoadOrBuiltIn(string path, out string? problem)
-    {
-        problem = null;
-        try { return Load(path); }
-        catch (DataFileException e) { problem = e.Message; }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { problem = $"{FileName}: (file): missing from {Path.GetDirectoryName(path)}"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{FileName}: (file): cannot be read ({e.Message})"; }
-        return BuiltIn();
-    }
+    public static UnitRoster LoadOrBuiltIn(string path, out string? problem) => Shipped.LoadOrBuiltIn(path, out problem);
 
     public static UnitRoster Parse(string file, string json)
     {
@@ -61,8 +45,6 @@ public static class UnitFile
             if (p.Name is not ("player" or "enemy")) throw read.Fault(p.Name, "unknown field (known: player, enemy)");
 
         var player = List(read, root, "player", enemy: false);
-        if (player.Count != UnitBounds.PlayerCount)
-            throw read.Fault("player", $"has {player.Count} units, needs exactly {UnitBounds.PlayerCount} (unit numbers 1 to {UnitBounds.PlayerCount})");
         var enemy = List(read, root, "enemy", enemy: true);
         if (enemy.Count is < UnitBounds.MinEnemyCount or > UnitBounds.MaxEnemyCount)
             throw read.Fault("enemy", $"has {enemy.Count} units, needs {UnitBounds.MinEnemyCount} to {UnitBounds.MaxEnemyCount}");
@@ -95,6 +77,9 @@ public static class UnitFile
     {
         if (!root.TryGetProperty(name, out var units) || units.ValueKind != JsonValueKind.Array)
             throw read.Fault(name, "missing (a list of units)");
+        // Before any unit is read: a player's unit is checked against the race its number gives, and only 1 to 20 have one.
+        if (!enemy && units.GetArrayLength() != UnitBounds.PlayerCount)
+            throw read.Fault(name, $"has {units.GetArrayLength()} units, needs exactly {UnitBounds.PlayerCount} (unit numbers 1 to {UnitBounds.PlayerCount})");
         var list = new List<UnitDesign>();
         foreach (var unit in units.EnumerateArray())
         {

@@ -38,7 +38,6 @@ public static class UnitTemplates
         mob.PlayerMobNumberShopFix = enemy ? 0 : PlayerNumberOf(d);
         mob.ClassImage = new Sprite(d.ClassIcon);
         mob.ClipAttack = Clips.Get(d.AttackClip);
-        mob.ClipMiss = Clips.Block;
         mob.ClipDefence = Clips.Appear;
         mob.ClipTowerAttack = Clips.TowerHit;
         mob.ClipStep = Clips.Footsteps;
@@ -94,8 +93,6 @@ public static class UnitTemplates
         string sprite = d.Kind == UnitKind.Healer ? "Fx/heal_orb" : d.Weapon == Weapon.Gun ? "Fx/bullet" : "Fx/arrow";
         var size = d.Kind == UnitKind.Healer ? new Vector2(0.45f, 0.45f) : d.Weapon == Weapon.Gun ? new Vector2(0.25f, 0.12f) : new Vector2(0.7f, 0.14f);
         packet.AddComponent(new SpriteRenderer { Sprite = new Sprite(sprite, size), Order = 20 });
-        var shotSource = new AudioSource { Clip = Clips.Get(d.ShotClip), PlayOnActivation = true, Volume = 0.5f };
-        packet.AddComponent(shotSource);
         packet.SetActive(false);
         range.AddChild(packet);
 
@@ -104,6 +101,7 @@ public static class UnitTemplates
             _packet = packet,
             _timerAttack = d.ShotPause,
             DamagePoints = d.ShotPoints,
+            ClipShot = Clips.Get(d.ShotClip),
             gun = d.Weapon == Weapon.Gun ? RDDAttack.GunAnimation.Pistol : RDDAttack.GunAnimation.Bow,
         });
         return range;

@@ -59,7 +59,7 @@ internal sealed class AnalyticsOutbox : IDisposable
         while (items.Count > 0)
         {
             var batch = new AnalyticsBatch(items.Select(i => i.Event).ToList());
-            var body = JsonSerializer.SerializeToUtf8Bytes(batch);
+            var body = JsonSerializer.SerializeToUtf8Bytes(batch, WireJson.Default.AnalyticsBatch);
             if (body.Length <= Wire.MaxBodyBytes || items.Count == 1) return (items[^1].Seq, batch, body);
             items.RemoveRange(items.Count / 2, items.Count - items.Count / 2);
         }

@@ -21,6 +21,7 @@ public sealed class EmbeddedCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudT
     private readonly WatchList _watches;
     private readonly IdentityFile _identity;
     private readonly string _connectionString;
+    private readonly string? _databasePath;
     private SqliteConnection? _db;
     private string? _storageProblem;
     private CloudUser? _user;
@@ -35,9 +36,10 @@ public sealed class EmbeddedCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudT
         var stored = _identity.Load(out var problem);
         if (problem is not null) _log.Write(problem);
         if (stored is not null) _user = new CloudUser(stored.Uid);
-        _connectionString = folder is null
+        _databasePath = folder is null ? null : Path.Combine(folder, DatabaseFileName);
+        _connectionString = _databasePath is null
             ? "Data Source=:memory:"
-            : new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, DatabaseFileName), Pooling = false }.ToString();
+            : new SqliteConnectionStringBuilder { DataSource = _databasePath, Pooling = false }.ToString();
         Database = new CloudDatabase(this);
         _worker = new CloudWorker("Embedded cloud", _log);
         _worker.Post(Open);
@@ -51,20 +53,61 @@ public sealed class EmbeddedCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudT
 
     private void Open()
     {
+        var problem = TryOpen();
+        if (problem is null) return;
+        if (problem.Value.Damaged && _databasePath is not null && MoveAside(problem.Value.Message))
+        {
+            // The profile comes back from the service's copy or is written anew; the events not yet counted are lost with the file.
+            problem = TryOpen();
+            if (problem is null) return;
+        }
+        _storageProblem = problem.Value.Message;
+        _log.Write($"The cloud store could not be opened: {problem.Value.Message}");
+    }
+
+    /// <summary>Opens the store and makes its tables; what went wrong, and whether it was the file's own damage.</summary>
+    private (string Message, bool Damaged)? TryOpen()
+    {
         try
         {
             _db = new SqliteConnection(_connectionString);
             _db.Open();
+            using (var check = Sql.Command(_db, null, "PRAGMA quick_check"))
+                if (check.ExecuteScalar() is not "ok" and var said) throw new InvalidDataException($"the integrity check said '{said}'");
             using (var wal = Sql.Command(_db, null, "PRAGMA journal_mode=WAL")) wal.ExecuteNonQuery();
             Sql.CreateSchemaAsync(_db, SqlDialect.Sqlite).GetAwaiter().GetResult();
+            return null;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
-            _storageProblem = e.Message;
             _db?.Dispose();
             _db = null;
-            _log.Write($"The cloud store could not be opened: {e.Message}");
+            // SQLITE_CORRUPT and SQLITE_NOTADB; a table of another shape fails the schema with a plain error.
+            bool damaged = e is InvalidDataException || e is SqliteException { SqliteErrorCode: 11 or 26 } ||
+                           e is SqliteException { SqliteErrorCode: 1 } && e.Message.Contains("column", StringComparison.OrdinalIgnoreCase);
+            return (e.Message, damaged);
         }
+    }
+
+    /// <summary>Sets the damaged file aside under a free name; false, with a line, when it cannot be moved.</summary>
+    private bool MoveAside(string reason)
+    {
+        string path = _databasePath!;
+        string aside = path + ".damaged";
+        for (int i = 2; File.Exists(aside); i++) aside = path + ".damaged-" + i;
+        try
+        {
+            File.Move(path, aside);
+            foreach (var companion in new[] { "-wal", "-shm" })
+                if (File.Exists(path + companion)) File.Move(path + companion, aside + companion);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"The cloud store '{path}' is damaged ({reason}) and could not be moved aside ({e.Message}).");
+            return false;
+        }
+        _log.Write($"The cloud store '{path}' was damaged ({reason}); moved aside to '{aside}', and a fresh one begins.");
+        return true;
     }
 
     private SqliteConnection Db => _db ?? throw new InvalidOperationException("The cloud store is not open: " + _storageProblem);

@@ -23,7 +23,7 @@ internal sealed class IdentityFile
         if (_path is null || !File.Exists(_path)) return null;
         try
         {
-            var identity = JsonSerializer.Deserialize<Identity>(File.ReadAllText(_path));
+            var identity = JsonSerializer.Deserialize(File.ReadAllText(_path), IdentityJson.Default.Identity);
             if (identity is { Uid.Length: > 0 }) return identity;
             problem = $"cloud identity file {_path} holds no user id";
         }
@@ -50,7 +50,7 @@ internal sealed class IdentityFile
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var stream = new FileStream(temp, options))
         {
-            JsonSerializer.Serialize(stream, identity);
+            JsonSerializer.Serialize(stream, identity, IdentityJson.Default.Identity);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, _path, overwrite: true);

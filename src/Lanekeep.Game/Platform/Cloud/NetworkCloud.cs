@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Net.ServerSentEvents;
 using System.Security.Cryptography;
 using System.Text;
 using Lanekeep.Cloud.Common;
@@ -39,6 +40,8 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
     private volatile IdentityFile.Identity? _identity;
     private CloudUser? _user;
     private Task<CloudUser>? _signingIn;
+    private readonly object _renewLock = new();
+    private Task<string?>? _renewing;
     private int _requests;
     private bool _sending;
     private volatile bool _outboxWaiting;
@@ -115,7 +118,7 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
     {
         using var answer = await _http.PostAsync(Wire.SignInPath, content: null, ct).ConfigureAwait(false);
         await EnsureAsync(answer, "sign-in").ConfigureAwait(false);
-        var body = await answer.Content.ReadFromJsonAsync<SignInAnswer>(ct).ConfigureAwait(false)
+        var body = await answer.Content.ReadFromJsonAsync(WireJson.Default.SignInAnswer, ct).ConfigureAwait(false)
                    ?? throw new CloudRequestException("sign-in", answer.StatusCode, "an empty answer");
         var identity = new IdentityFile.Identity(body.Uid, body.Token);
         _identityFile.Save(identity);
@@ -156,10 +159,8 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
 
     public Task SetRawJsonValueAsync(string path, string json) => Request(async ct =>
     {
-        var token = _identity?.Token ?? throw new InvalidOperationException("Not signed in to the cloud service.");
-        using var request = new HttpRequestMessage(HttpMethod.Put, Wire.NodeUrl(path)) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var answer = await _http.SendAsync(request, ct).ConfigureAwait(false);
+        using var answer = await SendSignedAsync(_http, () => new HttpRequestMessage(HttpMethod.Put, Wire.NodeUrl(path)) { Content = new StringContent(json, Encoding.UTF8, "application/json") },
+            HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
         await EnsureAsync(answer, "write of " + path).ConfigureAwait(false);
         return true;
     });
@@ -178,23 +179,23 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
     /// <summary>Main thread: opens the node's watch stream on the thread pool.</summary>
     private void StartStream(NodeStream stream)
     {
-        var token = _identity?.Token;
         var stop = CancellationTokenSource.CreateLinkedTokenSource(stream.Stop.Token, _closing.Token).Token;
         _ = Task.Run(async () =>
         {
             string? problem = null;
             try
             {
-                if (token is null) throw new InvalidOperationException("not signed in");
-                using var request = new HttpRequestMessage(HttpMethod.Get, Wire.NodeUrl(stream.Path) + "?watch=1");
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
-                using var answer = await _streams.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
-                await EnsureAsync(answer, "watch of " + stream.Path).ConfigureAwait(false);
-                var reader = new EventStream.Reader(await answer.Content.ReadAsStreamAsync(stop).ConfigureAwait(false));
-                while (await reader.ReadAsync(stop).ConfigureAwait(false) is { } message)
+                using var answer = await SendSignedAsync(_streams, () =>
                 {
-                    if (message.Event != EventStream.ValueEvent) continue;
+                    var request = new HttpRequestMessage(HttpMethod.Get, Wire.NodeUrl(stream.Path) + "?watch=1");
+                    request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+                    return request;
+                }, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
+                await EnsureAsync(answer, "watch of " + stream.Path).ConfigureAwait(false);
+                var parser = SseParser.Create(await answer.Content.ReadAsStreamAsync(stop).ConfigureAwait(false));
+                await foreach (var message in parser.EnumerateAsync(stop).ConfigureAwait(false))
+                {
+                    if (message.EventType != EventStream.ValueEvent) continue;
                     string? value = JsonText.IsNull(message.Data) ? null : message.Data;
                     OnMain(() =>
                     {
@@ -262,7 +263,7 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
     private void SendNext()
     {
         if (_sending || !_outboxWaiting) return;
-        if (_identity?.Token is not { } token)
+        if (_identity?.Token is null)
         {
             // Events need a user; sign in for them (a sign-in of the game's own is shared).
             if (_signingIn is { IsCompleted: false }) return;
@@ -283,21 +284,23 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
                 OnMain(() => _sending = false);
                 return;
             }
-            _ = Request(ct => SendBatch(batch.LastSeq, batch.Body, token, ct));
+            _ = Request(ct => SendBatch(batch.LastSeq, batch.Body, ct));
         });
     }
 
-    private async Task<bool> SendBatch(long lastSeq, byte[] body, string token, CancellationToken ct)
+    private async Task<bool> SendBatch(long lastSeq, byte[] body, CancellationToken ct)
     {
         string? problem = null;
         int? retryAfterSeconds = null;
         bool drop = false;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, Wire.AnalyticsPath) { Content = new ByteArrayContent(body) };
-            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var answer = await _http.SendAsync(request, ct).ConfigureAwait(false);
+            using var answer = await SendSignedAsync(_http, () =>
+            {
+                var request = new HttpRequestMessage(HttpMethod.Post, Wire.AnalyticsPath) { Content = new ByteArrayContent(body) };
+                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                return request;
+            }, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
             if (answer.StatusCode == HttpStatusCode.BadRequest)
             {
                 // The service will never take this batch; holding it would stop every later one.
@@ -310,7 +313,7 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
                 if (answer.Headers.RetryAfter?.Delta is { } delta) retryAfterSeconds = (int)Math.Ceiling(delta.TotalSeconds);
             }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or CloudRequestException or InvalidOperationException)
         {
             problem = e.Message;
         }
@@ -333,6 +336,66 @@ public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTr
                 : Math.Min(_sendWaitMilliseconds * 2, LongestRetryMilliseconds);
         });
         return problem is null;
+    }
+
+    // ---- sign-in renewal ----
+
+    /// <summary>
+    /// Thread pool: sends a request with the player's token; when the service refuses the token
+    /// (expired, or signed by a key since retired) renews it once and sends again.
+    /// </summary>
+    private async Task<HttpResponseMessage> SendSignedAsync(HttpClient client, Func<HttpRequestMessage> make, HttpCompletionOption option, CancellationToken ct)
+    {
+        var token = _identity?.Token ?? throw new InvalidOperationException("Not signed in to the cloud service.");
+        var answer = await SendWithAsync(client, make, token, option, ct).ConfigureAwait(false);
+        if (answer.StatusCode != HttpStatusCode.Unauthorized) return answer;
+        answer.Dispose();
+        var fresh = await RenewAsync(token, ct).ConfigureAwait(false)
+                    ?? throw new CloudRequestException("sign-in", HttpStatusCode.Unauthorized, "the sign-in is no longer accepted");
+        return await SendWithAsync(client, make, fresh, option, ct).ConfigureAwait(false);
+    }
+
+    private static Task<HttpResponseMessage> SendWithAsync(HttpClient client, Func<HttpRequestMessage> make, string token, HttpCompletionOption option, CancellationToken ct)
+    {
+        var request = make();
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return client.SendAsync(request, option, ct);
+    }
+
+    /// <summary>One renewal at a time for every request that met the refused token; none when the service will not renew it.</summary>
+    private Task<string?> RenewAsync(string refused, CancellationToken ct)
+    {
+        lock (_renewLock)
+        {
+            if (_identity?.Token is { } current && current != refused) return Task.FromResult<string?>(current); // renewed meanwhile
+            return _renewing is { IsCompleted: false } ? _renewing : _renewing = RenewCoreAsync(refused, ct);
+        }
+    }
+
+    private async Task<string?> RenewCoreAsync(string refused, CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Wire.RenewPath);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", refused);
+        using var answer = await _http.SendAsync(request, ct).ConfigureAwait(false);
+        if (answer.StatusCode == HttpStatusCode.Unauthorized)
+        {
+            // Revoked, or away for longer than a token can be renewed: this player starts as a new user.
+            _log.Write("The cloud service no longer accepts this player's sign-in; signing in anew.");
+            _identity = null;
+            OnMain(() =>
+            {
+                _user = null;
+                StateChanged?.Invoke(this, EventArgs.Empty);
+            });
+            return null;
+        }
+        await EnsureAsync(answer, "renewal of the sign-in").ConfigureAwait(false);
+        var body = await answer.Content.ReadFromJsonAsync(WireJson.Default.SignInAnswer, ct).ConfigureAwait(false)
+                   ?? throw new CloudRequestException("renewal of the sign-in", answer.StatusCode, "an empty answer");
+        var identity = new IdentityFile.Identity(body.Uid, body.Token);
+        _identityFile.Save(identity);
+        _identity = identity;
+        return body.Token;
     }
 
     // ---- dependency check ----

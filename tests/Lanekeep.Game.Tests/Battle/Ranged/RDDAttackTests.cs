@@ -119,6 +119,55 @@ public class RDDAttackTests
         Assert.True(healer.Position.X > x);
     }
 
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(5f)]
+    public void A_lost_target_followed_at_once_by_a_new_one_leaves_one_shot_routine(float damagePoints)
+    {
+        var f = BattleFixture.Create();
+        bool healer = damagePoints < 0;
+        string targetSide = healer ? BattleTags.Player : BattleTags.Evil;
+        var unit = f.Spawn<RDDMob>(RangedUnits.Template(BattleTags.Player, damagePoints, timerAttack: 1), -3);
+        var range = unit.Range();
+        int before = f.World.Routines.RunningCount;
+        var first = f.Spawn(0, targetSide, attack: 0, health: 99, setup: BattleFixture.Dummy);
+        RangedUnits.UntilShooting(f, range);
+        f.Advance(0.5);
+
+        // The first target is lost (an ally walks out of a healer's range, a shooter's foe dies to
+        // another hand) and a second steps in within the same fixed step.
+        if (healer) first.Entity.Position = new Vector3(-20, 0, 0);
+        else f.World.Destroy(first.Entity);
+        var second = f.Spawn(0.5f, targetSide, attack: 0, health: 500, setup: BattleFixture.Dummy);
+        f.Advance(0.1);
+        Assert.Same(second.Entity, range.Evil);
+        float left = first._health;
+
+        f.Advance(10);
+        Assert.Equal(1, f.World.Routines.RunningCount - before);
+        Assert.Equal(left, first._health);
+        Assert.True(healer ? second._health > 500 : second._health < 500);
+    }
+
+    [Fact]
+    public void Each_shot_is_heard_once_from_the_unit_and_rings_out_whatever_becomes_of_the_projectile()
+    {
+        var f = BattleFixture.Create();
+        var template = RangedUnits.Template(BattleTags.Player, damagePoints: 5, timerAttack: 1);
+        template.GetChild(1).GetComponent<RDDAttack>()!.ClipShot = new AudioClip("bow");
+        var shooter = f.Spawn<RDDMob>(template, -3);
+        var target = f.Spawn(0, BattleTags.Evil, attack: 0, health: 12, setup: BattleFixture.Dummy);
+
+        RangedUnits.UntilShooting(f, shooter.Range());
+        f.Advance(6);
+
+        // Three shots kill the target; each is one voice of the unit's own source, none of a projectile.
+        Assert.False(target.Entity.Exists);
+        var shots = f.Audio.Events.Where(e => e.Clip == "bow").ToList();
+        Assert.Equal(3, shots.Count);
+        Assert.All(shots, e => Assert.Equal(new AudioEvent("oneshot", "bow", shooter.Name, 0.85f, RDDAttack.ShotVolumeScale, false), e));
+    }
+
     [Fact]
     public void Player_range_touching_the_enemy_tower_is_lost_and_the_unit_strikes_in_melee()
     {

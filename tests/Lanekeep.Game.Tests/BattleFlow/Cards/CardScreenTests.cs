@@ -4,6 +4,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Cards;
 
@@ -22,7 +23,7 @@ public class CardScreenTests
         {
             BattleFixture.ResetClassWide();
             UIPlayerCardsMobsList.isUpdate = false;
-            Host = new HeadlessHost(new World());
+            Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
             World.Services.Set<IAnalytics>(new LocalAnalytics());
             Content = GameContent.Load(World.Log, Path.Combine(Path.GetTempPath(), "lanekeep-no-levels-" + Guid.NewGuid().ToString("N")));
             World.Scenes.Register("PlayerCards", s => Parts = CardScreenScene.Build(s, Content));

@@ -40,15 +40,19 @@ public class BattlefieldTests
     {
         var b = new LevelWorld();
         var counter = b.Find("Waves").GetComponent<WaveCounter>()!;
-        double before = counter.Elapsed;
+        var waves = b.World.FindComponent<AIEvilSpawner>()!;
         EventList.PauseGame.Raise();
-        b.Host.Advance(3);
-        Assert.Equal(before, counter.Elapsed);
-        EventList.PauseGame.Raise();
-        b.Host.RunFrames(1);
-        Assert.Equal(before + 0.02, counter.Elapsed, 6);   // one fixed step on, and no more
+        // The waves finish the tick they were in when the pause came, and then hold: so does the counter.
         b.Host.Advance(1);
-        Assert.Equal(before + 1.02, counter.Elapsed, 6);
+        double held = counter.Elapsed;
+        Assert.Equal(waves.TicksDone / 10.0, held);
+        b.Host.Advance(3);
+        Assert.Equal(held, counter.Elapsed);
+        EventList.PauseGame.Raise();
+        b.Host.Advance(1);
+        Assert.True(counter.Elapsed > held + 0.9);
+        // Always within the tick the waves are in.
+        Assert.Equal(waves.TicksDone, (int)Math.Floor(counter.Elapsed * 10 + 1e-9));
     }
 
     [Fact]

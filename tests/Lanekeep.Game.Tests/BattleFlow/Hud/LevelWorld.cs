@@ -4,18 +4,20 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 
-/// <summary>A real level's battle on the headless host, its opening cover gone, with coins to spend.</summary>
+/// <summary>A real level's battle on the headless host, its opening cover gone, with coins to spend and the slots' units bought.</summary>
 public sealed class LevelWorld
 {
     public LevelWorld(int level = 1, int coins = 100, int scale = UiScale.DefaultPercent, Action<World>? setUp = null)
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World());
+        Host = new HeadlessHost(new World().FailOnLoggedException(), frameSeconds: 0.02);
         World.Services.Set<IAnalytics>(new LocalAnalytics(World.Log));
         World.Services.Set(new UiScale { Percent = scale });
+        BattleFixture.OwnSlotUnits(World.Prefs);
         setUp?.Invoke(World);
         GameScenes.Register(World);
         Scene = World.Scenes.LoadNow(GameScenes.LevelScene(level));

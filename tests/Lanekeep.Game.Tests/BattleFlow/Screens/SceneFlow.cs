@@ -1,6 +1,7 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Screens;
 
@@ -17,7 +18,7 @@ internal sealed class SceneFlow
     public SceneFlow()
     {
         BattleFixture.ResetClassWide();
-        Host = new HeadlessHost(new World());
+        Host = new HeadlessHost(new World().FailOnLoggedException());
         World.Services.Set<IAnalytics>(Analytics);
         foreach (var name in Names)
             World.Scenes.Register(name, scene => { if (_contents.TryGetValue(name, out var fill)) fill(scene); });

@@ -53,4 +53,34 @@ public class StartGameTests
         Assert.Equal(100f, f.World.Prefs.GetFloat(PreferenceKeys.Diamonds));
         Assert.Empty(f.Analytics.Events);
     }
+
+    [Fact]
+    public void A_stored_balance_above_a_new_players_is_kept_when_the_tutorial_starts()
+    {
+        var (f, _) = Launch(levelKey: 0, coverShown: false);
+        f.World.Prefs.SetFloat(PreferenceKeys.Diamonds, 12_345);
+
+        f.Host.Advance(1.02);
+
+        Assert.Equal("Tutorial", f.Active);
+        Assert.Equal(12_345f, f.World.Prefs.GetFloat(PreferenceKeys.Diamonds));
+    }
+
+    [Theory]
+    [InlineData(-1, 0, true)]
+    [InlineData(-2_000_000, 0, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(7, 7, false)]
+    public void A_stored_tutorial_stage_below_0_reads_as_absent_with_one_line(int stored, int readAs, bool said)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var log = new DebugLog();
+        prefs.SetInt(PreferenceKeys.TutorialStage, stored);
+
+        StoredProgressCheck.Run(prefs, log);
+        StoredProgressCheck.Run(prefs, log);
+
+        Assert.Equal(readAs, prefs.GetInt(PreferenceKeys.TutorialStage));
+        Assert.Equal(said ? 1 : 0, log.Lines.Count(l => l.Contains("not a tutorial stage")));
+    }
 }

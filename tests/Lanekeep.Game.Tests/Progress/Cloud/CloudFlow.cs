@@ -3,6 +3,7 @@ using Lanekeep.Game.Platform;
 using Lanekeep.Game.Platform.Cloud;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Progress.Cloud;
 
@@ -16,7 +17,7 @@ internal sealed class CloudFlow : IDisposable
     {
         BattleFixture.ResetClassWide();
         Log = new DebugLog();
-        Host = new HeadlessHost(new World(log: Log));
+        Host = new HeadlessHost(new World(log: Log).FailOnLoggedException());
         World.Prefs.SetInt(PreferenceKeys.TutorialStage, tutorialStage);
         Client = client(World);
         World.Services.Set(Client);

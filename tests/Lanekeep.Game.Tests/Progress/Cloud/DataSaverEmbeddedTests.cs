@@ -39,6 +39,29 @@ public class DataSaverEmbeddedTests : IDisposable
         Assert.Equal("""{"SceneName":["Training Tutorial"]}""", second.Stored("users/" + uid));
     }
 
+    [Theory]
+    [InlineData("garbage over the whole file")]
+    [InlineData("garbage over its second page")]
+    public void A_damaged_cloud_store_is_moved_aside_and_a_fresh_one_takes_the_profile_again(string damage)
+    {
+        string uid;
+        using (var first = NewRun().Open("Tutorial").Settle()) uid = Uid(first);
+        string db = Path.Combine(_folder.Path, EmbeddedCloud.DatabaseFileName);
+        var bytes = File.ReadAllBytes(db);
+        int from = damage.Contains("second page") ? 4096 : 0;
+        if (bytes.Length < from + 4096) Array.Resize(ref bytes, from + 4096);
+        for (int i = from; i < from + 4096; i++) bytes[i] = (byte)(i * 37 + 11);
+        File.WriteAllBytes(db, bytes);
+
+        using var second = NewRun().Open("Tutorial").Settle();
+
+        Assert.Equal(uid, Uid(second));
+        Assert.Equal(1, second.Log.Lines.Count(l => l.Contains("was damaged")));
+        Assert.DoesNotContain(second.Log.Lines, l => l.Contains("could not be opened"));
+        Assert.True(File.Exists(db + ".damaged"));
+        Assert.Equal("""{"SceneName":["Training Tutorial"]}""", second.Stored("users/" + uid));
+    }
+
     [Fact]
     public void A_stored_value_of_any_kind_is_left_as_it_is()
     {

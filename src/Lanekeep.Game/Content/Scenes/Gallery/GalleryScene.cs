@@ -91,8 +91,8 @@ public static class GalleryScene
 
                 var plate = Place(canvas, "Plate " + rig.Name, cx - 64, baseY - 33, 128, 31);
                 plate.AddComponent(new Image { Sprite = new Sprite("Ui/card_cover") { SliceBorder = 8 }, Fill = ImageFill.Sliced, Color = new ColorRgba(1, 1, 1, 0.78f), BlocksPointer = false });
-                Label(plate, rig.Name, 0, 16, 128, 13, 12, Paper, shadow: false);
-                var caption = Label(plate, "", 0, 2, 128, 13, 12, StateGold, shadow: false);
+                Label(plate, rig.Name, 0, 16, 128, 13, 12, Paper);
+                var caption = Label(plate, "", 0, 2, 128, 13, 12, StateGold);
 
                 var states = AnimationStates.All.ToList();
                 int first = states.IndexOf(FirstStates[r][w]);
@@ -160,7 +160,7 @@ public static class GalleryScene
             overlay.AddChild(bar);
             var hit = new Entity("Damage") { LocalPosition = new Vector3(0.3f, 0.25f, 0) };
             hit.AddComponent(new UiRect { Size = new Vector2(60, 30) });
-            hit.AddComponent(new TextLabel { Text = enemy ? "-12" : "-7", FontSize = 36, Color = new ColorRgba(1f, 0.92f, 0.55f), Shadow = false });
+            hit.AddComponent(new TextLabel { Text = enemy ? "-12" : "-7", FontSize = 36, Color = new ColorRgba(1f, 0.92f, 0.55f) });
             hit.AddComponent(new Outline { Color = new ColorRgba(0.45f, 0.08f, 0.05f), Distance = 2.5f });
             hit.AddComponent(new FloatingNumber { Phase = 0.3f * n++ });
             overlay.AddChild(hit);

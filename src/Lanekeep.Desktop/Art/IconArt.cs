@@ -1,9 +1,9 @@
 using SkiaSharp;
 using Svg.Skia;
 
-namespace IconMaker;
+namespace Lanekeep.Desktop.Art;
 
-/// <summary>The icon picture: the player's keep standing on a meadow under a blue sky, in a rounded tile.</summary>
+/// <summary>The game's icon: the player's keep standing on a meadow under a blue sky, in a rounded tile. The icon files of the downloads and the window's own icon are both drawn by it.</summary>
 public sealed class IconArt : IDisposable
 {
     readonly SKSvg _svg = new();
