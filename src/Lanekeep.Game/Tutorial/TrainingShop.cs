@@ -2,6 +2,7 @@ using System.Collections;
 using Lanekeep.Engine;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Game.Tutorial;
 
@@ -50,6 +51,10 @@ public class TrainingShop : Component, IGuide
     // lesson's four) wait while an entry is shown: one press must lead on, and only that one.
     private readonly HeldButtons _held = new();
 
+    /// <summary>The shop's too-few-diamonds notice, and whether the hand is hidden while it stands above the lesson.</summary>
+    private ConfirmPurchase? _notice;
+    private bool _handHiddenByNotice;
+
     public Entity GuideEntity => Entity;
     public Entity? Dimmer => BlackBackgraund;
     public Entity? PointingHand => TeacherHand;
@@ -72,6 +77,28 @@ public class TrainingShop : Component, IGuide
         // The first entry shows at the end of the first frame; a press that lands before it (a tap
         // still coming from the menu) must not open a unit's details or leave the shop.
         if (Guided) GuideMoves.HoldPresses(BlackBackgraund);
+    }
+
+    protected override void OnFirstFrame() => _notice = World.FindComponent<ConfirmPurchase>();
+
+    /// <summary>
+    /// The notice stands above the lesson and covers what the hand points at: the hand steps aside
+    /// while it is open and comes back when it closes, unless the lesson has put it away meanwhile.
+    /// </summary>
+    protected override void OnFrameStep()
+    {
+        if (TeacherHand is not { Exists: true } hand) return;
+        bool open = _notice?.PanelConfirm is { ActiveInHierarchy: true };
+        if (open && hand.ActiveSelf)
+        {
+            hand.SetActive(false);
+            _handHiddenByNotice = true;
+        }
+        else if (!open && _handHiddenByNotice)
+        {
+            _handHiddenByNotice = false;
+            if (hand.Parent != ParentHand) hand.SetActive(true);
+        }
     }
 
     protected override void OnFixedStep()

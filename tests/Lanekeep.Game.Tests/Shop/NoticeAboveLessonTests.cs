@@ -31,11 +31,15 @@ public class NoticeAboveLessonTests
         Tap(footman);
         var notice = shop.AllEntities().First(e => e.Name == "NotEnoughDiamonds");
         Assert.True(notice.ActiveInHierarchy);
-        // The lesson walks on to the next card and lifts the list again, the notice still open.
+        // The lesson walks on to the next card and lifts the list again, the notice still open: the hand,
+        // which would point at a button under the notice, waits.
         host.Advance(3);
         Assert.True(notice.ActiveInHierarchy);
+        var hand = world.FindComponent<Lanekeep.Game.Tutorial.TrainingShop>()!.TeacherHand!;
+        Assert.False(hand.ActiveInHierarchy);
 
         Tap(notice.SelfAndDescendants().First(e => e.Name == "Close"));
         Assert.False(notice.ActiveInHierarchy);
+        Assert.True(hand.ActiveInHierarchy);
     }
 }
