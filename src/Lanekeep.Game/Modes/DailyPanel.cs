@@ -37,7 +37,7 @@ public sealed class DailyPanel : Component
         });
         var play = Button(panel, "PlayDaily", "Play", new Vector2(0.5f, 0), new Vector2(-120, 62), new Vector2(210, 74), 32);
         play.Bind(ui, p => p.Play());
-        var close = Button(panel, "CloseDaily", "Close", new Vector2(0.5f, 0), new Vector2(120, 62), new Vector2(210, 74), 32);
+        var close = Button(panel, "Close", "Close", new Vector2(0.5f, 0), new Vector2(120, 62), new Vector2(210, 74), 32);
         close.Bind(ui, p => p.Close());
         open.Bind(ui, p => p.Open());
         var endless = Button(mapUi, "Endless", "Endless", new Vector2(0.5f, 0), new Vector2(130, 50), new Vector2(220, 64), 30);
