@@ -1,8 +1,8 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Sim;
 using Lanekeep.Game.Platform;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Bench;
 

@@ -1,8 +1,8 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Sim;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Replays;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -1,5 +1,5 @@
-using Lanekeep.Sim;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -1,6 +1,6 @@
 using Lanekeep.Engine;
-using Lanekeep.Sim;
 using Lanekeep.Game.Progress;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
-using SkiaSharp;
 using Lanekeep.Engine;
+using SkiaSharp;
 using Svg.Skia;
 
 namespace Lanekeep.Desktop.Art;

@@ -1,7 +1,7 @@
 using Lanekeep.Desktop.Art;
 using Lanekeep.Engine;
-using RaylibImage = Raylib_cs.Image;
 using Raylib_cs;
+using RaylibImage = Raylib_cs.Image;
 
 namespace Lanekeep.Desktop.Hosting;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Units;
-using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
-using Lanekeep.Sim;
 using Lanekeep.Game.Replays;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Units;
-using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Shop;
 using static Lanekeep.Game.Content.Scenes.UiBuild;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Image = Lanekeep.Engine.Image;
 using static Lanekeep.Game.Content.Scenes.Gallery.GalleryScene;
+using Image = Lanekeep.Engine.Image;
 
 namespace Lanekeep.Game.Content.Scenes.Gallery;
 
