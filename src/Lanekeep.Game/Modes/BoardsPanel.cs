@@ -41,7 +41,7 @@ public sealed class BoardsPanel : Component
             Panel = holder,
             Heading = Line(panel, "Heading", -96, 24),
             Empty = Line(panel, "Empty", -200, 22),
-            You = Line(panel, "You", -520, 24),
+            You = Line(panel, "You", -532, 24),
         });
         var daily = Button(panel, "DailyBoard", "Today", new Vector2(0.5f, 1), new Vector2(-110, -140), new Vector2(200, 50), 24);
         daily.Bind(ui, p => p.Show(endless: false));
@@ -50,7 +50,7 @@ public sealed class BoardsPanel : Component
         for (int i = 0; i < Rows; i++)
         {
             int row = i;
-            var b = Button(panel, "Watch" + (i + 1).ToString(CultureInfo.InvariantCulture), " ", new Vector2(0.5f, 1), new Vector2(0, -190 - i * 40), new Vector2(560, 36), 20);
+            var b = Button(panel, "Watch" + (i + 1).ToString(CultureInfo.InvariantCulture), " ", new Vector2(0.5f, 1), new Vector2(0, -192 - i * 42), new Vector2(560, 40), 20);
             var label = b.Entity.FindChild("Caption")!.GetComponent<TextLabel>()!;
             b.Bind(ui, p => p.Watch(row));
             ui.RowButtons.Add(b);
@@ -92,7 +92,7 @@ public sealed class BoardsPanel : Component
         {
             bool has = i < _shown.Count;
             RowButtons[i].Entity.SetActive(has);
-            if (has) RowLabels[i].Text = RowText(i + 1, _shown[i]) + "   ▶ Watch";
+            if (has) RowLabels[i].Text = RowText(i + 1, _shown[i]) + "   · Watch";
         }
         You.Text = _shown.Count == 0 ? "" : YouText(board!, _shown);
     }
