@@ -37,6 +37,7 @@ public static class ChallengeSim
     internal static SimResult Play(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded)
     {
         var world = host.World;
+        BattleSim.BuySlotUnits(world);
         var scene = world.Scenes.LoadNow(sceneName);
         if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
         var parts = BattleSim.FindParts(world);

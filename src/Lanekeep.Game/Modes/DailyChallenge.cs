@@ -61,7 +61,7 @@ public sealed record DailyChallenge(DateOnly Date, IReadOnlyList<ChallengeModifi
         for (int w = 0; w < LevelBounds.WaveCount; w++)
         {
             bool last = w == LevelBounds.WaveCount - 1;
-            int count = last ? 24 + random.Range(0, 13) : 4 + w / 2 + random.Range(0, 3);
+            int count = last ? 28 + random.Range(0, 9) : 5 + w / 2 + random.Range(0, 3);
             float interval = last ? 1.6f + random.Range(0, 7) / 10f : 1.8f + random.Range(0, 9) / 10f;
             var units = new List<string>();
             for (int u = 0; u < count; u++)
@@ -79,7 +79,7 @@ public sealed record DailyChallenge(DateOnly Date, IReadOnlyList<ChallengeModifi
         }
 
         int playerTower = 4000 + random.Range(0, 9) * 100;
-        int enemyTower = 72_000 + random.Range(0, 9) * 1000;
+        int enemyTower = 76_000 + random.Range(0, 9) * 1000;
         if (modifiers.Contains(ChallengeModifier.HalfHealthTower)) playerTower /= 2;
         int coins = modifiers.Contains(ChallengeModifier.DoubleCoins) ? 2 : 1;
         string title = "Daily challenge — " + date.ToString("d MMMM yyyy", CultureInfo.InvariantCulture);

@@ -21,6 +21,7 @@ public static class ModeScenes
         {
             EndlessRun.Build(s, content);
             if (RecorderOf(s) is { } recorder) recorder.Mode = EndlessRun.Mode;
+            s.Add(new Entity("RunKeeper")).AddComponent(new RunKeeper());
         });
     }
 
@@ -37,6 +38,7 @@ public static class ModeScenes
             recorder.Mode = DailyMode;
             recorder.Date = challenge.DateText;
         }
+        scene.Add(new Entity("RunKeeper")).AddComponent(new RunKeeper());
         return parts;
     }
 

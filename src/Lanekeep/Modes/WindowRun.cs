@@ -3,6 +3,7 @@ using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Replays;
 using Lanekeep.Sim;
@@ -78,12 +79,15 @@ public static class WindowRun
             // Best times and saved replays live beside the saves, in files of their own.
             world.Services.Set(BattleRecords.Open(storage.Folder, log));
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
+            world.Services.Set(RunBoard.Open(storage.Folder, log));
+            world.Services.Set<IReplayWatcher>(new ReplayWindowLauncher(log));
         }
         else if (screenshot)
         {
             // A picture shows the battle's end as a player sees it; nothing can press Save in a screenshot.
             world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
             world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
+            world.Services.Set(new RunBoard(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-boards"), log));
         }
         string? replayScene;
         try { replayScene = replay is null ? null : replay.Mode is null ? ReplaySim.SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay); }

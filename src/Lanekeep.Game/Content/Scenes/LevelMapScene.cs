@@ -56,6 +56,7 @@ public static class LevelMapScene
         var training = Button(ui, "Training", "Training", new Vector2(1, 0), new Vector2(-120, 50), new Vector2(200, 64), 28);
         training.Bind(links, g => g.LoadLevel(GameScenes.Training));
         Modes.DailyPanel.Build(scene, ui);
+        Modes.BoardsPanel.Build(scene, ui);
         MenuParts.Diamonds(ui);
         MenuParts.Music(scene);
         MenuGuides.LevelMap(scene, pages[0].FindChild("Level1")!);
