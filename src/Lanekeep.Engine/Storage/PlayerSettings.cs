@@ -27,8 +27,8 @@ public sealed class PlayerSettings
     private JsonObject? _read;
     private readonly List<SettingsSection> _sections = new();
 
-    /// <summary>The entries of the file that are the engine's own; everything else belongs to a section.</summary>
-    private static readonly HashSet<string> OwnNames = new(StringComparer.Ordinal) { "musicVolume", "effectsVolume", "fullscreen", "windowWidth", "windowHeight", "cloud" };
+    /// <summary>Whether the file's entry is the engine's own; everything else belongs to a section.</summary>
+    private static bool IsOwn(string name) => name is "musicVolume" or "effectsVolume" or "fullscreen" or "windowWidth" or "windowHeight" or "cloud";
 
     /// <param name="path">the settings file; null keeps the settings in memory only (tests, screenshots)</param>
     public PlayerSettings(string? path = null, DebugLog? log = null)
@@ -110,7 +110,7 @@ public sealed class PlayerSettings
         };
         if (_read is not null)
             foreach (var (name, node) in _read)
-                if (!OwnNames.Contains(name)) o[name] = node?.DeepClone();
+                if (!IsOwn(name)) o[name] = node?.DeepClone();
         foreach (var section in _sections) section.Write(o);
         if (_cloud is not null) o["cloud"] = _cloud;
         try
