@@ -1,5 +1,5 @@
-using ScottPlot;
 using Lanekeep.Sim;
+using ScottPlot;
 
 namespace Lanekeep.Tools.Balance;
 
