@@ -2,7 +2,7 @@
 # Regenerates every picture in docs/ from the game itself (screenshot mode), so the README shows the
 # game as it plays now. Needs a display or xvfb-run; builds the game once, then takes the pictures.
 #   tools/docs-pictures.sh [OUT_DIR]        (default: docs/)
-# docs/balance.png is the balance report's plot: `dotnet run -c Release --project src/Lanekeep -- sim --report`.
+# docs/balance.png is the balance report's plot: `dotnet run -c Release --project tools/BalanceReport`.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-docs}"

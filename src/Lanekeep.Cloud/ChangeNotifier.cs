@@ -47,7 +47,7 @@ public sealed class ChangeNotifier : BackgroundService
                 try
                 {
                     connection ??= await OpenAsync(stop);
-                    await using var cmd = new NpgsqlCommand(SqlDialect.NotifyMany, connection);
+                    await using var cmd = new NpgsqlCommand(PostgresDialect.NotifyMany, connection);
                     cmd.Parameters.AddWithValue("paths", batch.ToArray());
                     await cmd.ExecuteNonQueryAsync(stop);
                 }

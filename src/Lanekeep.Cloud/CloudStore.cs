@@ -32,7 +32,7 @@ public sealed class CloudStore : IAsyncDisposable
             // The service sends a handful of statement shapes over and over: let the server keep their plans.
             if (source.ConnectionStringBuilder.MaxAutoPrepare == 0) source.ConnectionStringBuilder.MaxAutoPrepare = 64;
             _postgres = source.Build();
-            Dialect = SqlDialect.Postgres;
+            Dialect = PostgresDialect.Instance;
             Describe = $"PostgreSQL at {new NpgsqlConnectionStringBuilder(options.Database) { Password = null }.Host}";
         }
         else
@@ -136,7 +136,7 @@ public sealed class CloudStore : IAsyncDisposable
         List<(string Path, string Value)> rows;
         await using (var first = new NpgsqlBatch(c, tx))
         {
-            first.BatchCommands.Add(Batched(new(SqlDialect.LockSubtreeSql, new (string, object?)[] { ("root", root) })));
+            first.BatchCommands.Add(Batched(new(PostgresDialect.LockSubtreeSql, new (string, object?)[] { ("root", root) })));
             first.BatchCommands.Add(Batched(NodeTable.RelatedRows(path)));
             await using var reader = await first.ExecuteReaderAsync(ct);
             await reader.NextResultAsync(ct);
@@ -145,7 +145,7 @@ public sealed class CloudStore : IAsyncDisposable
         await using (var second = new NpgsqlBatch(c, tx))
         {
             foreach (var statement in NodeTable.PlanWrite(path, json, rows)) second.BatchCommands.Add(Batched(statement));
-            second.BatchCommands.Add(Batched(new(SqlDialect.MarkChangedSql, new (string, object?)[] { ("root", root) })));
+            second.BatchCommands.Add(Batched(new(PostgresDialect.MarkChangedSql, new (string, object?)[] { ("root", root) })));
             await second.ExecuteNonQueryAsync(ct);
         }
         await tx.CommitAsync(ct);

@@ -102,7 +102,7 @@ public sealed class PostgresListener : BackgroundService
         foreach (var gone in _versions.Keys.Except(roots).ToList()) _versions.Remove(gone);
         if (roots.Length == 0) return;
         await using var c = await _store.Postgres!.OpenConnectionAsync(ct);
-        await using var cmd = new NpgsqlCommand(SqlDialect.SubtreeVersions, c);
+        await using var cmd = new NpgsqlCommand(PostgresDialect.SubtreeVersions, c);
         cmd.Parameters.AddWithValue("roots", roots);
         await using var reader = await cmd.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
@@ -120,7 +120,7 @@ public sealed class PostgresListener : BackgroundService
     {
         var connection = await _store.Postgres!.OpenConnectionAsync(ct);
         connection.Notification += (_, notice) => _feed.Changed(notice.Payload);
-        await using var cmd = new NpgsqlCommand("LISTEN " + SqlDialect.NoticeChannel, connection);
+        await using var cmd = new NpgsqlCommand("LISTEN " + PostgresDialect.NoticeChannel, connection);
         await cmd.ExecuteNonQueryAsync(ct);
         return connection;
     }

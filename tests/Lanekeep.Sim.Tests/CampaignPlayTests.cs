@@ -1,4 +1,5 @@
 using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Tools.Balance;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -3,6 +3,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using Lanekeep.Tests;
+using Lanekeep.Tools.Balance;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -46,11 +46,7 @@ public class CommandLineTests
     [InlineData("sim --level 1 --wrong-presses 0.3", "--wrong-presses goes with --tutorial.")]
     [InlineData("sim --tutorial --wrong-presses 1.5", "Option '--wrong-presses' wants a chance from 0 to 1, not '1.5'.")]
     [InlineData("sim --tutorial --strategy idle", "--strategy does not go with it")]
-    [InlineData("sim --report --levels 0", "Option '--levels' wants level numbers separated by commas, or a range like 16-20, not '0'.")]
-    [InlineData("sim --report --levels 5-3", "not '5-3'")]
-    [InlineData("sim --report --levels 1,,2", "not '1,,2'")]
     [InlineData("sim --level 1 --levels 2", "--seeds, --out, --workers and --levels go with --report.")]
-    [InlineData("sim --report --workers -1", "Option '--workers' wants a whole number from 0")]
     public void A_line_that_cannot_run_as_written_exits_2_with_a_message_and_prints_nothing(string line, string message)
     {
         var run = CommandLineRun.Of(line);
@@ -99,6 +95,8 @@ public class CommandLineTests
     [InlineData("--help", new[] { "--scene", "--size", "--verbose", "--version", "screenshot", "sim" })]
     [InlineData("-h", new[] { "--scene", "screenshot", "sim" })]
     [InlineData("screenshot --help", new[] { "--scene", "--frames", "--out", "--size" })]
+    [InlineData("sim level --help", new[] { "<N>", "--seconds", "--seed", "--strategy", "--runs", "--mix", "--record", "--log" })]
+    [InlineData("sim tutorial --help", new[] { "--seed", "--runs", "--wrong-presses", "--log" })]
     [InlineData("sim --help", new[] { "--level", "--scene", "--seconds", "--seed", "--strategy", "cheapest|strongest|units|idle", "--runs", "--mix", "--log" })]
     public void Each_mode_answers_help_with_its_own_options(string line, string[] mentions)
     {
@@ -157,27 +155,6 @@ public class CommandLineTests
         Assert.True(first.RootElement.GetProperty("wrongPresses").GetInt32() > 0);
         using var summary = JsonDocument.Parse(run.OutLines[2]);
         Assert.Equal((2, 2, 0), (summary.RootElement.GetProperty("runs").GetInt32(), summary.RootElement.GetProperty("finished").GetInt32(), summary.RootElement.GetProperty("stuck").GetInt32()));
-    }
-
-    [Fact]
-    public void A_trial_report_covers_the_levels_it_is_given_and_keeps_the_notes_written_under_the_report()
-    {
-        var folder = Directory.CreateTempSubdirectory("lanekeep-cli-report-");
-        try
-        {
-            string md = Path.Combine(folder.FullName, "balance.md");
-            File.WriteAllText(md, "# Balance\n\nold figures\n\n## Notes\n\nWritten by hand.\n");
-            var run = CommandLineRun.Of($"sim --report --levels 1 --seeds 1 --workers 2 --out {folder.FullName}");
-            Assert.Equal(0, run.ExitCode);
-
-            string text = File.ReadAllText(md);
-            Assert.DoesNotContain("old figures", text);
-            Assert.Contains("| 1 Border Farms |", text);
-            Assert.DoesNotContain("| 2 ", text);
-            Assert.EndsWith("\n## Notes\n\nWritten by hand.\n", text);
-            Assert.True(File.Exists(Path.Combine(folder.FullName, "balance.png")));
-        }
-        finally { folder.Delete(recursive: true); }
     }
 
     [Fact]

@@ -5,29 +5,30 @@ using System.Text.Json.Nodes;
 namespace Lanekeep.Engine;
 
 /// <summary>
-/// The player's settings: music and effects volume, fullscreen, and the window size; and the comforts:
-/// a colour-blind-safe palette, the UI scale, a calm screen (less shake and flashing), key hints and
-/// the battle's keys (action name to key name, only those changed from the game's own). They live in a
-/// settings file of their own (settings.json in the config folder), apart from the game's progress.
-/// A missing file gives the defaults; a broken file or a value out of range is logged and replaced by
-/// its default, and the file is written again whole on the next save.
+/// The player's settings: music and effects volume, fullscreen, the window size and the cloud service;
+/// beside them, in the same file, the sections the game keeps there (<see cref="SettingsSection"/>, its
+/// comforts for one). They live in a settings file of their own (settings.json in the config folder),
+/// apart from the game's progress. A missing file gives the defaults; a broken file or a value out of
+/// range is logged and replaced by its default, and the file is written again whole on the next save.
+/// An entry no section has claimed yet is written back as it was read, so a save never loses it.
 /// </summary>
 public sealed class PlayerSettings
 {
     public const string FileName = "settings.json";
     public const float DefaultMusicVolume = 0.8f, DefaultEffectsVolume = 1f;
     public const int DefaultWidth = 1280, DefaultHeight = 720, MinSize = 320, MaxSize = 16384;
-    public const int DefaultUiScale = 100, MinUiScale = 75, MaxUiScale = 150;
 
     private readonly string? _path;
     private readonly DebugLog? _log;
     private float _music = DefaultMusicVolume, _effects = DefaultEffectsVolume;
     private bool _fullscreen;
     private int _width = DefaultWidth, _height = DefaultHeight;
-    private bool _colourBlind, _calm, _keyHints = true;
-    private int _uiScale = DefaultUiScale;
-    private readonly SortedDictionary<string, string> _keys = new(StringComparer.Ordinal);
     private string? _cloud;
+    private JsonObject? _read;
+    private readonly List<SettingsSection> _sections = new();
+
+    /// <summary>Whether the file's entry is the engine's own; everything else belongs to a section.</summary>
+    private static bool IsOwn(string name) => name is "musicVolume" or "effectsVolume" or "fullscreen" or "windowWidth" or "windowHeight" or "cloud";
 
     /// <param name="path">the settings file; null keeps the settings in memory only (tests, screenshots)</param>
     public PlayerSettings(string? path = null, DebugLog? log = null)
@@ -46,29 +47,19 @@ public sealed class PlayerSettings
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     public int WindowWidth { get => _width; set => Set(ref _width, Math.Clamp(value, MinSize, MaxSize)); }
     public int WindowHeight { get => _height; set => Set(ref _height, Math.Clamp(value, MinSize, MaxSize)); }
-    public bool ColourBlindPalette { get => _colourBlind; set => Set(ref _colourBlind, value); }
-    /// <summary>The UI's size in percent, 75 to 150.</summary>
-    public int UiScale { get => _uiScale; set => Set(ref _uiScale, Math.Clamp(value, MinUiScale, MaxUiScale)); }
-    public bool CalmScreen { get => _calm; set => Set(ref _calm, value); }
-    public bool KeyHints { get => _keyHints; set => Set(ref _keyHints, value); }
-
-    /// <summary>The battle keys the player changed: action name to key name.</summary>
-    public IReadOnlyDictionary<string, string> Keys => _keys;
-
-    /// <summary>Binds an action to a key (a key name of <see cref="Key"/>); null puts the game's own back.</summary>
-    public void SetKey(string action, string? key)
+    /// <summary>The section of type <typeparamref name="T"/>, read from the file the first time it is asked for.</summary>
+    public T Section<T>() where T : SettingsSection, new()
     {
-        bool changed = key is null ? _keys.Remove(action) : !_keys.TryGetValue(action, out var old) || old != key;
-        if (key is not null) _keys[action] = key;
-        if (changed) Version++;
+        foreach (var section in _sections)
+            if (section is T found) return found;
+        var added = new T();
+        if (_read is not null) added.Read(_read, _path, _log);
+        added.Attach(this);
+        _sections.Add(added);
+        return added;
     }
 
-    public void ClearKeys()
-    {
-        if (_keys.Count == 0) return;
-        _keys.Clear();
-        Version++;
-    }
+    internal void CountChange() => Version++;
 
     /// <summary>The address of the cloud service to use ("cloud"); none keeps the profile on this device.</summary>
     public string? CloudService { get => _cloud; set => Set(ref _cloud, string.IsNullOrWhiteSpace(value) ? null : value.Trim()); }
@@ -100,21 +91,8 @@ public sealed class PlayerSettings
         s._fullscreen = ReadBool(o, "fullscreen", path, log);
         s._width = ReadSize(o, "windowWidth", DefaultWidth, path, log);
         s._height = ReadSize(o, "windowHeight", DefaultHeight, path, log);
-        s._colourBlind = ReadBool(o, "colourBlindPalette", path, log);
-        s._calm = ReadBool(o, "calmScreen", path, log);
-        s._keyHints = ReadBool(o, "keyHints", path, log, fallback: true);
-        s._uiScale = ReadWhole(o, "uiScale", DefaultUiScale, MinUiScale, MaxUiScale, path, log);
-        if (o.TryGetPropertyValue("keys", out var keys) && keys is not null)
-        {
-            if (keys is JsonObject map)
-            {
-                foreach (var (action, node) in map)
-                    if (node is JsonValue v && v.TryGetValue(out string? key) && Enum.TryParse<Key>(key, out var k) && k != Key.None && k.ToString() == key) s._keys[action] = key;
-                    else log?.Write($"Settings file {path}: keys.{action} must be a key name, not {node?.ToJsonString() ?? "null"}; the game's own key is used.");
-            }
-            else log?.Write($"Settings file {path}: keys must be an object of action and key names; the game's own keys are used.");
-        }
         s._cloud = ReadText(o, "cloud", path, log);
+        s._read = o;
         return s;
     }
 
@@ -129,12 +107,11 @@ public sealed class PlayerSettings
             ["fullscreen"] = _fullscreen,
             ["windowWidth"] = _width,
             ["windowHeight"] = _height,
-            ["colourBlindPalette"] = _colourBlind,
-            ["uiScale"] = _uiScale,
-            ["calmScreen"] = _calm,
-            ["keyHints"] = _keyHints,
-            ["keys"] = KeysObject(),
         };
+        if (_read is not null)
+            foreach (var (name, node) in _read)
+                if (!IsOwn(name)) o[name] = node?.DeepClone();
+        foreach (var section in _sections) section.Write(o);
         if (_cloud is not null) o["cloud"] = _cloud;
         try
         {
@@ -176,14 +153,7 @@ public sealed class PlayerSettings
         return null;
     }
 
-    private JsonObject KeysObject()
-    {
-        var keys = new JsonObject();
-        foreach (var (action, key) in _keys) keys[action] = key;
-        return keys;
-    }
-
-    private static bool ReadBool(JsonObject o, string name, string path, DebugLog? log, bool fallback = false)
+    internal static bool ReadBool(JsonObject o, string name, string? path, DebugLog? log, bool fallback = false)
     {
         if (!o.TryGetPropertyValue(name, out var node) || node is null) return fallback;
         if (node is JsonValue v && v.TryGetValue(out bool b)) return b;
@@ -191,7 +161,7 @@ public sealed class PlayerSettings
         return fallback;
     }
 
-    private static int ReadWhole(JsonObject o, string name, int fallback, int min, int max, string path, DebugLog? log)
+    internal static int ReadWhole(JsonObject o, string name, int fallback, int min, int max, string? path, DebugLog? log)
     {
         if (!o.TryGetPropertyValue(name, out var node) || node is null) return fallback;
         if (node is JsonValue v && v.TryGetValue(out int i) && i >= min && i <= max) return i;

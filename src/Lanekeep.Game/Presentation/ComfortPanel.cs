@@ -33,10 +33,10 @@ public sealed class ComfortPanel : Component
     public void ToggleCalm() => Change(s => s.CalmScreen = !s.CalmScreen);
     public void ToggleHints() => Change(s => s.KeyHints = !s.KeyHints);
 
-    private void Change(Action<PlayerSettings> change)
+    private void Change(Action<ComfortChoices> change)
     {
         var s = Settings;
-        change(s);
+        change(s.Comforts());
         s.Save();
         ComfortSettings.Apply(World, s);
         Show();
@@ -44,7 +44,7 @@ public sealed class ComfortPanel : Component
 
     private void Show()
     {
-        var s = Settings;
+        var s = Settings.Comforts();
         Set(PaletteText, s.ColourBlindPalette ? "Blue / orange" : "Green / red");
         Set(ScaleText, s.UiScale.ToString(CultureInfo.InvariantCulture) + "%");
         Set(CalmText, s.CalmScreen ? "On" : "Off");

@@ -13,7 +13,9 @@ public static class ComfortSettings
     /// <summary>Keys a battle action may not take: Q goes to the level map, F11 is the window's.</summary>
     public static readonly IReadOnlySet<Key> Reserved = new HashSet<Key> { Key.Q, Key.F11, Key.None };
 
-    public static void Apply(World world, PlayerSettings settings)
+    public static void Apply(World world, PlayerSettings settings) => Apply(world, settings.Comforts());
+
+    public static void Apply(World world, ComfortChoices settings)
     {
         world.Services.Set(settings.ColourBlindPalette ? SidePalette.ColourBlindSafe : SidePalette.Standard);
         world.Services.Set(new UiScale { Percent = settings.UiScale });
@@ -23,7 +25,7 @@ public static class ComfortSettings
     }
 
     /// <summary>The game's keys with the player's changes; a change to an unknown action or a reserved key is logged and left out.</summary>
-    public static BattleKeyBindings Bindings(PlayerSettings settings, DebugLog? log = null)
+    public static BattleKeyBindings Bindings(ComfortChoices settings, DebugLog? log = null)
     {
         var keys = new Dictionary<BattleKeyAction, Key>();
         foreach (var (actionName, keyName) in settings.Keys)

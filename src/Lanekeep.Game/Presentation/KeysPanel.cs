@@ -49,7 +49,7 @@ public sealed class KeysPanel : Component
     {
         Listening = null;
         var s = Settings;
-        s.ClearKeys();
+        s.Comforts().ClearKeys();
         Save(s);
         Show("The game's own keys are back.");
     }
@@ -77,10 +77,11 @@ public sealed class KeysPanel : Component
     public void Bind(BattleKeyAction action, Key key)
     {
         var s = Settings;
-        var now = ComfortSettings.Bindings(s);
+        var comforts = s.Comforts();
+        var now = ComfortSettings.Bindings(comforts);
         var old = now[action];
-        if (now.ActionOf(key) is { } other && other != action) s.SetKey(other.ToString(), Stored(other, old));
-        s.SetKey(action.ToString(), Stored(action, key));
+        if (now.ActionOf(key) is { } other && other != action) comforts.SetKey(other.ToString(), Stored(other, old));
+        comforts.SetKey(action.ToString(), Stored(action, key));
         Save(s);
     }
 
@@ -106,7 +107,7 @@ public sealed class KeysPanel : Component
 
     private void Show(string prompt)
     {
-        var bindings = ComfortSettings.Bindings(Settings);
+        var bindings = ComfortSettings.Bindings(Settings.Comforts());
         foreach (var (action, label) in KeyTexts)
             label.Text = Listening == action ? "…" : BattleKeyBindings.Caption(bindings[action]) is { Length: > 0 } k ? k : "none";
         if (Prompt is not null) Prompt.Text = prompt;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using Lanekeep.Engine;
 using Lanekeep.Modes;
 
@@ -37,8 +38,7 @@ public static class GameCommandLine
         if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
         {
             foreach (var message in parsed.Errors.Select(e => e.Message).Distinct()) context.Error.WriteLine(message);
-            var command = parsed.CommandResult.Command;
-            context.Error.WriteLine($"Try 'Lanekeep {(command is RootCommand ? "" : command.Name + " ")}--help'.");
+            context.Error.WriteLine($"Try 'Lanekeep {string.Concat(CommandPath(parsed.CommandResult).Select(name => name + " "))}--help'.");
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration
@@ -48,6 +48,14 @@ public static class GameCommandLine
             // An exception inside a mode is a fault of the game: let it reach the process's own handler.
             EnableDefaultExceptionHandler = false,
         });
+    }
+
+    /// <summary>The names from the mode down to the command the line reached ("sim", "level"); none for the root.</summary>
+    private static IEnumerable<string> CommandPath(CommandResult? result)
+    {
+        var names = new Stack<string>();
+        for (; result is not null && result.Command is not RootCommand; result = result.Parent as CommandResult) names.Push(result.Command.Name);
+        return names;
     }
 
     /// <summary>Prints the refusal and gives the usage exit code; for faults found after parsing.</summary>

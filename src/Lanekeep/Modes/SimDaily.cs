@@ -19,6 +19,19 @@ public static class SimDaily
         OptionKinds.Strict<DateOnly?>("--daily", "Play the daily challenge of this date (UTC) instead of a level.", "YYYY-MM-DD",
             Read, "a date written YYYY-MM-DD", null);
 
+    /// <summary>The date of `sim daily`, read as strictly as the option.</summary>
+    public static Argument<DateOnly> DateArgument() => new("DATE")
+    {
+        Description = "The date (UTC) of the daily challenge, written YYYY-MM-DD.",
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (Read(text, out var date)) return date!.Value;
+            result.AddError($"sim daily wants a date written YYYY-MM-DD, not '{text}'.");
+            return default;
+        },
+    };
+
     public static Option<bool> CreateEndless() =>
         new("--endless") { Description = "Play an endless run (waves until the tower falls) instead of a level; the line adds the waves held." };
 

@@ -63,7 +63,7 @@ public sealed class SceneTour : IDisposable
     public void UsePalette(bool colourBlindSafe)
     {
         var settings = World.Services.Get<PlayerSettings>()!;
-        settings.ColourBlindPalette = colourBlindSafe;
+        settings.Comforts().ColourBlindPalette = colourBlindSafe;
         ComfortSettings.Apply(World, settings);
     }
 

@@ -18,7 +18,7 @@ public class ComfortSettingsTests
     [Fact]
     public void Reserved_keys_and_unknown_actions_from_the_file_are_left_out_with_a_line()
     {
-        var s = new PlayerSettings();
+        var s = new PlayerSettings().Comforts();
         s.SetKey("UnitCard1", "Q");
         s.SetKey("Dance", "D");
         s.SetKey("LevelUp", "U");
@@ -40,10 +40,10 @@ public class ComfortSettingsTests
         panel.Bind(BattleKeyAction.Speed, Key.D1);
         var b = BattleKeyBindings.Of(world);
         Assert.Equal((Key.D1, Key.Tab), (b[BattleKeyAction.Speed], b[BattleKeyAction.UnitCard1]));
-        Assert.Equal(new Dictionary<string, string> { ["Speed"] = "D1", ["UnitCard1"] = "Tab" }, settings.Keys);
+        Assert.Equal(new Dictionary<string, string> { ["Speed"] = "D1", ["UnitCard1"] = "Tab" }, settings.Comforts().Keys);
 
         panel.Bind(BattleKeyAction.Speed, Key.Tab);
-        Assert.Empty(settings.Keys);
+        Assert.Empty(settings.Comforts().Keys);
     }
 
     [Fact]

@@ -3,8 +3,9 @@ using System.Text;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
+using Lanekeep.Sim;
 
-namespace Lanekeep.Sim;
+namespace Lanekeep.Tools.Balance;
 
 /// <summary>One line of the report: an auto-player strategy, with or without the upgrades bought by then.</summary>
 public sealed record BalancePlayer(string Name, SimStrategy Strategy, bool Upgraded);

@@ -1,7 +1,7 @@
 using Lanekeep.Sim;
 using ScottPlot;
 
-namespace Lanekeep;
+namespace Lanekeep.Tools.Balance;
 
 /// <summary>
 /// The balance report's picture: win rate and median battle length by level, one colour per player
