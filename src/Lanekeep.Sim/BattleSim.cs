@@ -104,9 +104,17 @@ public static class BattleSim
     public static SimResult RunLevel(int level, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = DefaultMaxSeconds, IPreferenceStore? prefs = null, DebugLog? log = null, string? levelsFolder = null, BattleMix? mix = null, Action<BattleReplay>? recorded = null)
     {
         var host = NewWorld(seed, prefs, log, levelsFolder, mix, out var content);
+        BuySlotUnits(host.World);
+        return PlayScene(host, CheckedLevelScene(content, level), level, seed, strategy, maxSeconds, recorded);
+    }
+
+    /// <summary>
+    /// Loads a battle scene and plays it out: one frame, then the auto-player and the watching, to
+    /// 1.5 s after the decision or the cap. The levels and the modes all end here.
+    /// </summary>
+    internal static SimResult PlayScene(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded)
+    {
         var world = host.World;
-        BuySlotUnits(world);
-        string sceneName = CheckedLevelScene(content, level);
         var scene = world.Scenes.LoadNow(sceneName);
         if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
         var parts = FindParts(world);

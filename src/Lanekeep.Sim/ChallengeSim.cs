@@ -33,40 +33,11 @@ public static class ChallengeSim
     public static (int Waves, double Seconds) EndlessScoreOf(World world) =>
         world.FindComponent<EndlessScore>() is { } s ? (s.Waves.WavesHeld, s.Seconds) : (0, 0);
 
-    /// <summary>As the level sim: one frame, then the auto-player and the watching, to 1.5 s after the decision or the cap.</summary>
+    /// <summary>As the level sim, with the four slot units bought.</summary>
     internal static SimResult Play(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded)
     {
-        var world = host.World;
-        BattleSim.BuySlotUnits(world);
-        var scene = world.Scenes.LoadNow(sceneName);
-        if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
-        var parts = BattleSim.FindParts(world);
-        var result = new SimResult { Scene = scene.Name, Level = level, Seed = seed };
-        var tracker = new BattleSim.Tracker(world, parts, result);
-        var think = new AutoPlayer(world, strategy, seed);
-        var recorder = world.FindComponent<ReplayRecorder>();
-        if (recorder is not null)
-        {
-            recorder.FromUi = false;
-            recorder.Seed = seed;
-            think.Pressed = p => recorder.Note(p.Missed ? ReplayInput.Miss : ReplayInput.Press, p.Card, world.Clock.FrameMicros + host.FrameMicros);
-        }
-        host.RunFrames(1);
-        tracker.Start();
-        double decidedAt = -1;
-        while (host.Time < maxSeconds)
-        {
-            think.Step();
-            host.RunFrames(1);
-            tracker.Step();
-            if (tracker.Decided && decidedAt < 0) decidedAt = host.Time;
-            if (decidedAt >= 0 && host.Time - decidedAt >= 1.5) break;
-        }
-        tracker.Finish(decidedAt >= 0 ? decidedAt : host.Time);
-        result.Presses = think.Presses.Count;
-        result.Misses = think.Presses.Count(p => p.Missed);
-        if (recorded is not null && recorder is not null) recorded(recorder.Take(maxSeconds, result.ToJsonLine(false), untilNow: true));
-        return result;
+        BattleSim.BuySlotUnits(host.World);
+        return BattleSim.PlayScene(host, sceneName, level, seed, strategy, maxSeconds, recorded);
     }
 
     /// <summary>The scene a mode's replay plays in, with the world told what to build; refused when the battle is not the one recorded.</summary>

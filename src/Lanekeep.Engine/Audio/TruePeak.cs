@@ -65,7 +65,7 @@ public sealed class TruePeak
                 h[k] = (float)(sinc * window);
                 sum += h[k];
             }
-            // Unity gain at low frequencies.
+            // A gain of exactly one at low frequencies.
             for (int k = 0; k < Taps; k++) h[k] = (float)(h[k] / sum);
             phases[p - 1] = h;
         }
