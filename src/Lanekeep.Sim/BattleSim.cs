@@ -174,14 +174,8 @@ public static class BattleSim
     }
 
     /// <summary>The scene of a level that can be played; otherwise the reason, as the window logs it.</summary>
-    internal static string CheckedLevelScene(GameContent content, int level)
-    {
-        if (content.Levels.ContainsKey(level)) return level == 0 ? GameScenes.Training : GameScenes.LevelScene(level);
-        if (content.BrokenLine(level) is { } line) throw new SimSetupException(line);
-        var known = content.LevelNumbers.Select(n => n.ToString(CultureInfo.InvariantCulture));
-        if (content.Levels.ContainsKey(0) || content.BrokenLine(0) is not null) known = known.Prepend("0 (training)");
-        throw new SimSetupException($"There is no level {level}. Levels: {string.Join(", ", known)}.");
-    }
+    internal static string CheckedLevelScene(GameContent content, int level) =>
+        ReplayScenes.LevelScene(content, level, out var why) ?? throw new SimSetupException(why);
 
     internal static HeadlessHost NewWorld(int seed, IPreferenceStore? prefs, DebugLog? log, string? levelsFolder, BattleMix? mix, out GameContent content)
     {

@@ -40,29 +40,6 @@ public static class ChallengeSim
         return BattleSim.PlayScene(host, sceneName, level, seed, strategy, maxSeconds, recorded);
     }
 
-    /// <summary>The scene a mode's replay plays in, with the world told what to build; refused when the battle is not the one recorded.</summary>
-    /// <exception cref="ReplayRefusedException">an unknown mode, a bad date, or a battle that has changed</exception>
-    public static string SceneOf(World world, BattleReplay replay)
-    {
-        switch (replay.Mode)
-        {
-            case ModeScenes.DailyMode:
-                if (DailyChallenge.ParseDate(replay.Date) is not { } date)
-                    throw new ReplayRefusedException($"The replay's daily challenge has no readable date ('{replay.Date}').");
-                var challenge = DailyChallenge.For(date);
-                if (replay.Scene != ModeScenes.Daily || replay.Level != DailyChallenge.LevelIndex || BattleReplay.HashOf(challenge.Level) != replay.LevelHash)
-                    throw new ReplayRefusedException($"The daily challenge of {replay.Date} is not the battle this replay was recorded in; it cannot be played back.");
-                world.Services.Set(new ChallengeChoice { Date = date });
-                return ModeScenes.Daily;
-            case EndlessRun.Mode:
-                if (replay.Scene != ModeScenes.Endless || replay.Level != EndlessRun.LevelIndex || BattleReplay.HashOf(EndlessRun.Level) != replay.LevelHash)
-                    throw new ReplayRefusedException("The endless run has changed since this replay was recorded; it cannot be played back.");
-                return ModeScenes.Endless;
-            default:
-                throw new ReplayRefusedException($"The replay is of a mode this game does not have ('{replay.Mode}').");
-        }
-    }
-
     /// <summary>The line of `sim --daily`: the date, the challenge (its level and modifiers) and the battle's result.</summary>
     public static string DailyLine(DailyChallenge challenge, SimResult result)
     {

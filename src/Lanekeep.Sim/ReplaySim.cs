@@ -11,18 +11,6 @@ namespace Lanekeep.Sim;
 /// </summary>
 public static class ReplaySim
 {
-    /// <summary>The replay's battle scene, checked against the level it was recorded on.</summary>
-    /// <exception cref="ReplayRefusedException">the level is missing, broken or has changed</exception>
-    public static string SceneOf(GameContent content, BattleReplay replay)
-    {
-        string scene;
-        try { scene = BattleSim.CheckedLevelScene(content, replay.Level); }
-        catch (SimSetupException e) { throw new ReplayRefusedException(e.Message); }
-        if (scene != replay.Scene || BattleReplay.HashOf(content.Levels[replay.Level]) != replay.LevelHash)
-            throw new ReplayRefusedException($"Level {replay.Level} has changed since this replay was recorded; it cannot be played back.");
-        return scene;
-    }
-
     /// <param name="framesPerDraw">a speed to hold throughout (1 to 3); null follows the replay's own speed presses</param>
     /// <exception cref="ReplayRefusedException">the replay's level is missing, broken or not the one it was recorded on</exception>
     /// <param name="prepare">given the world before the battle loads (tests add services there)</param>
@@ -31,7 +19,7 @@ public static class ReplaySim
         var host = BattleSim.NewWorld(replay.Seed, BattleStart.Store(replay), log, levelsFolder, null, out var content);
         var world = host.World;
         host.FrameMicros = replay.FrameMicros;
-        string scene = replay.Mode is null ? SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay);
+        string scene = ReplayScenes.Of(world, content, replay);
 
         prepare?.Invoke(world);
         BattleStart.Restore(world, replay);

@@ -167,6 +167,22 @@ public class ClassWideStateTests
         Assert.All(fields.Zip(start), p => Assert.True(Equals(p.Second, Snapshot(p.First)), $"{p.First.DeclaringType!.Name}.{p.First.Name} is not reset"));
     }
 
+    [Fact]
+    public void Kept_class_wide_values_come_back_after_a_battle_reset()
+    {
+        BattleState.ResetClassWide();
+        var fields = ClassWide.Select(c => c.Type.GetField(c.Field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!)
+            .Where(f => f.FieldType != typeof(GameEvent) && f.FieldType != typeof(GameEvent<int>)).ToList();
+        foreach (var f in fields) Disturb(f);
+        var disturbed = fields.Select(Snapshot).ToList();
+        var kept = BattleState.Keep();
+        BattleState.ResetClassWide();
+        kept.Restore();
+
+        Assert.All(fields.Zip(disturbed), p => Assert.True(Equals(p.Second, Snapshot(p.First)), $"{p.First.DeclaringType!.Name}.{p.First.Name} is not kept"));
+        BattleState.ResetClassWide();
+    }
+
     private static object? Snapshot(FieldInfo f) => f.GetValue(null) switch
     {
         GameEvent e => $"listeners {e.ListenerCount}",

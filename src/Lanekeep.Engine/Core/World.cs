@@ -109,6 +109,8 @@ public sealed class World
     ///     for while it woke; the preference store's flush every <see cref="AutoFlushSeconds"/>; the
     ///     debug log's every <see cref="LogFlushMicros"/>; the keyboard forgets this frame's presses;
     ///     the lists of live components let go of the destroyed ones.
+    /// A held frame (<see cref="StepHeld"/>, a recorded battle shown paused) is phase 3 alone, then the
+    /// keyboard forgets its presses: the clock stands and nothing else runs.
     /// </summary>
     public void Step(long frameMicros)
     {
@@ -181,6 +183,22 @@ public sealed class World
         }
         Keyboard.EndFrame();
         Lifecycle.Compact();
+    }
+
+    /// <summary>
+    /// A frame in which the world is held still: only the queued pointer input is taken, so the
+    /// controls shown over a held battle still answer; the clock stands and nothing steps.
+    /// </summary>
+    public void StepHeld()
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Ui.ProcessPointer();
+            Keyboard.EndFrame();
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
     }
 
     private void EnterFrameTime()

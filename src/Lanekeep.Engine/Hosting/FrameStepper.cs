@@ -37,21 +37,40 @@ public sealed class FrameStepper
     /// <summary>The world frames that <paramref name="realMicros"/> of real time owe, the rest kept for later.</summary>
     public int Owe(long realMicros)
     {
+        long frame = _world.Services.Get<IFrameDriver>()?.FrameMicros ?? FrameMicros;
         _owedMicros += Math.Max(0, realMicros);
-        long due = _owedMicros / FrameMicros;
+        long due = _owedMicros / frame;
         if (due > MaxOwedFrames)
         {
             _owedMicros = 0;
             return MaxOwedFrames;
         }
-        _owedMicros -= due * FrameMicros;
+        _owedMicros -= due * frame;
         return (int)due;
     }
 
-    /// <summary>Steps <paramref name="owedFrames"/> × the game speed world frames, drawing only in the last; returns how many ran.</summary>
+    /// <summary>
+    /// Steps <paramref name="owedFrames"/> × the game speed world frames, drawing only in the last;
+    /// returns how many ran. A frame driver among the services says how many instead, and how long;
+    /// when it holds the world still, only the pointer input is taken (<see cref="World.StepHeld"/>).
+    /// </summary>
     public int Run(int owedFrames)
     {
         int frames = owedFrames * GameSpeed.Of(_world).FramesPerDraw;
+        if (_world.Services.Get<IFrameDriver>() is { } asked)
+        {
+            int driven = asked.FramesToRun(owedFrames);
+            if (_world.Services.Get<IFrameDriver>() is { } driver)
+            {
+                if (driven <= 0)
+                {
+                    _world.StepHeld();
+                    return 0;
+                }
+                return RunDriven(driver, driven);
+            }
+            frames = owedFrames * GameSpeed.Of(_world).FramesPerDraw;
+        }
         var draw = _world.Draw;
         try
         {
@@ -62,6 +81,26 @@ public sealed class FrameStepper
                 BeforeWorldFrame?.Invoke();
                 _world.Step(FrameMicros);
                 AfterWorldFrame?.Invoke();
+            }
+            return ran;
+        }
+        finally { _world.Draw = draw; }
+    }
+
+    private int RunDriven(IFrameDriver driver, int frames)
+    {
+        var draw = _world.Draw;
+        try
+        {
+            int ran = 0;
+            for (; ran < frames && !Halted && _world.Services.Get<IFrameDriver>() == driver; ran++)
+            {
+                _world.Draw = ran == frames - 1 ? draw : null;
+                driver.BeforeWorldFrame();
+                BeforeWorldFrame?.Invoke();
+                _world.Step(driver.FrameMicros);
+                AfterWorldFrame?.Invoke();
+                driver.AfterWorldFrame();
             }
             return ran;
         }

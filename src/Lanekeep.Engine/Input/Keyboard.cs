@@ -29,6 +29,13 @@ public sealed class Keyboard
 
     public void Release(Key key) => _held.Remove(key);
 
+    /// <summary>Forgets the presses not yet seen: whatever asks later in this frame hears none (a replay shown in the game takes the keys for its own controls).</summary>
+    public void ForgetPresses()
+    {
+        _down.Clear();
+        _waiting.Clear();
+    }
+
     internal void EndFrame()
     {
         _down.Clear();

@@ -26,8 +26,11 @@ public sealed class UiSystem
     private readonly List<UiDrawItem> _drawList = new();
     private readonly Queue<(int kind, Vector2 pos)> _pointer = new();
     private int _nextCanvasId;
-    private Button? _pressed;
+    private Button? _pressed, _fedPressed;
     private Button? _hovered;
+
+    /// <summary>Kinds in the pointer queue: the player's move, press and release, and a fed press and release.</summary>
+    private const int Move = 0, Down = 1, Up = 2, FedDown = 3, FedUp = 4;
 
     internal UiSystem(World world) => _world = world;
 
@@ -254,9 +257,9 @@ public sealed class UiSystem
 
     // ---- pointer input, queued by the host and handled in the input phase ----
 
-    public void PointerMove(Vector2 p) => _pointer.Enqueue((0, p));
-    public void PointerDown(Vector2 p) => _pointer.Enqueue((1, p));
-    public void PointerUp(Vector2 p) => _pointer.Enqueue((2, p));
+    public void PointerMove(Vector2 p) => _pointer.Enqueue((Move, p));
+    public void PointerDown(Vector2 p) => _pointer.Enqueue((Down, p));
+    public void PointerUp(Vector2 p) => _pointer.Enqueue((Up, p));
 
     /// <summary>A full press and release at a point, as a test or a bot would click.</summary>
     public void Tap(Vector2 p)
@@ -265,18 +268,44 @@ public sealed class UiSystem
         PointerUp(p);
     }
 
+    /// <summary>
+    /// A press and release fed from a recording: it lands as <see cref="Tap"/> would, on whatever is
+    /// under it, even while <see cref="PlayerReach"/> keeps the player's pointer to a few controls.
+    /// </summary>
+    public void FeedTap(Vector2 p)
+    {
+        _pointer.Enqueue((FedDown, p));
+        _pointer.Enqueue((FedUp, p));
+    }
+
+    /// <summary>
+    /// While set, the player's pointer reaches only the buttons it holds for: the rest of the screen
+    /// neither hovers, presses nor moves <see cref="PointerPosition"/> (a recorded battle shown in the
+    /// game is pressed by its recording alone, the player pressing only the controls above it).
+    /// </summary>
+    public Func<Button, bool>? PlayerReach { get; set; }
+
     internal void ProcessPointer()
     {
         while (_pointer.Count > 0)
         {
             var (kind, pos) = _pointer.Dequeue();
-            PointerPosition = pos;
+            bool fed = kind is FedDown or FedUp;
+            var reach = fed ? null : PlayerReach;
             var under = ButtonUnder(pos);
+            if (reach is not null)
+            {
+                // A reached-out player: only the allowed controls hear the pointer; the rest never knew it moved.
+                if (under is not null && !reach(under)) under = null;
+                if (under is null && (_hovered is null || !reach(_hovered)) && kind != Up) continue;
+            }
+            else PointerPosition = pos;
             var hit = under is { Interactable: true } ? under : null;
             SetHovered(hit);
-            if (kind == 1)
+            if (kind is Down or FedDown)
             {
-                _pressed = hit;
+                if (fed) _fedPressed = hit;
+                else _pressed = hit;
                 if (hit is not null) hit.IsPressed = true;
                 else if (under is { IsActiveAndEnabled: true })
                 {
@@ -284,10 +313,11 @@ public sealed class UiSystem
                     under.Refuse();
                 }
             }
-            else if (kind == 2)
+            else if (kind is Up or FedUp)
             {
-                var pressed = _pressed;
-                _pressed = null;
+                var pressed = fed ? _fedPressed : _pressed;
+                if (fed) _fedPressed = null;
+                else _pressed = null;
                 if (pressed is not null) pressed.IsPressed = false;
                 if (pressed is not null && hit == pressed && pressed.Interactable && pressed.IsActiveAndEnabled)
                 {

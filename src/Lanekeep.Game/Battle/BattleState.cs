@@ -38,6 +38,37 @@ public static class BattleState
         TowerAttacs.globalTimer = 5;
         Progress.DataSaver.dataSaver = null;
     }
+
+    /// <summary>
+    /// Every class-wide value but the six battle events (each battle empties those), to be put back
+    /// after something else has played by them: a recorded battle watched in the middle of a run.
+    /// </summary>
+    public static ClassWideValues Keep() => new(
+        CreateMob._playerLevel, CreateMob._evilLevel, CreateMob.isBomb,
+        [TrainingCanvas.isStartOne, TrainingCanvas.isStartTwo, TrainingCanvas.isStartThree,
+         TrainingChangLevel.isStartTwo, TrainingChangLevel.isStartThree,
+         TrainingPlayerCards.isStartTwo, TrainingPlayerCards.isStartThree, TrainingPlayerCards.isStartFour, TrainingPlayerCards.isStartFive,
+         TrainingShop.isStartTwo, TrainingShop.isStartThree, BattleFlow.UIPlayerCardsMobsList.isUpdate],
+        TestTowerAttack.EvilPosition, TowerAttacs.timerPeriod, TowerAttacs.globalTimer, Progress.DataSaver.dataSaver);
+}
+
+/// <summary>The class-wide values as <see cref="BattleState.Keep"/> found them.</summary>
+public sealed record ClassWideValues(int PlayerLevel, int EvilLevel, bool IsBomb, bool[] Flags, Entity? EvilPosition, float TimerPeriod, float GlobalTimer, Progress.DataSaver? DataSaver)
+{
+    public void Restore()
+    {
+        CreateMob._playerLevel = PlayerLevel;
+        CreateMob._evilLevel = EvilLevel;
+        CreateMob.isBomb = IsBomb;
+        (TrainingCanvas.isStartOne, TrainingCanvas.isStartTwo, TrainingCanvas.isStartThree) = (Flags[0], Flags[1], Flags[2]);
+        (TrainingChangLevel.isStartTwo, TrainingChangLevel.isStartThree) = (Flags[3], Flags[4]);
+        (TrainingPlayerCards.isStartTwo, TrainingPlayerCards.isStartThree, TrainingPlayerCards.isStartFour, TrainingPlayerCards.isStartFive) = (Flags[5], Flags[6], Flags[7], Flags[8]);
+        (TrainingShop.isStartTwo, TrainingShop.isStartThree, BattleFlow.UIPlayerCardsMobsList.isUpdate) = (Flags[9], Flags[10], Flags[11]);
+        TestTowerAttack.EvilPosition = EvilPosition;
+        TowerAttacs.timerPeriod = TimerPeriod;
+        TowerAttacs.globalTimer = GlobalTimer;
+        Progress.DataSaver.dataSaver = DataSaver;
+    }
 }
 
 /// <summary>The tower level, the enemy's hit bonus, the bomb switch, the defence zone's clocks and the strike's target: they steer every battle but live on no entity.</summary>

@@ -113,7 +113,6 @@ public sealed class BoardsPanel : Component
     {
         if (row >= _shown.Count || World.Services.Get<RunBoard>() is not { } board) return;
         string path = Path.Combine(board.Folder, _shown[row].ReplayFile);
-        if (World.Services.Get<IReplayWatcher>() is { } watcher) watcher.Watch(path);
-        else World.Log.Write($"Boards: no way to play the replay {path} here.");
+        if (Theatre.ReplayTheatre.Watch(World, path, Content.Scenes.GameScenes.LevelMap) is { } why) Empty.Text = why;
     }
 }

@@ -52,6 +52,10 @@ public sealed class BattleReplay
     public double MaxSeconds { get; set; }
     /// <summary>The result line the recorded run printed, when it printed one.</summary>
     public string? Line { get; set; }
+    /// <summary>"won" or "lost" once the recorded battle was decided; absent for one that was not (or an older file).</summary>
+    public string? Result { get; set; }
+
+    public const string Won = "won", Lost = "lost";
 
     public string ToFileText()
     {
@@ -84,6 +88,20 @@ public sealed class BattleReplay
 
     public static BattleReplay Parse(string text, string name = "replay")
     {
+        var replay = ParseAnyVersion(text, name);
+        if (!replay.IsOfThisVersion)
+            throw new ReplayRefusedException($"The replay '{name}' was recorded by Lanekeep {replay.Version}; this is Lanekeep {Engine.GameVersion.Current}, which plays only its own replays.");
+        return replay;
+    }
+
+    /// <summary>True when this game recorded it: only then does it play back as it went.</summary>
+    [JsonIgnore]
+    public bool IsOfThisVersion => Version == Engine.GameVersion.Current;
+
+    /// <summary>A whole, undamaged replay of any version (a list shows what another version recorded, and says so).</summary>
+    /// <exception cref="ReplayRefusedException">the file is not a replay of this format, or is damaged</exception>
+    public static BattleReplay ParseAnyVersion(string text, string name = "replay")
+    {
         int newline = text.IndexOf('\n');
         var head = (newline < 0 ? text : text[..newline]).Split(' ');
         if (head.Length != 3 || head[0] != Magic || !head[2].StartsWith("sha256=", StringComparison.Ordinal))
@@ -99,8 +117,6 @@ public sealed class BattleReplay
         if (replay is null || replay.FrameMicros <= 0 || replay.FixedStepMicros <= 0 || replay.EndAt < 0 || replay.StartFixedMicros > replay.StartFrameMicros
             || replay.Inputs.Any(i => i is null || i.Control is null || i.At < 0 || i.Kind is not (ReplayInput.Press or ReplayInput.Miss)))
             throw new ReplayRefusedException($"The replay '{name}' is damaged: a field is missing or out of range.");
-        if (replay.Version != Engine.GameVersion.Current)
-            throw new ReplayRefusedException($"The replay '{name}' was recorded by Lanekeep {replay.Version}; this is Lanekeep {Engine.GameVersion.Current}, which plays only its own replays.");
         return replay;
     }
 

@@ -43,7 +43,7 @@ public sealed class ReplayFeeder
                 Misses++;
                 continue;
             }
-            if (Control(input.Control) is { Exists: true } control && _world.Ui.BoxOf(control) is UiBox box) _world.Ui.Tap(box.Center);
+            if (Control(input.Control) is { Exists: true } control && _world.Ui.BoxOf(control) is UiBox box) _world.Ui.FeedTap(box.Center);
         }
     }
 

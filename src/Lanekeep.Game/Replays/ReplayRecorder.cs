@@ -28,6 +28,7 @@ public class ReplayRecorder : Component
     private BattleReplay? _start;
     private long _startMicros;
     private long _decidedAt = -1;
+    private string? _result;
     private long _lastFrame = -1, _frameMicros;
     private bool _steady = true;
 
@@ -50,8 +51,8 @@ public class ReplayRecorder : Component
         BattleStart.Capture(World, _start);
         _startMicros = World.Clock.FrameMicros;
         World.Ui.Pressed += OnPressed;
-        EventList.WinEvent.Add(this, Decided);
-        EventList.LoseEvent.Add(this, Decided);
+        EventList.WinEvent.Add(this, Won);
+        EventList.LoseEvent.Add(this, Lost);
     }
 
     protected override void OnDeactivated() => World.Ui.Pressed -= OnPressed;
@@ -66,9 +67,15 @@ public class ReplayRecorder : Component
         else if (length != _frameMicros) _steady = false;
     }
 
-    private void Decided()
+    private void Won() => Decided(BattleReplay.Won);
+
+    private void Lost() => Decided(BattleReplay.Lost);
+
+    private void Decided(string result)
     {
-        if (_decidedAt < 0) _decidedAt = Now;
+        if (_decidedAt >= 0) return;
+        _decidedAt = Now;
+        _result = result;
     }
 
     /// <summary>Microseconds since the battle began.</summary>
@@ -97,7 +104,7 @@ public class ReplayRecorder : Component
             Random0 = start.Random0, Random1 = start.Random1,
             Ints = new(start.Ints, StringComparer.Ordinal), Floats = new(start.Floats, StringComparer.Ordinal), RunWide = new(start.RunWide, StringComparer.Ordinal),
             Inputs = _inputs.Where(i => i.At <= end).ToList(),
-            EndAt = end, MaxSeconds = maxSeconds, Line = line,
+            EndAt = end, MaxSeconds = maxSeconds, Line = line, Result = _result,
         };
     }
 }

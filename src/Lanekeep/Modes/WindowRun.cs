@@ -80,7 +80,6 @@ public static class WindowRun
             world.Services.Set(BattleRecords.Open(storage.Folder, log));
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
             world.Services.Set(RunBoard.Open(storage.Folder, log));
-            world.Services.Set<IReplayWatcher>(new ReplayWindowLauncher(log));
         }
         else if (screenshot)
         {
@@ -90,7 +89,7 @@ public static class WindowRun
             world.Services.Set(new RunBoard(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-boards"), log));
         }
         string? replayScene;
-        try { replayScene = replay is null ? null : replay.Mode is null ? ReplaySim.SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay); }
+        try { replayScene = replay is null ? null : ReplayScenes.Of(world, content, replay); }
         catch (ReplayRefusedException e) { return GameCommandLine.Refuse(context, e.Message); }
         if (request.Scene is { } sceneName && world.Scenes.IndexOf(sceneName) < 0)
             return GameCommandLine.Refuse(context, $"There is no scene '{sceneName}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(d => d.Name))}.");

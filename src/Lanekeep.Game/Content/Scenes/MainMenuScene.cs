@@ -38,6 +38,8 @@ public static class MainMenuScene
         sandbox.Bind(links, g => g.LoadLevel(GameScenes.Sandbox));
         var guide = Button(ui, "UnitGuide", "Unit guide", new Vector2(1, 0), new Vector2(-100, 104), new Vector2(160, 52), 24);
         guide.Bind(links, g => g.LoadLevel(UnitGuideScene.Name));
+        var replays = Button(ui, "Replays", "Replays", new Vector2(1, 0), new Vector2(-100, 164), new Vector2(160, 52), 24);
+        replays.Bind(links, g => g.LoadLevel(Theatre.ReplaysScene.Name));
         MenuParts.Diamonds(ui);
         MenuShopParts.Add(ui);
         Text(ui, "Version", "v" + GameVersion.Current, new Vector2(0, 0), new Vector2(76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Left);
