@@ -31,9 +31,11 @@ public sealed class ReplayListPanel : Component
     protected override void OnActivated()
     {
         var shelf = World.Services.Get<ReplayShelf>();
-        Entries = shelf is null ? [] : ReplayListing.Read(shelf.Folder, World.Log);
+        var theatre = World.Services.Get<ReplayTheatre>();
+        Entries = shelf is null ? [] : ReplayListing.Read(shelf.Folder, World.Log)
+            .Select(e => e.CanWatch && theatre?.Check(e.Replay!) is { } why ? e with { Problem = why } : e).ToList();
         First = 0;
-        if (World.Services.Get<ReplayTheatre>()?.TakeProblem() is { } problem) Say(problem, trouble: true);
+        if (theatre?.TakeProblem() is { } problem) Say(problem, trouble: true);
         else Say(shelf is null ? "Replays are not kept in this game"
             : Entries.Count == 0 ? "No replays yet: press Save replay on a battle's report to keep one"
             : "Press a replay to watch it", trouble: false);

@@ -29,6 +29,7 @@ public sealed record ReplayEntry(string Path, DateTime SavedAt, BattleReplay? Re
     {
         null => "",
         { IsOfThisVersion: false } r => "Lanekeep " + r.Version,
+        _ when Problem is not null => "Cannot play",
         { Result: BattleReplay.Won } => "Won",
         { Result: BattleReplay.Lost } => "Lost",
         _ => "Undecided",

@@ -88,14 +88,28 @@ public sealed class ReplayTheatre : IFrameDriver
         }
         catch (ReplayRefusedException e) { return Refused(e.Message); }
         // Only checked here: the battle is built when the theatre takes over the frames.
-        var services = _world.Services.Snapshot();
-        try { ReplayScenes.Of(_world, _content, replay); }
-        catch (ReplayRefusedException e) { return Refused(e.Message); }
-        finally { _world.Services.Restore(services); }
+        if (Check(replay) is { } why) return Refused(why);
         _asked = (replay, backTo);
+        Speed = 1;
+        Paused = false;
+        _jumpTo = null;
+        _leaving = _again = false;
         _world.Services.Set<IFrameDriver>(this);
         _world.Log.Write($"Theatre: watching {name}.");
         return null;
+    }
+
+    /// <summary>Null when the battle the replay was recorded in is still the game's; otherwise why not (its level changed, say).</summary>
+    public string? Check(BattleReplay replay)
+    {
+        var services = _world.Services.Snapshot();
+        try
+        {
+            ReplayScenes.Of(_world, _content, replay);
+            return null;
+        }
+        catch (ReplayRefusedException e) { return e.Message; }
+        finally { _world.Services.Restore(services); }
     }
 
     private string Refused(string why)
@@ -122,9 +136,9 @@ public sealed class ReplayTheatre : IFrameDriver
     /// <summary>Ten seconds on (to the end at most), reached by playing the replay again from its start, unseen.</summary>
     public void JumpAhead()
     {
-        if (_replay is null || AtEnd) return;
-        long frames = (long)Math.Round(JumpMicros / (double)_replay.FrameMicros);
-        _jumpTo = (_jumpTo ?? Elapsed) + frames * _replay.FrameMicros;
+        if ((_replay ?? _asked?.Replay) is not { } replay || AtEnd) return;
+        long frames = (long)Math.Round(JumpMicros / (double)replay.FrameMicros);
+        _jumpTo = (_jumpTo ?? Elapsed) + frames * replay.FrameMicros;
     }
 
     public void WatchAgain()
@@ -194,10 +208,6 @@ public sealed class ReplayTheatre : IFrameDriver
     {
         _replay = replay;
         _backTo = backTo;
-        Speed = 1;
-        Paused = false;
-        _jumpTo = null;
-        _leaving = _again = false;
         // The screen the player pressed on ends under the player's own state.
         _world.Scenes.LoadNow(CurtainScene);
         _aside = PlayerAside.Take(_world);

@@ -13,7 +13,7 @@ namespace Lanekeep.Game.Theatre;
 /// </summary>
 public sealed class TheatreBar : Component
 {
-    public const int CanvasOrder = 30;
+    public const int CanvasOrder = 50; // above everything a battle shows, its level cover (40) too
 
     public ReplayTheatre Theatre = null!;
     public TextLabel Title = null!, Time = null!, PlayCaption = null!;
