@@ -17,18 +17,17 @@ namespace Lanekeep.Game.Theatre;
 /// </summary>
 public sealed class ReplayTheatre : IFrameDriver
 {
-    public static readonly IReadOnlyList<int> Speeds = [1, 2, 3, 8];
+    public static IReadOnlyList<int> Speeds => [1, 2, 3, 8];
     public const long JumpMicros = 10 * GameClock.MicrosPerSecond;
 
     /// <summary>An empty scene a watched battle leaves through: it ends under the replay's state, and what comes next starts under the player's.</summary>
     public const string CurtainScene = "ReplayCurtain";
 
     /// <summary>The services a watched battle may read: the player's comforts and the window's pace, nothing that keeps anything.</summary>
-    private static readonly HashSet<Type> Kept =
-    [
-        typeof(PlayerSettings), typeof(GameCalendar), typeof(GameSpeed), typeof(BattleKeyBindings), typeof(CalmScreen),
-        typeof(KeyHints), typeof(UiScale), typeof(SidePalette), typeof(ReplayTheatre),
-    ];
+    private static bool Kept(Type service) =>
+        service == typeof(PlayerSettings) || service == typeof(GameCalendar) || service == typeof(GameSpeed) || service == typeof(BattleKeyBindings)
+        || service == typeof(CalmScreen) || service == typeof(KeyHints) || service == typeof(UiScale) || service == typeof(SidePalette)
+        || service == typeof(ReplayTheatre);
 
     private readonly World _world;
     private readonly GameContent _content;
@@ -224,7 +223,7 @@ public sealed class ReplayTheatre : IFrameDriver
         {
             _world.Scenes.LoadNow(CurtainScene);
             _world.Services.Restore(_aside!.Services);
-            _world.Services.KeepOnly(Kept.Contains);
+            _world.Services.KeepOnly(Kept);
             _world.Services.Set<IFrameDriver>(this);
             _world.Prefs = BattleStart.Store(replay);
             string scene = ReplayScenes.Of(_world, _content, replay);

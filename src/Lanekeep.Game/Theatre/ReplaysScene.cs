@@ -19,10 +19,15 @@ public static class ReplaysScene
         world.Services.Set(new ReplayTheatre(world, content));
     }
 
-    /// <summary>Column centres and widths of a row, from its left edge.</summary>
-    private static readonly (float X, float W, TextAlign Align)[] Columns =
+    private const int ColumnCount = 4;
+
+    /// <summary>A column's centre and width, from the row's left edge, and how its text lines up.</summary>
+    private static (float X, float W, TextAlign Align) Column(int column) => column switch
     {
-        (150, 260, TextAlign.Left), (430, 270, TextAlign.Left), (660, 170, TextAlign.Left), (840, 110, TextAlign.Right),
+        0 => (150, 260, TextAlign.Left),
+        1 => (430, 270, TextAlign.Left),
+        2 => (660, 170, TextAlign.Left),
+        _ => (840, 110, TextAlign.Right),
     };
 
     private const float RowWidth = 920, RowHeight = 46, RowStep = 52, FirstRowY = -196;
@@ -39,7 +44,7 @@ public static class ReplaysScene
 
         var header = Node(ui, "Header", new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(RowWidth, 30));
         string[] heads = { "Battle", "Saved", "Result", "Length" };
-        for (int c = 0; c < Columns.Length; c++) Cell(header, "Head" + c.ToString(CultureInfo.InvariantCulture), heads[c], c, 20, Gold);
+        for (int c = 0; c < ColumnCount; c++) Cell(header, "Head" + c.ToString(CultureInfo.InvariantCulture), heads[c], c, 20, Gold);
 
         for (int i = 0; i < ReplayListPanel.Rows; i++)
         {
@@ -47,7 +52,7 @@ public static class ReplaysScene
             var b = Button(ui, "Replay" + (i + 1).ToString(CultureInfo.InvariantCulture), "", new Vector2(0.5f, 1),
                 new Vector2(0, FirstRowY - i * RowStep), new Vector2(RowWidth, RowHeight));
             b.Bind(list, l => l.Press(row));
-            var cells = Enumerable.Range(0, Columns.Length).Select(c => Cell(b.Entity, "Cell" + c.ToString(CultureInfo.InvariantCulture), "", c, 21, Ink)).ToArray();
+            var cells = Enumerable.Range(0, ColumnCount).Select(c => Cell(b.Entity, "Cell" + c.ToString(CultureInfo.InvariantCulture), "", c, 21, Ink)).ToArray();
             list.RowViews.Add(new ReplayRow(b, b.Entity.GetComponent<Image>()!, cells[0], cells[1], cells[2], cells[3]));
         }
 
@@ -66,7 +71,7 @@ public static class ReplaysScene
 
     private static TextLabel Cell(Entity row, string name, string text, int column, float size, ColorRgba color)
     {
-        var (x, w, align) = Columns[column];
+        var (x, w, align) = Column(column);
         var label = Text(row, name, text, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(w, 30), size, color, align).GetComponent<TextLabel>()!;
         // Ink on the button's face needs no edge; the gold heads stand on the dimmed meadow.
         if (color == Ink) label.Shadow = false;
