@@ -19,8 +19,7 @@ public sealed class ReplayListPanel : Component
     public Button ScrollUp = null!, ScrollDown = null!;
     public readonly List<ReplayRow> RowViews = new();
 
-    private static readonly ColorRgba Plain = ColorRgba.White, Muted = new(0.72f, 0.7f, 0.66f);
-    private static readonly ColorRgba Ink = new(0.16f, 0.1f, 0.06f), Warning = new(0.62f, 0.16f, 0.08f);
+    private static readonly ColorRgba Ink = new(0.16f, 0.1f, 0.06f), Warning = new(0.6f, 0.12f, 0.05f);
     private static readonly ColorRgba Told = new(1f, 0.96f, 0.86f), Trouble = new(1f, 0.62f, 0.5f);
 
     public IReadOnlyList<ReplayEntry> Entries { get; private set; } = [];
@@ -91,7 +90,8 @@ public sealed class ReplayListPanel : Component
             view.Saved.Text = e.Replay is null ? e.FileName : e.SavedText;
             view.Result.Text = e.Replay is null ? "cannot be read" : e.ResultText;
             view.Length.Text = e.LengthText;
-            view.Face.Color = e.CanWatch ? Plain : Muted;
+            // A row that cannot be watched wears the plain panel instead of the button's face.
+            view.Face.OverrideSprite = e.CanWatch ? null : new Sprite("Ui/panel");
             foreach (var label in new[] { view.What, view.Saved, view.Length }) label.Color = Ink;
             view.Result.Color = e.CanWatch ? Ink : Warning;
         }

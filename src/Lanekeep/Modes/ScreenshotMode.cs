@@ -19,11 +19,12 @@ public static class ScreenshotMode
         var taps = OptionKinds.Text("--tap", "Press these buttons, by name and in turn, a few frames apart, before the picture (Settings,Comfort).", "NAME[,NAME...]");
         var settingsFile = OptionKinds.Text("--settings", "Take the settings (palette, UI size, keys...) of this settings.json instead of the defaults.", "settings.json");
         var verbose = OptionKinds.Verbose();
+        var replays = OptionKinds.Text("--replays", "List the replays of this folder on the Replays screen (read, never written).", "FOLDER");
         var prefs = OptionKinds.Text("--prefs", "Start from the stored keys of this JSON file ({\"Level complete1\": 1, ...}).", "FILE.json");
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, verbose, prefs, replay, records, taps, settingsFile,
+            scene, frames, output, size, verbose, prefs, replay, records, taps, settingsFile, replays,
         };
         command.Validators.Add(line =>
         {
@@ -43,6 +44,7 @@ public static class ScreenshotMode
                 Screenshot = (line.GetValue(frames), line.GetValue(output)!),
                 Replay = recorded,
                 RecordsFile = line.GetValue(records),
+                ReplaysFolder = line.GetValue(replays),
                 PrefsFile = line.GetValue(prefs),
                 SettingsFile = line.GetValue(settingsFile),
                 Taps = line.GetValue(taps)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],

@@ -22,6 +22,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
     /// <summary>For a screenshot: a records file to show (best times, units met); it is read, never written.</summary>
     public string? RecordsFile { get; init; }
 
+    /// <summary>For a screenshot: a folder of replays for the Replays screen to list; they are read, never written.</summary>
+    public string? ReplaysFolder { get; init; }
+
     /// <summary>For a screenshot: buttons to press by name, in turn, before the picture is taken.</summary>
     public IReadOnlyList<string> Taps { get; init; } = [];
 
@@ -85,7 +88,7 @@ public static class WindowRun
         {
             // A picture shows the battle's end as a player sees it; nothing can press Save in a screenshot.
             world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
-            world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
+            world.Services.Set(new ReplayShelf(request.ReplaysFolder ?? Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
             world.Services.Set(new RunBoard(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-boards"), log));
         }
         string? replayScene;
@@ -165,7 +168,7 @@ public static class WindowRun
             frame++;
             if (next >= names.Count || frame % 20 != 0) return;
             var name = names[next++];
-            var target = world.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants())
+            var target = world.ActiveScene.Roots.Concat(world.KeptScene.Roots).SelectMany(r => r.SelfAndDescendants())
                 .FirstOrDefault(e => e.Name == name && e.ActiveInHierarchy && e.GetComponent<Button>() is not null);
             if (target is not null && world.Ui.BoxOf(target) is UiBox box) world.Ui.Tap(box.Center);
             else world.Log.Write($"Screenshot: there is no button '{name}' to press.");

@@ -7,6 +7,7 @@ using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Replays;
+using Lanekeep.Game.Theatre;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 
@@ -47,8 +48,10 @@ public sealed class SceneTour : IDisposable
         world.Services.Set(settings);
         ComfortSettings.Apply(world, settings);
         world.Services.Set(new BattleRecords());
-        world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}")));
-        BuildList.Register(world);
+        var shelf = new ReplayShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}"));
+        world.Services.Set(shelf);
+        var content = BuildList.Register(world);
+        KeepReplays(shelf, content);
         CloudBoot.Install(world, null, null);
         if (extraScene is not null) world.Scenes.Register(extraName!, extraScene);
         var host = DesktopHost.Open(world, new HostOptions
@@ -57,6 +60,25 @@ public sealed class SceneTour : IDisposable
             Audio = false, FixedFrameMicros = 16_667, RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
         }) ?? throw new InvalidOperationException("The window could not be opened: " + string.Join(" | ", world.Log.Lines.TakeLast(3)));
         return new SceneTour(world, host);
+    }
+
+    /// <summary>On the Replays screen: one to watch, one of another version, one damaged.</summary>
+    private static void KeepReplays(ReplayShelf shelf, GameContent content)
+    {
+        if (Directory.Exists(shelf.Folder)) Directory.Delete(shelf.Folder, recursive: true);
+        BattleReplay Level(int level) => new()
+        {
+            Version = GameVersion.Current, Scene = GameScenes.LevelScene(level), Level = level, Seed = 1, LevelHash = BattleReplay.HashOf(content.Levels[level]),
+            FrameMicros = 16_667, FixedStepMicros = 20_000, EndAt = 30_000_000, Result = BattleReplay.Won,
+        };
+        var foreign = Level(2);
+        foreign.Version = "0.0.1";
+        var day = new DateTime(2027, 1, 2, 20, 0, 0, DateTimeKind.Local);
+        File.SetLastWriteTime(shelf.Save(foreign), day);
+        string damaged = shelf.Save(Level(3));
+        File.WriteAllText(damaged, "LANEKEEP-REPLAY 1 sha256=0\n{}\n");
+        File.SetLastWriteTime(damaged, day.AddHours(1));
+        File.SetLastWriteTime(shelf.Save(Level(1)), day.AddHours(2));
     }
 
     /// <summary>The palette of the sides: the standard one or the colour-blind-safe one.</summary>
@@ -70,6 +92,12 @@ public sealed class SceneTour : IDisposable
     /// <summary>Shows one stop: fresh keys, the scene, its presses, and the frames to settle.</summary>
     public void Show(TourStop stop)
     {
+        // A replay being watched gives the player's things back before the next stop.
+        if (World.Services.Get<ReplayTheatre>() is { IsWatching: true } theatre)
+        {
+            theatre.Leave();
+            Run(2);
+        }
         BattleState.ResetClassWide();
         World.Prefs.ClearAll();
         foreach (var (key, value) in stop.Keys)
@@ -132,6 +160,7 @@ public sealed class SceneTour : IDisposable
         yield return new TourStop("Settings", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings"] };
         yield return new TourStop("Comfort", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Comfort"] };
         yield return new TourStop("Keys", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Keys"] };
+        yield return new TourStop("Replay watched", ReplaysScene.Name) { Keys = veteran, Taps = ["Replay1"], Then = _ => { } };
         yield return new TourStop("Pause", "Level1", 120) { Keys = veteran, Taps = ["PauseButton"] };
         yield return new TourStop("Victory", "Level1", 120) { Keys = veteran, Then = _ => EventList.EvilTowerHPBar.Raise(1_000_000) };
         yield return new TourStop("Defeat", "Level1", 120) { Keys = veteran, Then = _ => EventList.PlayerTowerHPBar.Raise(1_000_000) };
