@@ -88,7 +88,7 @@ public sealed class ReplayListPanel : Component
             var e = Entries[index];
             view.What.Text = e.WhatText;
             view.Saved.Text = e.Replay is null ? e.FileName : e.SavedText;
-            view.Result.Text = e.Replay is null ? "cannot be read" : e.ResultText;
+            view.Result.Text = e.Replay is null ? "Not playable" : e.ResultText;
             view.Length.Text = e.LengthText;
             // A row that cannot be watched wears the plain panel instead of the button's face.
             view.Face.OverrideSprite = e.CanWatch ? null : new Sprite("Ui/panel");

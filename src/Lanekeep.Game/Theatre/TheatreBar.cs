@@ -17,6 +17,7 @@ public sealed class TheatreBar : Component
 
     public ReplayTheatre Theatre = null!;
     public TextLabel Title = null!, Time = null!, PlayCaption = null!;
+    public UiRect Strip = null!;
     public readonly List<(int Speed, Image Face)> SpeedFaces = new();
 
     private static readonly ColorRgba Chosen = new(1f, 0.78f, 0.3f), Other = new(0.82f, 0.8f, 0.76f);
@@ -37,30 +38,31 @@ public sealed class TheatreBar : Component
         root.AddComponent(new AudioSource { Volume = 0.8f });
         var bar = root.AddComponent(new TheatreBar { Theatre = theatre });
 
-        var strip = Node(root, "Strip", new Vector2(0.5f, 0), new Vector2(0, 205), new Vector2(1060, 66));
+        // Under the title and the wave counter, over the sky: the cards, their hint line and the lane stay in sight.
+        var strip = Node(root, "Strip", new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(880, 62));
         Picture(strip, "Ui/panel", new ColorRgba(0.3f, 0.26f, 0.22f, 0.92f), blocks: true, fill: ImageFill.Sliced);
-        Text(strip, "Tag", "REPLAY", new Vector2(0, 0.5f), new Vector2(100, 14), new Vector2(170, 22), 16, Gold);
-        bar.Title = Line(strip, "Title", new Vector2(100, -10), new Vector2(180, 28), 22);
+        bar.Strip = strip.GetComponent<UiRect>()!;
+        Text(strip, "Tag", "REPLAY", new Vector2(0.5f, 0.5f), new Vector2(-365, 13), new Vector2(140, 20), 15, Gold);
+        bar.Title = Line(strip, "Title", new Vector2(-365, -10), new Vector2(140, 26), 19);
 
-        var play = Add(bar, strip, "TheatrePlay", "Pause", new Vector2(-300, 0), new Vector2(120, 50));
+        var play = Add(bar, strip, "TheatrePlay", "Pause", new Vector2(-240, 0), new Vector2(100, 46));
         play.Bind(bar, b => b.Theatre.TogglePause());
         bar.PlayCaption = play.Entity.FindChild("Caption")!.GetComponent<TextLabel>()!;
         for (int i = 0; i < ReplayTheatre.Speeds.Count; i++)
         {
             int speed = ReplayTheatre.Speeds[i];
             var b = Add(bar, strip, "TheatreSpeed" + speed.ToString(CultureInfo.InvariantCulture), speed.ToString(CultureInfo.InvariantCulture) + "×",
-                new Vector2(-195 + i * 60, 0), new Vector2(54, 46));
+                new Vector2(-150 + i * 55, 0), new Vector2(50, 44));
             b.Bind(bar, x => x.Theatre.SetSpeed(speed));
             bar.SpeedFaces.Add((speed, b.Entity.GetComponent<Image>()!));
         }
-        var jump = Add(bar, strip, "TheatreJump", "+10 s", new Vector2(85, 0), new Vector2(110, 50));
+        var jump = Add(bar, strip, "TheatreJump", "+10 s", new Vector2(110, 0), new Vector2(96, 46));
         jump.Bind(bar, b => b.Theatre.JumpAhead());
-        bar.Time = Line(strip, "Time", new Vector2(245, 0), new Vector2(190, 30), 22);
-        var back = Add(bar, strip, "TheatreBack", "Back", new Vector2(430, 0), new Vector2(130, 50));
+        bar.Time = Line(strip, "Time", new Vector2(237, 0), new Vector2(150, 28), 20);
+        var back = Add(bar, strip, "TheatreBack", "Back", new Vector2(377, 0), new Vector2(106, 46));
         back.Bind(bar, b => b.Theatre.Leave());
 
-        var keys = Text(strip, "Keys", "Space  hold / play    Tab  speed    →  10 s on    Esc  back", new Vector2(0.5f, 1), new Vector2(0, 16), new Vector2(700, 22), 15, Cream);
-        keys.GetComponent<TextLabel>()!.Shadow = true;
+        Text(strip, "Keys", "Space  hold / play    Tab  speed    →  10 s on    Esc  back", new Vector2(0.5f, 0), new Vector2(0, -15), new Vector2(700, 22), 14, Cream);
 
         world.KeptScene.Add(root);
         bar.Refresh();
@@ -69,13 +71,13 @@ public sealed class TheatreBar : Component
 
     private static Button Add(TheatreBar bar, Entity strip, string name, string caption, Vector2 pos, Vector2 size)
     {
-        var b = Button(strip, name, caption, new Vector2(0.5f, 0.5f), pos, size, 22);
+        var b = Button(strip, name, caption, new Vector2(0.5f, 0.5f), pos, size, 21);
         AddClickSound(bar.Entity, b);
         return b;
     }
 
     private static TextLabel Line(Entity strip, string name, Vector2 pos, Vector2 size, float fontSize) =>
-        Text(strip, name, "", new Vector2(0, 0.5f), pos, size, fontSize, Cream).GetComponent<TextLabel>()!;
+        Text(strip, name, "", new Vector2(0.5f, 0.5f), pos, size, fontSize, Cream).GetComponent<TextLabel>()!;
 
     protected override void OnFrameStep() => Refresh();
 
@@ -85,7 +87,14 @@ public sealed class TheatreBar : Component
         var t = Theatre;
         if (t.Replay is { } replay) Title.Text = ReplayListing.What(replay);
         PlayCaption.Text = t.AtEnd ? "Again" : t.Paused ? "Play" : "Pause";
-        Time.Text = ReplayListing.Clock(t.Elapsed) + " / " + ReplayListing.Clock(t.Length) + (t.AtEnd ? "  end" : t.Paused ? "  held" : "");
+        Time.Text = ReplayListing.Clock(t.Elapsed) + " / " + ReplayListing.Clock(t.Length);
+        // At the end the result panel and the report take the middle: the bar goes down over the idle cards.
+        var anchor = t.AtEnd ? new Vector2(0.5f, 0) : new Vector2(0.5f, 1);
+        if (Strip.AnchorMin != anchor)
+        {
+            Strip.AnchorMin = Strip.AnchorMax = anchor;
+            Strip.Entity.LocalPosition = t.AtEnd ? new Vector3(0, 84, 0) : new Vector3(0, -156, 0);
+        }
         foreach (var (speed, face) in SpeedFaces) face.Color = speed == t.Speed ? Chosen : Other;
     }
 }
