@@ -194,6 +194,34 @@ public sealed class TheatreTests : IDisposable
         Assert.Equal(clock + FrameStepper.SixtiethMicros, game.World.Clock.FrameMicros);
     }
 
+    [Fact]
+    public void A_run_on_the_boards_is_watched_in_the_theatre_and_back_on_the_level_map()
+    {
+        BattleReplay? run = null;
+        var result = ChallengeSim.RunEndless(2, maxSeconds: 90, recorded: r => run = r);
+        var game = TheatreWorld.Open(_folder);
+        var board = game.World.Services.Get<Lanekeep.Game.Modes.RunBoard>()!;
+        board.Keep(BattleReplay.Parse(run!.ToFileText()), won: false, result.Seconds, 3, at: 1);
+        string before = game.Progress();
+        game.World.Scenes.LoadNow(Lanekeep.Game.Content.Scenes.GameScenes.LevelMap);
+        game.Stepper.Run(3);
+        var boards = game.World.FindComponent<Lanekeep.Game.Modes.BoardsPanel>()!;
+        boards.Open();
+        boards.Show(endless: true);
+        boards.Watch(0);
+        Assert.Equal("", boards.Empty.Text);
+        Assert.True(game.Theatre.IsWatching);
+        game.Theatre.SetSpeed(8);
+        game.ToEnd();
+        Assert.Equal(Lanekeep.Game.Modes.ModeScenes.Endless, game.World.Scenes.ActiveSceneName);
+
+        game.World.Keyboard.Press(Key.Escape);
+        game.Stepper.Run(1);
+        Assert.Equal(Lanekeep.Game.Content.Scenes.GameScenes.LevelMap, game.World.Scenes.ActiveSceneName);
+        game.World.FlushPrefs();
+        Assert.Equal(before, game.Progress());
+    }
+
     public static TheoryData<string, Func<BattleReplay, string>, string> Refusals => new()
     {
         { "another version", r => { r.Version = "0.0.1-old"; return r.ToFileText(); }, "by Lanekeep 0.0.1-old" },

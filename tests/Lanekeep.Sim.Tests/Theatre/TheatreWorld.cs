@@ -80,7 +80,7 @@ internal sealed class TheatreWorld
             .Append("records: " + ReadOrNone(Path.Combine(Data, BattleRecords.FileName)))
             .Append("boards: " + ReadOrNone(Path.Combine(Data, RunBoard.FolderName, RunBoard.FileName)))
             .Append("analytics: " + string.Join(",", Analytics.Events))
-            .Append("replays: " + string.Join(",", Directory.GetFiles(Shelf.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal))));
+            .Append("replays: " + (Directory.Exists(Shelf.Folder) ? string.Join(",", Directory.GetFiles(Shelf.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal)) : "(none)")));
 
     private static string ReadOrNone(string path) => File.Exists(path) ? File.ReadAllText(path) : "(none)";
 
