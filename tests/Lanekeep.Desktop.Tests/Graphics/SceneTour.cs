@@ -8,6 +8,7 @@ using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Replays;
 using Lanekeep.Game.Theatre;
+using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 
@@ -70,6 +71,8 @@ public sealed class SceneTour : IDisposable
         {
             Version = GameVersion.Current, Scene = GameScenes.LevelScene(level), Level = level, Seed = 1, LevelHash = BattleReplay.HashOf(content.Levels[level]),
             FrameMicros = 16_667, FixedStepMicros = 20_000, EndAt = 30_000_000, Result = BattleReplay.Won,
+            // Recorded by a player past the tutorial, as the tour's other battles are.
+            Ints = new(StringComparer.Ordinal) { [PreferenceKeys.TutorialStage] = TutorialStages.Finished, ["Level complete1"] = 1 },
         };
         var foreign = Level(2);
         foreign.Version = "0.0.1";
