@@ -30,7 +30,9 @@ public static class ProgressGather
             if (ProgressParts.Problem(place, text) is { } why) leftOut.Add($"{place} ({why})");
             else files[place] = text;
         }
-        return new Gathered(new ProgressArchive { Exported = exported, Prefs = prefs.Stored(), Files = files }, leftOut);
+        // A float that is no finite number reads as absent in the game; carried, it would only get the file refused.
+        var values = prefs.Stored().Where(p => !p.IsFloat || float.IsFinite(p.Float)).ToList();
+        return new Gathered(new ProgressArchive { Exported = exported, Prefs = values, Files = files }, leftOut);
     }
 
     /// <summary>Every place of the progress that has a file on this machine now.</summary>
