@@ -11,11 +11,13 @@ public sealed class MenuKeys : Component
     public SettingsPanel? Settings;
     public ComfortPanel? Comfort;
     public KeysPanel? Keys;
+    public SaveTransfer.ProgressPage? Progress;
 
     protected override void OnFrameStep()
     {
         if (!World.Keyboard.WentDown(Key.Escape)) return;
-        if (Keys is { Panel.ActiveInHierarchy: true } keys)
+        if (Progress is { IsOpen: true } progress) progress.Back();
+        else if (Keys is { Panel.ActiveInHierarchy: true } keys)
         {
             if (!keys.TakesKeys) keys.Close();
         }

@@ -29,9 +29,9 @@ public sealed class ProgressArchive
     public int TutorialStage => Pref(PreferenceKeys.TutorialStage) is { IsFloat: false } p ? p.Int : 0;
     public float Diamonds => Pref(PreferenceKeys.Diamonds) is { IsFloat: true } p && float.IsFinite(p.Float) ? p.Float : 0;
 
-    /// <summary>How many of the map's levels are won: level keys 0 and up holding more than 1 (1 only opens a level).</summary>
-    public int LevelsWon => Prefs.Count(p => !p.IsFloat && p.Int > 1 && p.Key.StartsWith("Level complete", StringComparison.Ordinal)
-        && int.TryParse(p.Key.AsSpan("Level complete".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _));
+    /// <summary>How many of the map's levels are won: level N's key ("Level complete{N}", N from 1) is written when it is won.</summary>
+    public int LevelsWon => Prefs.Count(p => !p.IsFloat && p.Int >= 1 && p.Key.StartsWith("Level complete", StringComparison.Ordinal)
+        && int.TryParse(p.Key.AsSpan("Level complete".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level) && level >= 1);
 
     /// <summary>"3 levels won, 1,150 diamonds, 2 replays, 4 board runs" — what a player recognises their progress by.</summary>
     public string Summary()

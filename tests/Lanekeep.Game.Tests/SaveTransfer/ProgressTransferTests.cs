@@ -25,8 +25,8 @@ public sealed class ProgressTransferTests : IDisposable
     {
         var s = _a.Store!;
         s.SetInt(PreferenceKeys.TutorialStage, TutorialStages.Finished);
-        s.SetInt(PreferenceKeys.LevelComplete(0), 2);
-        s.SetInt(PreferenceKeys.LevelComplete(1), 2);
+        s.SetInt(PreferenceKeys.LevelComplete(0), 1);
+        s.SetInt(PreferenceKeys.LevelComplete(1), 1);
         s.SetInt(PreferenceKeys.LevelComplete(2), 1);
         s.SetFloat(PreferenceKeys.Diamonds, 1234.5f);
         s.SetFloat(PreferenceKeys.UnitLevel(3)!, 0.1f);

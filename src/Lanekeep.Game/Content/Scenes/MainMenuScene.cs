@@ -45,6 +45,7 @@ public static class MainMenuScene
         var settings = BuildSettings(ui);
         open.Bind(settings, s => s.Open());
         ComfortScreens.Build(ui, settings.Entity);
+        SaveTransfer.ProgressPage.Build(ui, settings.Entity);
 
         // A new player goes straight into the tutorial battle.
         var loading = Fill(ui, "Loading");
