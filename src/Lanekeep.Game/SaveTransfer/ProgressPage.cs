@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Cloud.Common;
 using Lanekeep.Game.Modes;
+using Lanekeep.Game.Platform.Cloud;
+using Lanekeep.Game.Platform.Cloud.ProfileMove;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using static Lanekeep.Game.Content.Scenes.UiBuild;
@@ -18,12 +21,12 @@ namespace Lanekeep.Game.SaveTransfer;
 /// </summary>
 public sealed class ProgressPage : Component
 {
-    public const int Rows = 5;
+    public const int Rows = 4;
     public static readonly ColorRgba Refused = new(0.72f, 0.1f, 0.08f);
     public static readonly ColorRgba Done = new(0.1f, 0.42f, 0.14f);
 
-    public Entity Panel = null!, Confirm = null!;
-    public TextLabel Yours = null!, ExportPlace = null!, Empty = null!, Status = null!;
+    public Entity Panel = null!, Confirm = null!, Entry = null!;
+    public TextLabel Yours = null!, ExportPlace = null!, Empty = null!, Status = null!, Typed = null!, EntryStatus = null!, ConfirmTitle = null!;
     public TextLabel ConfirmFile = null!, ConfirmMade = null!, ConfirmIncoming = null!, ConfirmCurrent = null!, ConfirmBackup = null!;
     public readonly List<Button> RowButtons = new();
     public readonly List<TextLabel> RowLabels = new();
@@ -33,23 +36,29 @@ public sealed class ProgressPage : Component
 
     private IReadOnlyList<string> _files = [];
     private (string File, ProgressArchive Archive)? _asked;
+    private string _code = "";
+    private bool _askedProfile, _waiting;
 
     public bool IsOpen => Panel.ActiveSelf;
     public bool IsAsking => Confirm.ActiveSelf;
+    public bool IsEntering => Entry.ActiveSelf;
+
+    /// <summary>The code typed so far, without its dash.</summary>
+    public string TypedCode => _code;
 
     private ProgressTransfer? Transfer => World.Services.Get<ProgressTransfer>();
 
     public static ProgressPage Build(Entity ui, Entity settingsPanel)
     {
-        var holder = DimmedPanel(ui, "ProgressPanel", new Vector2(900, 640), out var panel);
+        var holder = DimmedPanel(ui, "ProgressPanel", new Vector2(940, 690), out var panel);
         Text(panel, "Title", "Progress", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(600, 64), 46, Gold);
         var page = holder.AddComponent(new ProgressPage
         {
             Panel = holder,
             Yours = Line(panel, "Yours", new Vector2(0, -104), 820, 24),
             ExportPlace = Line(panel, "ExportPlace", new Vector2(110, -164), 620, 18, TextAlign.Left),
-            Empty = Line(panel, "Empty", new Vector2(0, -300), 800, 20),
-            Status = Line(panel, "Status", new Vector2(0, -478), 820, 20, height: 56),
+            Empty = Line(panel, "Empty", new Vector2(0, -300), 820, 20, height: 56),
+            Status = Line(panel, "Status", new Vector2(0, -486), 860, 21, height: 56),
         });
         var export = Button(panel, "Export", "Export", new Vector2(0.5f, 1), new Vector2(-320, -164), new Vector2(200, 58), 28);
         export.Bind(page, p => p.Export());
@@ -57,23 +66,40 @@ public sealed class ProgressPage : Component
         for (int i = 0; i < Rows; i++)
         {
             int row = i;
-            var b = Button(panel, "Import" + (i + 1).ToString(CultureInfo.InvariantCulture), " ", new Vector2(0.5f, 1), new Vector2(0, -262 - i * 42), new Vector2(800, 40), 19);
+            var b = Button(panel, "Import" + (i + 1).ToString(CultureInfo.InvariantCulture), " ", new Vector2(0.5f, 1), new Vector2(0, -270 - i * 50), new Vector2(820, 46), 20);
             b.Bind(page, p => p.Choose(row));
             page.RowButtons.Add(b);
             page.RowLabels.Add(b.Entity.FindChild("Caption")!.GetComponent<TextLabel>()!);
         }
-        var done = Button(panel, "Done", "Done", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 64), 30);
+        Line(panel, "CloudHeading", new Vector2(-200, -546), 420, 22, TextAlign.Left).Text = "Your cloud profile, to another machine:";
+        var getCode = Button(panel, "GetCode", "Get a code", new Vector2(0.5f, 1), new Vector2(130, -546), new Vector2(190, 50), 22);
+        getCode.Bind(page, p => p.GetCode());
+        var enter = Button(panel, "EnterCode", "Enter a code", new Vector2(0.5f, 1), new Vector2(330, -546), new Vector2(190, 50), 22);
+        enter.Bind(page, p => p.OpenEntry());
+        var done = Button(panel, "Done", "Done", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(200, 62), 30);
         done.Bind(page, p => p.Close());
         holder.SetActive(false);
 
+        page.Entry = DimmedPanel(ui, "CodeEntry", new Vector2(720, 380), out var entry);
+        Text(entry, "Title", "Enter a code", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(600, 60), 42, Gold);
+        Line(entry, "Hint", new Vector2(0, -112), 640, 20).Text = "Type the code your other machine shows (Get a code there).";
+        page.Typed = Line(entry, "Typed", new Vector2(0, -180), 500, 52, height: 70);
+        page.EntryStatus = Line(entry, "EntryStatus", new Vector2(0, -246), 640, 18, height: 48);
+        var use = Button(entry, "UseCode", "Use this code", new Vector2(0.5f, 0), new Vector2(-130, 56), new Vector2(240, 64), 28);
+        use.Bind(page, p => p.AskToTakeProfile());
+        var back = Button(entry, "CancelCode", "Cancel", new Vector2(0.5f, 0), new Vector2(140, 56), new Vector2(200, 64), 28);
+        back.Bind(page, p => p.CloseEntry());
+        page.Entry.SetActive(false);
+
         page.Confirm = DimmedPanel(ui, "ProgressConfirm", new Vector2(800, 440), out var ask);
-        Text(ask, "Title", "Replace your progress?", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(700, 60), 42, Gold);
+        page.ConfirmTitle = Text(ask, "Title", "Replace your progress?", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(700, 60), 42, Gold).GetComponent<TextLabel>()!;
         page.ConfirmFile = Line(ask, "File", new Vector2(0, -112), 720, 22);
         page.ConfirmMade = Line(ask, "Made", new Vector2(0, -146), 720, 18);
         page.ConfirmIncoming = Line(ask, "Incoming", new Vector2(0, -196), 720, 24);
         page.ConfirmCurrent = Line(ask, "Current", new Vector2(0, -236), 720, 24);
         page.ConfirmBackup = Line(ask, "Backup", new Vector2(0, -294), 720, 18, height: 50);
         var replace = Button(ask, "Replace", "Replace", new Vector2(0.5f, 0), new Vector2(-130, 56), new Vector2(220, 64), 30);
+        // The same question stands before a profile moves in with a code.
         replace.Bind(page, p => p.Replace());
         var cancel = Button(ask, "Cancel", "Cancel", new Vector2(0.5f, 0), new Vector2(130, 56), new Vector2(220, 64), 30);
         cancel.Bind(page, p => p.Cancel());
@@ -113,13 +139,15 @@ public sealed class ProgressPage : Component
     public void Close()
     {
         Confirm.SetActive(false);
+        Entry.SetActive(false);
         Panel.SetActive(false);
     }
 
-    /// <summary>Esc: the question first, then the page.</summary>
+    /// <summary>Esc: the question first, then the code entry, then the page.</summary>
     public void Back()
     {
         if (IsAsking) Cancel();
+        else if (IsEntering) CloseEntry();
         else Close();
     }
 
@@ -193,6 +221,8 @@ public sealed class ProgressPage : Component
             return;
         }
         _asked = (file, archive);
+        _askedProfile = false;
+        ConfirmTitle.Text = "Replace your progress?";
         ConfirmFile.Text = Path.GetFileName(file);
         ConfirmMade.Text = $"Written by Lanekeep {archive.Game}" + (archive.Exported.Length > 0 ? $" on {archive.Exported.Replace('T', ' ').TrimEnd('Z')} UTC" : "");
         ConfirmIncoming.Text = "It holds: " + archive.Summary();
@@ -203,14 +233,22 @@ public sealed class ProgressPage : Component
 
     public void Cancel()
     {
+        bool profile = _askedProfile;
         _asked = null;
+        _askedProfile = false;
         Confirm.SetActive(false);
-        Say("Not imported; nothing was changed.", good: true);
+        if (profile) EntryStatus.Text = "Not used; this machine keeps its own profile.";
+        else Say("Not imported; nothing was changed.", good: true);
     }
 
-    /// <summary>The player said yes: the file goes in, and the menu opens again on it.</summary>
+    /// <summary>The player said yes: the file goes in (and the menu opens again on it), or the profile of the code moves in.</summary>
     public void Replace()
     {
+        if (_askedProfile)
+        {
+            TakeProfile();
+            return;
+        }
         if (_asked is not { } asked || Transfer is not { } transfer) return;
         _asked = null;
         Confirm.SetActive(false);
@@ -233,6 +271,123 @@ public sealed class ProgressPage : Component
         World.Services.Set(new Carried($"Imported {Path.GetFileName(asked.File)}. Your old progress is kept as {Path.GetFileName(backup)} (the last row here); import it to go back.", true));
         World.Scenes.Load(GameScenes.MainMenu);
     }
+
+    // ---- the cloud profile, by one-time code ----
+
+    private ICloudProfileMove? Mover => World.Services.Get<ICloudClient>() as ICloudProfileMove;
+
+    public const string NeedsService = "Moving the profile with a code needs the Lanekeep cloud service: start the game with --cloud and the service's address. This game keeps its profile on this machine.";
+
+    /// <summary>Asks the service for a code for this machine's profile and shows it.</summary>
+    public void GetCode()
+    {
+        if (Mover is not { } mover)
+        {
+            Say(NeedsService, good: false);
+            return;
+        }
+        if (_waiting) return;
+        _waiting = true;
+        Say("Asking the cloud service for a code…", good: true);
+        mover.RequestMoveCodeAsync().ContinueWithOnMainThread(World, t =>
+        {
+            _waiting = false;
+            if (t.IsCompletedSuccessfully)
+                Say($"Your code: {t.Result.Code}. Enter it on the other machine within {Math.Max(1, t.Result.Seconds / 60).ToString(CultureInfo.InvariantCulture)} minutes; it works once.", good: true);
+            else Say(Reason(t.Exception), good: false);
+        });
+    }
+
+    public void OpenEntry()
+    {
+        if (Mover is null)
+        {
+            Say(NeedsService, good: false);
+            return;
+        }
+        _code = "";
+        ShowTyped();
+        EntryStatus.Text = "Letters and digits; Backspace takes one back.";
+        EntryStatus.Color = Ink;
+        Entry.SetActive(true);
+    }
+
+    public void CloseEntry() => Entry.SetActive(false);
+
+    protected override void OnFrameStep()
+    {
+        if (!IsEntering || IsAsking) return;
+        var keys = World.Keyboard;
+        if (keys.WentDown(Key.Backspace) && _code.Length > 0) _code = _code[..^1];
+        if (keys.WentDown(Key.Enter)) AskToTakeProfile();
+        for (var k = Key.A; k <= Key.D9; k++)
+        {
+            if (!keys.WentDown(k) || _code.Length >= TransferWire.Length) continue;
+            string c = k >= Key.D0 ? ((char)('0' + (k - Key.D0))).ToString() : k.ToString();
+            if (TransferWire.Normalize(c.PadRight(TransferWire.Length, '0')) is { } spelled) _code += spelled[0];
+        }
+        ShowTyped();
+    }
+
+    /// <summary>Types a code as the keys would (tests, and a code pasted in one go).</summary>
+    public void Type(string text)
+    {
+        foreach (char ch in text)
+            if (_code.Length < TransferWire.Length && TransferWire.Normalize(ch.ToString().PadRight(TransferWire.Length, '0')) is { } spelled) _code += spelled[0];
+        ShowTyped();
+    }
+
+    private void ShowTyped()
+    {
+        string shown = _code.PadRight(TransferWire.Length, '_');
+        Typed.Text = shown[..4] + "-" + shown[4..];
+    }
+
+    /// <summary>A whole code typed: ask before this machine's profile is replaced.</summary>
+    public void AskToTakeProfile()
+    {
+        if (_code.Length < TransferWire.Length)
+        {
+            EntryStatus.Text = $"A code has {TransferWire.Length.ToString(CultureInfo.InvariantCulture)} letters and digits.";
+            EntryStatus.Color = Refused;
+            return;
+        }
+        _askedProfile = true;
+        _asked = null;
+        string mine = World.Services.Get<ICloudClient>()?.Auth.CurrentUser?.UserId is { } id ? $" (id {id[..Math.Min(6, id.Length)]}…)" : "";
+        ConfirmTitle.Text = "Take the other machine's profile?";
+        ConfirmFile.Text = "Code " + TransferWire.Shown(_code);
+        ConfirmMade.Text = "";
+        ConfirmIncoming.Text = "This machine signs in as the profile of your other machine.";
+        ConfirmCurrent.Text = $"This machine's own profile{mine} is replaced.";
+        ConfirmBackup.Text = "Its identity is kept as a backup file beside the saves; your progress here stays as it is.";
+        Confirm.SetActive(true);
+    }
+
+    private void TakeProfile()
+    {
+        _askedProfile = false;
+        Confirm.SetActive(false);
+        if (Mover is not { } mover || _waiting) return;
+        _waiting = true;
+        EntryStatus.Text = "Asking the cloud service…";
+        EntryStatus.Color = Ink;
+        mover.TakeProfileAsync(_code).ContinueWithOnMainThread(World, t =>
+        {
+            _waiting = false;
+            if (t.IsCompletedSuccessfully)
+            {
+                Entry.SetActive(false);
+                Say("Signed in as your other machine's profile. This machine's own identity is kept as a backup file beside the saves.", good: true);
+                return;
+            }
+            EntryStatus.Text = Reason(t.Exception);
+            EntryStatus.Color = Refused;
+        });
+    }
+
+    private static string Reason(AggregateException? e) =>
+        e?.InnerException is ProfileMoveException move ? move.Message : "The cloud service did not answer as it should; nothing was changed.";
 
     private void Say(string text, bool good)
     {
