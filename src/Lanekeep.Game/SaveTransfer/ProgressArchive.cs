@@ -33,12 +33,15 @@ public sealed class ProgressArchive
     public int LevelsWon => Prefs.Count(p => !p.IsFloat && p.Int >= 1 && p.Key.StartsWith("Level complete", StringComparison.Ordinal)
         && int.TryParse(p.Key.AsSpan("Level complete".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level) && level >= 1);
 
-    /// <summary>"3 levels won, 1,150 diamonds, 2 replays, 4 board runs" — what a player recognises their progress by.</summary>
+    /// <summary>"3 levels won, 1,150 diamonds, 2 replays, 4 board runs" (the counts that are 0 left out) — what a player recognises their progress by.</summary>
     public string Summary()
     {
         string won = LevelsWon == 1 ? "1 level won" : $"{LevelsWon} levels won";
         if (TutorialStage < TutorialStages.Finished && LevelsWon == 0) won = "tutorial not finished";
-        return $"{won}, {Whole(Diamonds)} diamonds, {Count(Replays, "replay")}, {Count(BoardRuns, "board run")}";
+        string text = $"{won}, {Whole(Diamonds)} diamonds";
+        if (Replays > 0) text += ", " + Count(Replays, "replay");
+        if (BoardRuns > 0) text += ", " + Count(BoardRuns, "board run");
+        return text;
     }
 
     private static string Whole(float v) => MathF.Round(v).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);

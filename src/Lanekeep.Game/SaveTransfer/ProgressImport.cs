@@ -130,7 +130,7 @@ public static class ProgressImport
         JsonObject? mine = null;
         try { mine = File.Exists(settingsFile) ? JsonNode.Parse(File.ReadAllText(settingsFile)) as JsonObject : null; }
         catch (JsonException) { }
-        foreach (var name in ProgressParts.MachineSettings)
+        foreach (var name in ProgressParts.MachineSettings())
         {
             taken.Remove(name);
             if (mine?[name] is { } value) taken[name] = value.DeepClone();

@@ -110,6 +110,7 @@ public sealed class ProgressPage : Component
         var open = Button(foot, "Progress", "Progress", new Vector2(1, 1), new Vector2(-96, -52), new Vector2(150, 54), 24);
         open.Bind(page, p => p.Open());
         if (ui.GetComponent<MenuKeys>() is { } keys) keys.Progress = page;
+        ui.AddComponent(new CarriedLine { Page = page });
         return page;
     }
 
@@ -120,11 +121,11 @@ public sealed class ProgressPage : Component
         return label;
     }
 
-    protected override void OnFirstFrame()
+    /// <summary>Opens the page on a line carried over the menu's reload after an import, if there is one.</summary>
+    public void ShowCarried()
     {
-        if (World.Services.Get<Carried>() is not { } carried) return;
+        if (World.Services.Get<Carried>() is not { Text.Length: > 0 } carried) return;
         World.Services.Set(new Carried("", true));
-        if (carried.Text.Length == 0) return;
         Open();
         Say(carried.Text, carried.Good);
     }

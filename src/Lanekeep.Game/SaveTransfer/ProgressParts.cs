@@ -19,7 +19,7 @@ public static partial class ProgressParts
     public static readonly string BoardList = RunBoard.FolderName + "/" + RunBoard.FileName;
 
     /// <summary>The settings that belong to this machine's screen, not to the player: kept when settings come from elsewhere.</summary>
-    public static readonly string[] MachineSettings = ["windowWidth", "windowHeight", "fullscreen"];
+    public static IEnumerable<string> MachineSettings() => ["windowWidth", "windowHeight", "fullscreen"];
 
     public static bool IsSavedReplay(string place) => place.StartsWith(ReplayFolder + "/", StringComparison.Ordinal) && IsReplayName(place[(ReplayFolder.Length + 1)..]);
 
