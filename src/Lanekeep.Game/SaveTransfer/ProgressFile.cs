@@ -67,10 +67,14 @@ public static class ProgressFile
             if (!info.Exists) throw new ProgressRefusedException($"{name} is not there.");
             if (info.Length > MaxBytes) throw new ProgressRefusedException($"{name} is {Megabytes(info.Length)}, larger than any Lanekeep progress ({Megabytes(MaxBytes)} at most); it was not read.");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            // Read no further than the cap, whatever the file claims to hold.
+            // Read no further than the cap, whatever the file claims to hold (a device has no length and no end).
             var buffer = new MemoryStream();
-            stream.CopyTo(buffer, 81920);
-            if (buffer.Length > MaxBytes) throw new ProgressRefusedException($"{name} is larger than any Lanekeep progress ({Megabytes(MaxBytes)} at most); it was not read.");
+            var chunk = new byte[81920];
+            for (int n; (n = stream.Read(chunk)) > 0;)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > MaxBytes) throw new ProgressRefusedException($"{name} is larger than any Lanekeep progress ({Megabytes(MaxBytes)} at most); it was not read.");
+            }
             bytes = buffer.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
