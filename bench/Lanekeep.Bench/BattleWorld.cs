@@ -1,8 +1,9 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Sim;
+using Lanekeep.Game.Modes;
 
 namespace Lanekeep.Bench;
 

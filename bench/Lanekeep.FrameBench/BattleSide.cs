@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Modes;
 
 namespace Lanekeep.FrameBench;
 

@@ -7,7 +7,7 @@ using Lanekeep.Engine;
 using Lanekeep.FrameBench;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Raylib_cs;
 

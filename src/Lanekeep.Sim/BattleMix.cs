@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Sim;
 

@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lanekeep.Engine;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Sim;
 

@@ -1,6 +1,7 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Content;
 
 namespace Lanekeep.Sim;
 

@@ -1,6 +1,6 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Sim;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanekeep.Engine;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 

@@ -5,7 +5,7 @@ using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tutorial;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Lanekeep.Cloud.Runs;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.TestHost;

@@ -24,7 +24,7 @@ public class PlatformMathTests
 
     /// <summary>The sound code, which may use the platform's maths: it only makes what is heard.</summary>
     private static bool IsSound(Type t) =>
-        t.Namespace is "Lanekeep.Game.Content.Sounds"
+        t.Namespace is "Lanekeep.Game.SoundRecipes"
         || (t.FullName ?? "").Split('+')[0] is "Lanekeep.Engine.Mixer" or "Lanekeep.Engine.LoudnessMeter" or "Lanekeep.Engine.MasterLimiter" or "Lanekeep.Engine.TruePeak";
 
     [Fact]

@@ -1,8 +1,9 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
+using Lanekeep.Game.Features.Records;
 
 namespace Lanekeep.Sim.Tests;
 

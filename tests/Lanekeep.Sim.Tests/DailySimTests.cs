@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -1,10 +1,10 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -1,5 +1,5 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using Lanekeep.Tests;

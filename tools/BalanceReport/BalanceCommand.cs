@@ -3,8 +3,9 @@ using System.Globalization;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Sim;
+using Lanekeep.Game.Content;
 
 namespace Lanekeep.Tools.Balance;
 

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Sim;
+using Lanekeep.Game.Content;
+using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Tools.Balance;
 

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Progress;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using Lanekeep.Game.Features.Records;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 

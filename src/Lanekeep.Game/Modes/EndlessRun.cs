@@ -3,9 +3,11 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Progress;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using Lanekeep.Game.Content;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 

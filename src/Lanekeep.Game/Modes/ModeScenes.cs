@@ -1,6 +1,7 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Content;
 
 namespace Lanekeep.Game.Modes;
 
@@ -47,7 +48,7 @@ public static class ModeScenes
     {
         if (!parts.TowerCards.TryGetValue(card, out var c)) return;
         c.Entity.SetActive(false);
-        var keys = scene.Roots.Select(r => r.GetComponent<BattleFlow.Hud.BattleKeys>()).FirstOrDefault(k => k is not null);
+        var keys = scene.Roots.Select(r => r.GetComponent<Features.Hud.BattleKeys>()).FirstOrDefault(k => k is not null);
         var hints = c.Entity.Parent?.FindChild("KeyHints");
         if (keys is null || hints is null) return;
         foreach (var (action, control) in keys.Controls)

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanekeep.Engine;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Game.Modes;
 

@@ -1,5 +1,6 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -3,6 +3,8 @@ using Lanekeep.Engine;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Presentation;
 

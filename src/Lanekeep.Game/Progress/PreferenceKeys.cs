@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Progress;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Presentation;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Modes;
 

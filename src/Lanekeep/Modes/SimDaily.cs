@@ -3,7 +3,7 @@ using System.CommandLine.Parsing;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;

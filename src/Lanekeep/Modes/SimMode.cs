@@ -3,8 +3,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Lanekeep.Cli;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;

@@ -3,10 +3,12 @@ using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Features.Comfort;
+using Lanekeep.Game.Features.Records;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 
@@ -48,7 +50,7 @@ public sealed class SceneTour : IDisposable
         ComfortSettings.Apply(world, settings);
         world.Services.Set(new BattleRecords());
         world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}")));
-        BuildList.Register(world);
+        BuildList.Register(world, demos: true);
         CloudBoot.Install(world, null, null);
         if (extraScene is not null) world.Scenes.Register(extraName!, extraScene);
         var host = DesktopHost.Open(world, new HostOptions
@@ -113,7 +115,7 @@ public sealed class SceneTour : IDisposable
             [PreferenceKeys.TutorialStage] = TutorialStages.Finished, ["Level complete1"] = 1, [PreferenceKeys.Diamonds] = 120,
         };
         foreach (var scene in world.Scenes.BuildList.Select(d => d.Name))
-            yield return new TourStop(scene + " " + Veteran, scene, scene == GameScenes.ShopDemo ? 520 : 120) { Keys = veteran };
+            yield return new TourStop(scene + " " + Veteran, scene, scene == DemoScenes.ShopDemo ? 520 : 120) { Keys = veteran };
 
         // The tutorial as a new player meets it: the battle's first lesson, then each screen's guide.
         yield return new TourStop("Training lesson", GameScenes.Training, 150);

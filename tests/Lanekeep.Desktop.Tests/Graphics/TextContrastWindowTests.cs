@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 

@@ -1,7 +1,8 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Content;
 
 namespace Lanekeep.Game.Tests.Battle;
 

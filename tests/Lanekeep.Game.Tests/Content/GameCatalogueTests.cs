@@ -1,7 +1,7 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Content.Units;
 
 namespace Lanekeep.Game.Tests.Content;

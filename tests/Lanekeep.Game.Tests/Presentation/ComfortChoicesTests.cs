@@ -1,5 +1,6 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -1,6 +1,7 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -1,9 +1,10 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

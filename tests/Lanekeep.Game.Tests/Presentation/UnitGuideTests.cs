@@ -1,10 +1,11 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Game.Features.Records;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -1,10 +1,11 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.Modes;
 
 namespace Lanekeep.Game.Tests.Rigs;
 

@@ -1,7 +1,7 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tests.Fixtures;

@@ -1,6 +1,7 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Game.Tests.Shop;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tests.Fixtures;

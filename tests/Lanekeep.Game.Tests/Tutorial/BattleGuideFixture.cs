@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
 using Lanekeep.Tests;

@@ -1,5 +1,6 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;
+using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 

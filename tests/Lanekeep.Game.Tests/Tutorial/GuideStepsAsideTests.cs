@@ -1,6 +1,6 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Tests.Fixtures;
 

@@ -1,8 +1,8 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;

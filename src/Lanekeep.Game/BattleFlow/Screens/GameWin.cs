@@ -1,5 +1,6 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.BattleFlow.Screens;
 

@@ -3,7 +3,7 @@ using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Balance;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Content.Units;
 

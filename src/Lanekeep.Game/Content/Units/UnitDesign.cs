@@ -1,4 +1,4 @@
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Content.Units;

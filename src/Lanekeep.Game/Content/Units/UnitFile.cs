@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
 

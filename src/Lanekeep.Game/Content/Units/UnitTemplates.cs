@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Rigs;
 

@@ -1,10 +1,11 @@
 using Lanekeep.Engine;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;
+using Lanekeep.Game.Content;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Cards;
 

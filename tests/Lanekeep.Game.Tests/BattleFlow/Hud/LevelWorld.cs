@@ -1,6 +1,6 @@
 using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;

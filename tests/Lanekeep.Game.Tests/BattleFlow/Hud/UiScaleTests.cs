@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 

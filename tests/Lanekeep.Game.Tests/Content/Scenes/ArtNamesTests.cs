@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Lanekeep.Engine;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Rigs;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Presentation;
 
 namespace Lanekeep.Game.Tests.Content.Scenes;
@@ -16,9 +16,10 @@ public class ClickSoundTests
         BattleState.ResetClassWide();
         var world = new World();
         var host = new HeadlessHost(world);
-        GameScenes.Register(world);
+        DemoScenes.Register(world, GameScenes.Register(world));
 
-        foreach (var scene in world.Scenes.BuildList.Select(d => d.Name))
+        // The gallery shows the art, not the game's screens: its buttons are pictures of buttons.
+        foreach (var scene in world.Scenes.BuildList.Select(d => d.Name).Where(n => n != Game.Scenes.Gallery.GalleryScene.Name))
         {
             world.Scenes.LoadNow(scene);
             host.RunFrames(1);

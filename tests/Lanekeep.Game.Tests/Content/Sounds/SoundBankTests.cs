@@ -1,6 +1,6 @@
 using System.Reflection;
 using Lanekeep.Engine;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Tests.Content.Sounds;
 
