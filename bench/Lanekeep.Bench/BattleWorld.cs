@@ -17,7 +17,7 @@ public sealed class BattleWorld
     public const double FrameSeconds = 0.02;
     private const float Unbreakable = 1e9f;
 
-    private BattleWorld(HeadlessHost host, BattleParts parts)
+    private BattleWorld(HeadlessHost host, BattleHandles parts)
     {
         Host = host;
         Parts = parts;
@@ -25,7 +25,7 @@ public sealed class BattleWorld
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
-    public BattleParts Parts { get; }
+    public BattleHandles Parts { get; }
 
     public static World NewWorld(int seed)
     {

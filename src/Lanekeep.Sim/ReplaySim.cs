@@ -37,7 +37,7 @@ public static class ReplaySim
         prepare?.Invoke(world);
         BattleStart.Restore(world, replay);
         world.Scenes.LoadNow(scene);
-        var parts = BattleSim.FindParts(world);
+        var parts = BattleSim.FindHandles(world);
         var result = new SimResult { Scene = scene, Level = replay.Level, Seed = replay.Seed };
         var tracker = new BattleSim.Tracker(world, parts, result);
         var feeder = new ReplayFeeder(world, replay);

@@ -15,7 +15,7 @@ public class UpgradePlanShopTests
     {
         var host = new HeadlessHost(new World().FailOnLoggedException());
         var prefs = host.World.Prefs;
-        ShopParts parts = null!;
+        ShopHandles parts = null!;
         host.World.Scenes.Register("Shop", s => parts = ShopScene.Build(s));
         prefs.SetFloat(PreferenceKeys.Diamonds, 465 + 50); // the start and the tutorial win
 

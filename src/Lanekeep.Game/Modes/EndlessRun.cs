@@ -35,7 +35,7 @@ public static class EndlessRun
     public static readonly LevelData Level = new("endless", LevelIndex, "Endless run", 5000, LevelBounds.MaxTowerHealth, 1, 1.0f, "dusk",
         Enumerable.Range(0, LevelBounds.WaveCount).Select(_ => new WaveData(0, Array.Empty<string>())).ToArray());
 
-    public static BattleParts Build(Scene scene, GameContent content)
+    public static BattleHandles Build(Scene scene, GameContent content)
     {
         var parts = BattleScene.Build(scene, Level, content.Catalogue);
         var waves = parts.Waves.Entity.AddComponent(new EndlessWaves { Enemies = content.Catalogue.Enemies, Keep = parts.EnemyTower });

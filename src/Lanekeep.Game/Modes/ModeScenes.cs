@@ -26,7 +26,7 @@ public static class ModeScenes
         });
     }
 
-    public static BattleParts BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)
+    public static BattleHandles BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)
     {
         var parts = BattleScene.Build(scene, challenge.Level, content.Catalogue);
         if (challenge.Has(ChallengeModifier.NoTowerCards))
@@ -44,7 +44,7 @@ public static class ModeScenes
     }
 
     /// <summary>Puts a tower card away, with its key cap.</summary>
-    public static void TakeAway(Scene scene, BattleParts parts, string card)
+    public static void TakeAway(Scene scene, BattleHandles parts, string card)
     {
         if (!parts.TowerCards.TryGetValue(card, out var c)) return;
         c.Entity.SetActive(false);

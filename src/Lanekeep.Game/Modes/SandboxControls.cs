@@ -12,7 +12,7 @@ namespace Lanekeep.Game.Modes;
 /// <summary>Keyboard control of the sandbox battle.</summary>
 public sealed class SandboxControls : Component
 {
-    public BattleParts Parts = null!;
+    public BattleHandles Parts = null!;
     public Content.Units.GameCatalogue Catalogue = null!;
 
     /// <summary>Field both sides on a fixed schedule: the player's slots in turn every 2.5 s, an enemy every 3 s, stronger as time goes on.</summary>

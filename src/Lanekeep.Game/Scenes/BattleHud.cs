@@ -22,7 +22,7 @@ public static class BattleHud
     /// <summary>The tower cards in the order of their keys (5, 6, 7, 8, 9).</summary>
     public static readonly string[] TowerCardOrder = { "strike", "heal", "bomb", "finisher", "ward" };
 
-    public static void Build(Scene scene, BattleParts parts, LevelData level, bool tutorial, bool keys, Features.Replays.ReplayRecorder? recorder)
+    public static void Build(Scene scene, BattleHandles parts, LevelData level, bool tutorial, bool keys, Features.Replays.ReplayRecorder? recorder)
     {
         var hud = parts.Hud;
         var speed = BuildSpeedButton(hud);
@@ -90,7 +90,7 @@ public static class BattleHud
     }
 
     /// <summary>The player's UI scale, applied when the battle opens: the HUD from its corners and edges, the panels from the centre.</summary>
-    private static void ScaleWidgets(BattleParts parts)
+    private static void ScaleWidgets(BattleHandles parts)
     {
         var scaled = parts.Hud.AddComponent(new ScaledWidgets());
         var row = parts.UnitCards[0].Entity.Parent!;
@@ -154,7 +154,7 @@ public static class BattleHud
     private static string UnitTitle(int unit) =>
         unit >= 1 && unit <= Content.Units.UnitDesigns.Player.Count ? Content.Units.UnitDesigns.Player[unit - 1].Title : "Unit " + unit;
 
-    private static IEnumerable<UIPlayerParams> AllCards(BattleParts parts) => parts.UnitCards.Concat(parts.TowerCards.Values);
+    private static IEnumerable<UIPlayerParams> AllCards(BattleHandles parts) => parts.UnitCards.Concat(parts.TowerCards.Values);
 
     private static Entity BuildSpeedButton(Entity hud)
     {
@@ -167,7 +167,7 @@ public static class BattleHud
     }
 
     /// <summary>The line above the card row that tells what the card under the pointer does and costs.</summary>
-    private static void BuildCardHint(Entity hud, BattleParts parts)
+    private static void BuildCardHint(Entity hud, BattleHandles parts)
     {
         var holder = Node(hud, "CardHint", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(960, 36));
         Picture(holder, null, new ColorRgba(0.1f, 0.07f, 0.05f, 0.88f));

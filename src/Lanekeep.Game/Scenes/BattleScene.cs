@@ -13,7 +13,7 @@ using static Lanekeep.Game.Scenes.UiBuild;
 namespace Lanekeep.Game.Scenes;
 
 /// <summary>What a battle scene is made of; kept so tools and tests can reach its parts.</summary>
-public sealed class BattleParts
+public sealed class BattleHandles
 {
     public EventList Hub = null!;
     public MobsSpawner PlayerSpawner = null!;
@@ -50,9 +50,9 @@ public static class BattleScene
     public const int MainMenuIndex = 0, LevelMapIndex = 1;
 
     /// <param name="keys">false where the scene has keys of its own (the sandbox): no battle keys or key hints</param>
-    public static BattleParts Build(Scene scene, LevelData level, GameCatalogue catalogue, bool tutorial = false, bool keys = true)
+    public static BattleHandles Build(Scene scene, LevelData level, GameCatalogue catalogue, bool tutorial = false, bool keys = true)
     {
-        var parts = new BattleParts();
+        var parts = new BattleHandles();
         // The recorder comes first: it takes the battle's start before anything else wakes.
         var recorder = keys && !tutorial ? Features.Replays.ReplayRecorder.AddTo(scene, level) : null;
         MakeClickSounds(scene);
@@ -95,7 +95,7 @@ public static class BattleScene
         return parts;
     }
 
-    private static void BuildTowers(Scene scene, LevelData level, GameCatalogue catalogue, BattleParts parts, bool tutorial)
+    private static void BuildTowers(Scene scene, LevelData level, GameCatalogue catalogue, BattleHandles parts, bool tutorial)
     {
         // The player's tower: its spawner fields units at its body (child 0).
         var playerSide = scene.Add(new Entity("PlayerTower") { LocalPosition = new Vector3(-TowerX, 0, 0) });
@@ -155,7 +155,7 @@ public static class BattleScene
         return hp;
     }
 
-    private static void BuildZones(Scene scene, BattleParts parts)
+    private static void BuildZones(Scene scene, BattleHandles parts)
     {
         // The strike zone in front of the player's tower records the enemy to strike.
         var strikeZone = scene.Add(new Entity("StrikeZone") { Tag = "PlayerTowerAttack", LocalPosition = new Vector3(-3.6f, 0, 0) });
@@ -193,7 +193,7 @@ public static class BattleScene
         return pause.Entity;
     }
 
-    private static void BuildCards(Entity hud, GameCatalogue catalogue, BattleParts parts)
+    private static void BuildCards(Entity hud, GameCatalogue catalogue, BattleHandles parts)
     {
         var row = Node(hud, "Cards", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(1280, 170));
 

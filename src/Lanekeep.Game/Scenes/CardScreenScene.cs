@@ -9,7 +9,7 @@ using static Lanekeep.Game.Scenes.UiBuild;
 namespace Lanekeep.Game.Scenes;
 
 /// <summary>What the card screen is made of; kept so tests and tools can reach its parts.</summary>
-public sealed class CardScreenParts
+public sealed class CardScreenHandles
 {
     public readonly List<UIPlayerCardsMobsList> SlotCards = new();
     public readonly List<UIPlayerCardsMobsList> UnitCards = new();
@@ -30,9 +30,9 @@ public static class CardScreenScene
     public static readonly Vector2 SlotCardSize = new(176, 226);
     public const float GridLeft = -150, GridTop = 196, ColumnStep = 172, RowStep = 146;
 
-    public static CardScreenParts Build(Scene scene, GameContent content)
+    public static CardScreenHandles Build(Scene scene, GameContent content)
     {
-        var parts = new CardScreenParts();
+        var parts = new CardScreenHandles();
         MakeClickSounds(scene);
         Backdrop.Build(scene, Backdrop.Meadow);
         var ui = Canvas(scene, "Cards", 10);
@@ -78,8 +78,8 @@ public static class CardScreenScene
         var back = Button(root, "Menu", "Menu", new Vector2(0.5f, 0.5f), new Vector2(-550, -318), new Vector2(170, 60), 28);
         var play = Button(root, "Play", "Play", new Vector2(0.5f, 0.5f), new Vector2(-350, -318), new Vector2(170, 60), 28);
         play.Bind(links, g => g.LoadLevel(GameScenes.LevelMap));
-        MenuParts.Diamonds(ui);
-        MenuParts.Music(scene);
+        MenuLayout.Diamonds(ui);
+        MenuLayout.Music(scene);
         // The way back slides the unit grid away first; the guide of the tutorial's card lesson.
         CardScreenGuide.Attach(scene, parts, grid, back);
         return parts;

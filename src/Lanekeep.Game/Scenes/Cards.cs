@@ -8,7 +8,7 @@ using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Scenes;
 
-public readonly record struct CardParts(Button Button, UIPlayerParams Params);
+public readonly record struct CardHandles(Button Button, UIPlayerParams Params);
 
 /// <summary>
 /// Battle cards. Every card keeps the children its components rely on:
@@ -23,7 +23,7 @@ public static class Cards
     public static readonly Vector2 TowerCardSize = new(104, 134);
 
     /// <summary>A slot's unit card; in the tutorial battle (<paramref name="fieldsUnbought"/>) it fields its unit even unbought.</summary>
-    public static CardParts UnitCard(Entity row, int slot, Vector2 pos, MobsList catalogue, bool fieldsUnbought = false)
+    public static CardHandles UnitCard(Entity row, int slot, Vector2 pos, MobsList catalogue, bool fieldsUnbought = false)
     {
         var card = Node(row, $"UnitCard{slot}", new Vector2(0.5f, 0.5f), pos, UnitCardSize);
         var button = card.AddComponent(new Button());
@@ -42,11 +42,11 @@ public static class Cards
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
         Sounds(card, button);
-        return new CardParts(button, p);
+        return new CardHandles(button, p);
     }
 
     /// <summary>A fixed card; with <paramref name="gateLevel"/> it stays locked until the tower level reaches it.</summary>
-    public static CardParts TowerCard(Entity row, string name, string iconSprite, string caption, Vector2 pos, int cost, float cooldown, int? gateLevel)
+    public static CardHandles TowerCard(Entity row, string name, string iconSprite, string caption, Vector2 pos, int cost, float cooldown, int? gateLevel)
     {
         var card = Node(row, name, new Vector2(0.5f, 0.5f), pos, TowerCardSize);
         var button = card.AddComponent(new Button());
@@ -77,11 +77,11 @@ public static class Cards
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
         Sounds(card, button);
-        return new CardParts(button, p);
+        return new CardHandles(button, p);
     }
 
     /// <summary>The tower level-up card: child 1's child 0 shows "Lv:", the picture shows the next tower.</summary>
-    public static CardParts LevelUpCard(Entity row, Vector2 pos, int cost, float cooldown)
+    public static CardHandles LevelUpCard(Entity row, Vector2 pos, int cost, float cooldown)
     {
         var card = Node(row, "LevelUpCard", new Vector2(0.5f, 0.5f), pos, TowerCardSize);
         var button = card.AddComponent(new Button());
@@ -105,7 +105,7 @@ public static class Cards
         card.AddComponent(new UIShineAnimation());
         card.AddComponent(new ClipPlayer { DefaultClip = "shine" });
         Sounds(card, button);
-        return new CardParts(button, p);
+        return new CardHandles(button, p);
     }
 
     /// <summary>A card clicks when pressed, and answers a press while it is not ready with a soft "not yet".</summary>

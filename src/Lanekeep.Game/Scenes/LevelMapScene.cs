@@ -60,8 +60,8 @@ public static class LevelMapScene
         training.Bind(links, g => g.LoadLevel(GameScenes.Training));
         Modes.DailyPanel.Build(scene, ui);
         Modes.BoardsPanel.Build(scene, ui);
-        MenuParts.Diamonds(ui);
-        MenuParts.Music(scene);
+        MenuLayout.Diamonds(ui);
+        MenuLayout.Music(scene);
         MenuGuides.LevelMap(scene, pages[0].FindChild("Level1")!);
     }
 

@@ -40,8 +40,8 @@ public static class MainMenuScene
         sandbox.Bind(links, g => g.LoadLevel(GameScenes.Sandbox));
         var guide = Button(ui, "UnitGuide", "Unit guide", new Vector2(1, 0), new Vector2(-100, 104), new Vector2(160, 52), 24);
         guide.Bind(links, g => g.LoadLevel(UnitGuideScene.Name));
-        MenuParts.Diamonds(ui);
-        MenuShopParts.Add(ui);
+        MenuLayout.Diamonds(ui);
+        MenuShopLayout.Add(ui);
         Text(ui, "Version", "v" + GameVersion.Current, new Vector2(0, 0), new Vector2(76, 20), new Vector2(132, 28), 18, Cream, TextAlign.Left);
         // Built last so that it draws over the menu.
         var settings = BuildSettings(ui);
@@ -56,7 +56,7 @@ public static class MainMenuScene
         var redirect = scene.Add(new Entity("FirstLaunch"));
         redirect.AddComponent(new StartGame { _indexLevel = -1, TeachSceneName = GameScenes.Training, ObjectDownoload = loading });
 
-        MenuParts.Music(scene);
+        MenuLayout.Music(scene);
         MenuGuides.MainMenu(scene, buttons.GetChild(0), buttons.GetChild(1), buttons.GetChild(2));
     }
 

@@ -19,6 +19,6 @@ public static class PlaceholderScene
         var links = scene.Add(new Entity("Navigation")).AddComponent(new ButtonManager());
         var back = Button(panel, "Back", "Back", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 74), 30);
         back.Bind(links, g => g.LoadLevel(GameScenes.MainMenu));
-        MenuParts.Diamonds(ui);
+        MenuLayout.Diamonds(ui);
     }
 }

@@ -24,7 +24,7 @@ public static class SandboxScene
         Enumerable.Range(0, LevelData.WaveCount).Select(_ => new WaveData(0, Array.Empty<string>())).ToList());
 
     /// <param name="demo">when true the sandbox fields both sides by itself on a fixed schedule</param>
-    public static BattleParts Build(Scene scene, GameContent content, bool demo = false)
+    public static BattleHandles Build(Scene scene, GameContent content, bool demo = false)
     {
         var parts = BattleScene.Build(scene, Level, content.Catalogue, keys: false);
         var controls = scene.Add(new Entity("SandboxControls"));

@@ -17,7 +17,7 @@ namespace Lanekeep.Game.Scenes;
 /// </summary>
 public static class ShopCards
 {
-    public static void Build(Entity content, Entity details, ShopSlot slot, UnitDesign design, float x, ShopParts parts)
+    public static void Build(Entity content, Entity details, ShopSlot slot, UnitDesign design, float x, ShopHandles parts)
     {
         var size = ShopScene.CardSizeOf;
         var card = Node(content, design.Name, new Vector2(0.5f, 0.5f), new Vector2(x, 0), size);

@@ -17,7 +17,7 @@ public static class ShopPanels
     public const int NoticeCanvasOrder = GuideBuild.CanvasOrder + 5;
 
     /// <summary>The notice shown when a purchase is refused; returns the line that names price and balance.</summary>
-    public static TextLabel BuildNotice(Entity ui, ButtonManager nav, ShopParts parts)
+    public static TextLabel BuildNotice(Entity ui, ButtonManager nav, ShopHandles parts)
     {
         // On a canvas of its own above a lesson's dimmer and caption, so it can always be read and closed.
         var top = Canvas(ui.Scene!, "Notices", NoticeCanvasOrder);
@@ -68,7 +68,7 @@ public static class ShopPanels
     /// The army overview: a race button per race, locked until the player owns one of its units; a race
     /// shows its five units with their levels and battle figures.
     /// </summary>
-    public static void BuildArmy(Entity ui, ShopParts parts)
+    public static void BuildArmy(Entity ui, ShopHandles parts)
     {
         var holder = DimmedPanel(ui, "ArmyOverview", new Vector2(1000, 500), out var panel);
         var title = Text(panel, "Title", "My army", new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(600, 60), 46, Ink);

@@ -11,7 +11,7 @@ using static Lanekeep.Game.Scenes.UiBuild;
 namespace Lanekeep.Game.Scenes;
 
 /// <summary>What the shop scene is made of, for the tour and for tests.</summary>
-public sealed class ShopParts
+public sealed class ShopHandles
 {
     public Entity Ui = null!;
     public GeneralСapital Wallet = null!;
@@ -58,9 +58,9 @@ public static class ShopScene
     private const float LevelLineY = -62;
     private const float PopupRise = 150;
 
-    public static ShopParts Build(Scene scene)
+    public static ShopHandles Build(Scene scene)
     {
-        var parts = new ShopParts();
+        var parts = new ShopHandles();
         MakeClickSounds(scene);
         Backdrop.Build(scene, "meadow");
         var ui = Canvas(scene, "Shop", 10);
@@ -148,7 +148,7 @@ public static class ShopScene
 
     private static float CardX(int slot) => (slot - 2) * CardSpacing;
 
-    private static void BuildTopBar(Entity ui, ButtonManager nav, ShopParts parts)
+    private static void BuildTopBar(Entity ui, ButtonManager nav, ShopHandles parts)
     {
         parts.BackButton = Button(ui, "Back", "Menu", new Vector2(0, 1), new Vector2(110, -48), new Vector2(180, 66), 30);
         parts.BackButton.Bind(nav, g => g.LoadLevel(GameScenes.MainMenu));
@@ -166,7 +166,7 @@ public static class ShopScene
     }
 
     /// <summary>The four race tabs; returns each tab's selection frame. A tab carries its outline, child 0 the frame.</summary>
-    private static Entity[] BuildTabs(Entity ui, ShopParts parts)
+    private static Entity[] BuildTabs(Entity ui, ShopHandles parts)
     {
         var frames = new Entity[4];
         for (int race = 0; race < 4; race++)

@@ -41,7 +41,7 @@ public static class UnitGuideScene
         var go = nav.AddComponent(new Progress.ButtonManager());
         var menu = Button(ui, "Menu", "Main menu", new Vector2(0, 1), new Vector2(120, -46), new Vector2(200, 60), 26);
         menu.Bind(go, g => g.LoadLevel(GameScenes.MainMenu));
-        MenuParts.Music(scene);
+        MenuLayout.Music(scene);
     }
 
     private static GuideCard Card(Entity ui, int i, Vector2 pos)

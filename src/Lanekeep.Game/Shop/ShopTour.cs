@@ -14,11 +14,11 @@ namespace Lanekeep.Game.Shop;
 /// </summary>
 public sealed class ShopTour : Component
 {
-    public ShopParts Parts = null!;
+    public ShopHandles Parts = null!;
     private IPreferenceStore? _playerStore;
 
     /// <summary>The shop with the tour in front of everything, so the store is swapped before any shop component reads it.</summary>
-    public static ShopParts Build(Scene scene)
+    public static ShopHandles Build(Scene scene)
     {
         var tour = scene.Add(new Entity("ShopTour")).AddComponent(new ShopTour());
         tour.Parts = ShopScene.Build(scene);

@@ -20,7 +20,7 @@ public static class CardScreenGuide
     public static string SlotLine(int slot) => $"Press slot {slot} to fill it";
 
     /// <param name="back">the button that leaves the screen; it is bound here to the slide-out.</param>
-    public static TrainingPlayerCards Attach(Scene scene, CardScreenParts screen, Entity grid, Button back)
+    public static TrainingPlayerCards Attach(Scene scene, CardScreenHandles screen, Entity grid, Button back)
     {
         var slide = grid.AddComponent(new CardsMenuAnimation());
         back.Bind(slide, s => s.EndAnimation());

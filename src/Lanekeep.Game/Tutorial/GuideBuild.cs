@@ -6,7 +6,7 @@ using static Lanekeep.Game.Scenes.UiBuild;
 namespace Lanekeep.Game.Tutorial;
 
 /// <summary>What a scene's tutorial guide stands on: its canvas, its own entity, the dimmer, the hand and the caption.</summary>
-public sealed record GuideParts(Entity Canvas, Entity Guide, Entity Dimmer, Entity Hand, Entity HandHome, GuideCaption Caption);
+public sealed record GuideHandles(Entity Canvas, Entity Guide, Entity Dimmer, Entity Hand, Entity HandHome, GuideCaption Caption);
 
 /// <summary>
 /// The scene data every guide shares: a canvas above the screen's own ("Tutorial"), the guide's entity
@@ -26,7 +26,7 @@ public static class GuideBuild
 
     public static readonly Vector2 HandSize = new(96, 96), MarkerSize = new(72, 72);
 
-    public static GuideParts Build(Scene scene, float dimmerAlpha)
+    public static GuideHandles Build(Scene scene, float dimmerAlpha)
     {
         var canvas = Canvas(scene, "Tutorial", CanvasOrder);
         var guide = Fill(canvas, "Guide");
@@ -45,7 +45,7 @@ public static class GuideBuild
         Label(text, "", 28, Ink).Shadow = false;
         panel.SetActive(false);
         var caption = holder.AddComponent(new GuideCaption { Hand = hand });
-        return new GuideParts(canvas, guide, dimmer, hand, home, caption);
+        return new GuideHandles(canvas, guide, dimmer, hand, home, caption);
     }
 
     /// <summary>The pointing hand: a point whose children are the tap marker and the hand picture, fingertip on the point.</summary>

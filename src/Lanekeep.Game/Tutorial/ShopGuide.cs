@@ -29,7 +29,7 @@ public static class ShopGuide
         return owned ? $"Upgrade your {title}: each level makes it stronger" : $"Unlock the {title} with your diamonds";
     }
 
-    public static TrainingShop Attach(Scene scene, ShopParts shop)
+    public static TrainingShop Attach(Scene scene, ShopHandles shop)
     {
         var parts = GuideBuild.Build(scene, dimmerAlpha: 0f);
         var swipe = GuideBuild.Hand(parts.HandHome);

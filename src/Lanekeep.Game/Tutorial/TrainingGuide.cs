@@ -23,7 +23,7 @@ public static class TrainingGuide
     /// <summary>How near the player's tower an enemy must stand to be "at" it, in lane units.</summary>
     public const float AtTowerDistance = 2.5f;
 
-    public static GuideParts Attach(Scene scene, TrainingCanvas guide, Entity firstCard, Entity secondCard, Entity strikeCard)
+    public static GuideHandles Attach(Scene scene, TrainingCanvas guide, Entity firstCard, Entity secondCard, Entity strikeCard)
     {
         var parts = GuideBuild.Build(scene, dimmerAlpha: 0f);
         guide.ButtomOne = firstCard;

@@ -19,7 +19,7 @@ public class BattleReplayTests
         Fixtures.BattleFixture.OwnSlotUnits(world.Prefs);
         var host = new HeadlessHost(world);
         var content = GameContent.Load(world.Log, LevelLoader.LevelsFolder);
-        BattleParts parts = null!;
+        BattleHandles parts = null!;
         world.Scenes.Register("Battle", s => parts = BattleScene.Build(s, content.RequireLevel(1), content.Catalogue));
         world.Scenes.LoadNow("Battle");
         var hashes = WorldStateHash.RecordEachFixedStep(world);

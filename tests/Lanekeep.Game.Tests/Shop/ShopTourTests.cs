@@ -14,7 +14,7 @@ public class ShopTourTests
         var player = new MemoryPreferenceStore();
         player.SetFloat("SaveAllDiamond", 12);
         var host = new HeadlessHost(new World(player));
-        ShopParts parts = null!;
+        ShopHandles parts = null!;
         host.World.Scenes.Register("MainMenu", _ => { });
         host.World.Scenes.Register("ShopDemo", s => parts = ShopTour.Build(s));
         host.World.Scenes.LoadNow("ShopDemo");

@@ -29,7 +29,7 @@ internal sealed class ShopWorld
     public World World => Host.World;
     public IPreferenceStore Prefs => World.Prefs;
     public RecordingAudioBackend Audio { get; }
-    public ShopParts Parts { get; private set; } = null!;
+    public ShopHandles Parts { get; private set; } = null!;
 
     public static ShopSlot Slot(int unitNumber) => ShopSlots.OfUnitNumber(unitNumber);
 

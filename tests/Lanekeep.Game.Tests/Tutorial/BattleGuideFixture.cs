@@ -53,7 +53,7 @@ internal sealed class BattleGuideFixture
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public TrainingCanvas Guide { get; private set; } = null!;
-    public GuideParts Parts { get; private set; } = null!;
+    public GuideHandles Parts { get; private set; } = null!;
     public Entity Row { get; private set; } = null!;
     public Entity CardOne { get; private set; } = null!;
     public Entity CardTwo { get; private set; } = null!;

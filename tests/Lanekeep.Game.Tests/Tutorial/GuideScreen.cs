@@ -31,7 +31,7 @@ internal sealed class GuideScreen
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public LocalAnalytics Analytics { get; } = new();
-    public GuideParts Parts { get; private set; } = null!;
+    public GuideHandles Parts { get; private set; } = null!;
     public Entity Screen { get; private set; } = null!;
     public Dictionary<string, Entity> Controls { get; } = new();
     public List<string> Presses { get; } = new();

@@ -17,7 +17,7 @@ public class CardScreenTests
     private sealed class Screen
     {
         public readonly HeadlessHost Host;
-        public CardScreenParts Parts = null!;
+        public CardScreenHandles Parts = null!;
         public readonly GameContent Content;
 
         public Screen(Action<IPreferenceStore>? before = null)

@@ -10,7 +10,7 @@ namespace Lanekeep.Game.Scenes;
 /// counter once the first level is won, until a unit is bought; and the quartermaster's panel with
 /// the reward panel, shown until the player closes either or follows it into the shop.
 /// </summary>
-public static class MenuShopParts
+public static class MenuShopLayout
 {
     public const string ShopButtonName = "Shop", DiamondsName = "Diamonds";
 

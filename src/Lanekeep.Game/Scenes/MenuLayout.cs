@@ -7,7 +7,7 @@ using static Lanekeep.Game.Scenes.UiBuild;
 namespace Lanekeep.Game.Scenes;
 
 /// <summary>Pieces the screens around the battles share: the diamond balance and the menu music.</summary>
-public static class MenuParts
+public static class MenuLayout
 {
     /// <summary>The diamond balance, top right: a framed panel with the diamond and the amount.</summary>
     public static Entity Diamonds(Entity ui)
