@@ -1,9 +1,12 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Platform;
-using Lanekeep.Sim;
 using Lanekeep.Game.Modes;
+using Lanekeep.Game.Platform;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Bench;
 

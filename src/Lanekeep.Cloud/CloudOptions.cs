@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Cloud;
 
 /// <summary>

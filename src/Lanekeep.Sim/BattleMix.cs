@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Sim;

@@ -1,7 +1,9 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Features.Replays;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Sim;
 

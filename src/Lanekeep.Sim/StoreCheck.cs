@@ -1,8 +1,8 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Sim;

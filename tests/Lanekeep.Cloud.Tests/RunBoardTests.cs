@@ -27,7 +27,7 @@ public abstract class RunBoards<TBackend> : IClassFixture<TBackend> where TBacke
     {
         BattleReplay? replay = null;
         // A seasoned player: the four cards' units raised to level 8 in the shop.
-        var prefs = new Lanekeep.Engine.MemoryPreferenceStore();
+        var prefs = new Lanekeep.Engine.Storage.MemoryPreferenceStore();
         for (int unit = 1; unit <= 4; unit++) prefs.SetFloat(Lanekeep.Game.Progress.PreferenceKeys.UnitLevel(unit)!, 8);
         var sim = ChallengeSim.RunDaily(date, seed, prefs: prefs, recorded: r => replay = r);
         return (sim, replay!.ToFileText());

@@ -2,17 +2,21 @@ using System.CodeDom.Compiler;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Lanekeep.Audio;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Events;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Routines;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Scenes.Gallery;
-using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Scenes.Gallery;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests;
@@ -98,7 +102,7 @@ public class ClassWideStateTests
         (typeof(UiKit), "Click", "the gallery's click clip handle"),
         (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
         (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
-        (typeof(World).Assembly.GetType("Lanekeep.Engine.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
+        (typeof(World).Assembly.GetType("Lanekeep.Engine.Core.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
         (typeof(TruePeak), "Phases", "the interpolator's fixed filter taps"),
         (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),

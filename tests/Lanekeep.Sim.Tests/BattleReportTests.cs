@@ -1,9 +1,10 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Features.Hud;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Features.Replays;
-using Lanekeep.Sim;
 using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Progress;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -1,6 +1,7 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 using Lanekeep.Tests;
 using Lanekeep.Tools.Balance;

@@ -1,11 +1,11 @@
 using System.CommandLine;
 using System.Globalization;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Sim;
-using Lanekeep.Game.Content;
 
 namespace Lanekeep.Tools.Balance;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Text;
-using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Progress;
-using Lanekeep.Sim;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
+using Lanekeep.Sim;
 
 namespace Lanekeep.Tools.Balance;
 

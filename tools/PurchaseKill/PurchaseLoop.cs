@@ -1,6 +1,9 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Tools.PurchaseKill;

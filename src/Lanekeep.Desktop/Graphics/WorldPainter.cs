@@ -1,6 +1,9 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Tweens;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;

@@ -1,4 +1,7 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+
+namespace Lanekeep.Engine.Contacts;
 
 /// <summary>
 /// Trigger contacts, found once per fixed step by sort and sweep along x (the lane's axis).

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Tasks;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to an entity. The engine calls it at fixed moments:

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Ui;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// The lives of entities and components in one world: waking a tree (creation, then activation,

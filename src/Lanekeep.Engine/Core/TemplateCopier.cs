@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// Deep copy of an entity tree. Every component's fields are copied; references to entities and

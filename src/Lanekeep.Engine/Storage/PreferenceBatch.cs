@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Input;
+
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>Writes held back until they can all be handed to the store together.</summary>
 internal sealed class PreferenceBatch : IPreferenceWriter

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Ui;
 
 /// <summary>A widget's place on the reference screen (origin bottom-left, y up).</summary>
 public readonly record struct UiBox(float X, float Y, float W, float H)

@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;

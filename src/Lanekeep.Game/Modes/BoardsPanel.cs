@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Progress;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;

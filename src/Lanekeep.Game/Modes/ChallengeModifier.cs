@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Input;
+
 namespace Lanekeep.Game.Modes;
 
 /// <summary>A twist a daily challenge puts on its battle.</summary>

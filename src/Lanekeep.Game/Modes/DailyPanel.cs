@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Progress;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;

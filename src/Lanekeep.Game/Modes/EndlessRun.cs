@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Content;
+using Lanekeep.Game.Scenes;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;

@@ -1,7 +1,7 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Features.Replays;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Modes;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Game.Modes;

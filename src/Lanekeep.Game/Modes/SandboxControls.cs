@@ -1,11 +1,12 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Content.Data;
-using static Lanekeep.Game.Scenes.UiBuild;
 using Lanekeep.Game.Scenes;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 

@@ -1,9 +1,11 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
-using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Presentation;

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Features.Hud;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Scenes;
@@ -111,7 +113,7 @@ public static class BattleHud
     /// already, do not grow over the enemy tower's bar beneath them.
     /// </summary>
     private static float MaxFactor(Entity widget, Entity row) =>
-        widget == row ? Engine.Canvas.ReferenceWidth / CardRowWidth
+        widget == row ? Engine.Ui.Canvas.ReferenceWidth / CardRowWidth
         : widget.Name is "SpeedButton" or "PauseButton" ? 1f
         : widget.Name == "LevelTitle" ? 1.25f // past that it runs into the coin counter
         : float.MaxValue;

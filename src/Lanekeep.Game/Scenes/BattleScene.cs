@@ -1,12 +1,16 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Tutorial;
 using static Lanekeep.Game.Scenes.UiBuild;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Progress;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tutorial;
 using static Lanekeep.Game.Scenes.UiBuild;
 

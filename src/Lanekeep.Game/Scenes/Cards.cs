@@ -1,9 +1,12 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
-using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.SoundRecipes;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Scenes;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Comfort;
 using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Presentation;
-using Lanekeep.Game.Features.Comfort;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Scenes;

@@ -1,9 +1,9 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Units;
-using Lanekeep.Game.Content;
 
 namespace Lanekeep.Game.Scenes;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Presentation;
-using Lanekeep.Game.Progress;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tutorial;
 using static Lanekeep.Game.Scenes.UiBuild;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.BattleFlow.Screens;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Content;
 using Lanekeep.Game.Tutorial;
 using static Lanekeep.Game.Scenes.UiBuild;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.SoundRecipes;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.SoundRecipes;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Scenes;

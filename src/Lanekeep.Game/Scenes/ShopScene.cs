@@ -1,10 +1,12 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.SoundRecipes;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Tutorial;
 using static Lanekeep.Game.Scenes.UiBuild;
 

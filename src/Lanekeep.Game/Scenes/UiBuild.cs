@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.SoundRecipes;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Scenes;
 

@@ -1,8 +1,10 @@
 using System.Collections;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Shop;
 using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Game.Shop;
 

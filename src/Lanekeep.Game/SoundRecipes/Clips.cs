@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
 
 namespace Lanekeep.Game.SoundRecipes;
 

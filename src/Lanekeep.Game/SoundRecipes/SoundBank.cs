@@ -1,5 +1,5 @@
 using Lanekeep.Audio;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
 
 namespace Lanekeep.Game.SoundRecipes;
 

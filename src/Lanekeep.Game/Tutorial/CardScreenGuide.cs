@@ -1,6 +1,7 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Tutorial;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tutorial;
 

@@ -1,9 +1,9 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tutorial;
-using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tutorial;
 

@@ -1,7 +1,7 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Tutorial;
 using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tutorial;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Scenes;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Modes;

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
 

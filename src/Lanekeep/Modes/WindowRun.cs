@@ -1,13 +1,15 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.SoundRecipes;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Sim;
-using Lanekeep.Game.Features.Records;
 
 namespace Lanekeep.Modes;
 

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Presentation;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Features.Comfort;
 using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 

@@ -1,8 +1,10 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Content;
 
 namespace Lanekeep.Game.Tests.Battle;
 

@@ -1,6 +1,7 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Presentation;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Features.Comfort;
+using Lanekeep.Game.Presentation;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -1,7 +1,13 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Comfort;
 using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Presentation;
-using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

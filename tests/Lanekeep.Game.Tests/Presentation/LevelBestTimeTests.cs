@@ -1,10 +1,12 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
-using Lanekeep.Game.Features.Records;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -1,10 +1,13 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Features.Comfort;
 using Lanekeep.Game.Features.Hud;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Features.Comfort;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -1,11 +1,15 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
-using Lanekeep.Game.Modes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Rigs;
 

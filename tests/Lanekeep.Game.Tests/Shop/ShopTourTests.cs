@@ -1,7 +1,9 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Shop;
+using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.Shop;
 

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;

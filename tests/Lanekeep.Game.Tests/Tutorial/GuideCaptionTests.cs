@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tutorial;
 

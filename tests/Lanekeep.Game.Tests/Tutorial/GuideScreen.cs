@@ -1,11 +1,13 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
-using Lanekeep.Tests;
 using Lanekeep.Game.Tutorial;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
 

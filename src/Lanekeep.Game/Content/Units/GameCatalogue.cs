@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Balance;

@@ -1,4 +1,8 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Features.Comfort;

@@ -1,8 +1,8 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Features.Hud;
 

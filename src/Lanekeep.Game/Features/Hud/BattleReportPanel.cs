@@ -1,8 +1,9 @@
 using System.Globalization;
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Features.Replays;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Features.Hud;
 

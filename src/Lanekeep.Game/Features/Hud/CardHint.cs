@@ -1,8 +1,9 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Features.Hud;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Features.Hud;
 

@@ -1,5 +1,5 @@
-using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.BattleFlow;
+using Lanekeep.Game.Content.Data;
 
 namespace Lanekeep.Game.Features.Hud;
 

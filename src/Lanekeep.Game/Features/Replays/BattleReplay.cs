@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Game.Features.Replays;
 
@@ -99,8 +100,8 @@ public sealed class BattleReplay
         if (replay is null || replay.FrameMicros <= 0 || replay.FixedStepMicros <= 0 || replay.EndAt < 0 || replay.StartFixedMicros > replay.StartFrameMicros
             || replay.Inputs.Any(i => i is null || i.Control is null || i.At < 0 || i.Kind is not (ReplayInput.Press or ReplayInput.Miss)))
             throw new ReplayRefusedException($"The replay '{name}' is damaged: a field is missing or out of range.");
-        if (replay.Version != Engine.GameVersion.Current)
-            throw new ReplayRefusedException($"The replay '{name}' was recorded by Lanekeep {replay.Version}; this is Lanekeep {Engine.GameVersion.Current}, which plays only its own replays.");
+        if (replay.Version != Engine.Core.GameVersion.Current)
+            throw new ReplayRefusedException($"The replay '{name}' was recorded by Lanekeep {replay.Version}; this is Lanekeep {Engine.Core.GameVersion.Current}, which plays only its own replays.");
         return replay;
     }
 

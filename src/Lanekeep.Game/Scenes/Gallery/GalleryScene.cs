@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Rigs;
-using Image = Lanekeep.Engine.Image;
+using Image = Lanekeep.Engine.Ui.Image;
 
 namespace Lanekeep.Game.Scenes.Gallery;
 

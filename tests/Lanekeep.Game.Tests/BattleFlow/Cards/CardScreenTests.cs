@@ -1,11 +1,15 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;
-using Lanekeep.Game.Content;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Cards;
 

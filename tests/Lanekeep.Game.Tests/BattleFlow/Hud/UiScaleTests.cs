@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;

@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Reflection;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.Content.Scenes;

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Content.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
 using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Tests.Content.Sounds;
