@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lanekeep.Desktop.Display;
 using Lanekeep.Desktop.Graphics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine.Core;

@@ -1,5 +1,3 @@
-using Lanekeep.Engine.Storage;
-
 namespace Lanekeep.Cloud;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Lanekeep.Cloud.Common;
-using Lanekeep.Engine.Input;
 
 namespace Lanekeep.Cloud;
 

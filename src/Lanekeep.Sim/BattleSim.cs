@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Lanekeep.Engine.Core;
@@ -8,7 +7,6 @@ using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;

@@ -3,7 +3,6 @@ using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Features.Replays;
-using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Sim;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Lanekeep.Engine.Core;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Sim;

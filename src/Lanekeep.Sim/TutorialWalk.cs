@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Lanekeep.Engine.Core;
@@ -6,7 +5,6 @@ using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;

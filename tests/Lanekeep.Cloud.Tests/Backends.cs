@@ -1,8 +1,6 @@
 using System.Data.Common;
 using System.Security.Cryptography;
 using Lanekeep.Cloud.Common;
-using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Storage;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Data.Sqlite;

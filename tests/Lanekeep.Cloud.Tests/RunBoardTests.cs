@@ -4,7 +4,6 @@ using System.Text.Json;
 using Lanekeep.Cloud.Runs;
 using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 

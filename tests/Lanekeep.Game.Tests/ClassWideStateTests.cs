@@ -5,7 +5,6 @@ using Lanekeep.Audio;
 using Lanekeep.Engine.Audio;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Events;
-using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Routines;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;

@@ -5,7 +5,6 @@ using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Scenes;
-using Lanekeep.Sim;
 using Lanekeep.Tests;
 
 namespace Lanekeep.Sim.Tests;

@@ -3,8 +3,6 @@ using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Features.Replays;
-using Lanekeep.Game.Progress;
-using Lanekeep.Sim;
 
 namespace Lanekeep.Sim.Tests;
 

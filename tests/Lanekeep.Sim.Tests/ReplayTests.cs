@@ -1,5 +1,4 @@
 using Lanekeep.Game.Features.Replays;
-using Lanekeep.Sim;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -5,7 +5,6 @@ using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Scenes;
-using Lanekeep.Sim;
 
 namespace Lanekeep.Tools.Balance;
 

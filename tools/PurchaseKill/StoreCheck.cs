@@ -1,7 +1,6 @@
 using System.Globalization;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Storage;
-using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Tools.PurchaseKill;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Lanekeep.Desktop.Art;
 using Lanekeep.Engine.Diagnostics;
 using Raylib_cs;

@@ -3,8 +3,6 @@ using Lanekeep.Desktop.Display;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Rendering;
-using Lanekeep.Engine.Tweens;
-using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;
 

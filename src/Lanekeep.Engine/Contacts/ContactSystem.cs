@@ -1,5 +1,4 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Input;
 
 namespace Lanekeep.Engine.Contacts;
 

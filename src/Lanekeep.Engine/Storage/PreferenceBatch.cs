@@ -1,5 +1,3 @@
-using Lanekeep.Engine.Input;
-
 namespace Lanekeep.Engine.Storage;
 
 /// <summary>Writes held back until they can all be handed to the store together.</summary>

@@ -1,5 +1,4 @@
 using Lanekeep.Engine.Diagnostics;
-using Lanekeep.Engine.Input;
 using Microsoft.Data.Sqlite;
 
 namespace Lanekeep.Engine.Storage;

@@ -1,5 +1,4 @@
 using Lanekeep.Engine.Diagnostics;
-using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Units;

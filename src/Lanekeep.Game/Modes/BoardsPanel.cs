@@ -3,7 +3,6 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Records;
-using Lanekeep.Game.Progress;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;

@@ -1,5 +1,3 @@
-using Lanekeep.Engine.Input;
-
 namespace Lanekeep.Game.Modes;
 
 /// <summary>A twist a daily challenge puts on its battle.</summary>

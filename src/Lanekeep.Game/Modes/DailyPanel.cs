@@ -3,8 +3,6 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Records;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Scenes;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;

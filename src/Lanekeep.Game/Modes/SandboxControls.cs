@@ -1,12 +1,8 @@
-using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Input;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Screens;
-using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Scenes;
-using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 

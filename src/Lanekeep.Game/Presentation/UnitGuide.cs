@@ -4,9 +4,7 @@ using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Features.Records;
-using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
-using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Progress;
 

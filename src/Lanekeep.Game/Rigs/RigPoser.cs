@@ -1,8 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Rendering;
-using Lanekeep.Engine.Tweens;
 using static Lanekeep.Game.Rigs.AnimationStates;
 
 namespace Lanekeep.Game.Rigs;

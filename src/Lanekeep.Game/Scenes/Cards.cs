@@ -4,7 +4,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.SoundRecipes;
 using static Lanekeep.Game.Scenes.UiBuild;

@@ -1,9 +1,7 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Units;
 
 namespace Lanekeep.Game.Scenes;
 

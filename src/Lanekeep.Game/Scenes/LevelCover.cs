@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
 
 namespace Lanekeep.Game.Scenes;

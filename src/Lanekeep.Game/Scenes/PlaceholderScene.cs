@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Progress;
 using static Lanekeep.Game.Scenes.UiBuild;
 

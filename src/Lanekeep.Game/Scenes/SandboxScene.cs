@@ -1,8 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Modes;

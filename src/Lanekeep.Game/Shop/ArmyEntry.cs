@@ -1,12 +1,5 @@
-using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
-using Lanekeep.Game.Content.Balance;
-using Lanekeep.Game.Content.Units;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Rigs;
-using Lanekeep.Game.Shop;
-using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Shop;
 

@@ -4,7 +4,6 @@ using Lanekeep.Engine.Routines;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Game.Shop;
 

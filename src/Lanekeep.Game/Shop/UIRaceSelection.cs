@@ -1,6 +1,5 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
-using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Shop;
 

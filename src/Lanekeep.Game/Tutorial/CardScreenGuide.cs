@@ -1,7 +1,6 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Scenes;
-using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tutorial;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
-using Lanekeep.Game.Tutorial;
 using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Tutorial;

@@ -1,5 +1,4 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tutorial;
 

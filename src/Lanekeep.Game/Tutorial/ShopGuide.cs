@@ -3,7 +3,6 @@ using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
-using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tutorial;
 

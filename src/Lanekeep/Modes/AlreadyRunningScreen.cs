@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Storage;
-using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Scenes;
 using static Lanekeep.Game.Scenes.UiBuild;

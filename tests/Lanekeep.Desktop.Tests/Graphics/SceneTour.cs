@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
 using Lanekeep.Engine.Core;
@@ -9,7 +8,6 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Features.Comfort;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Features.Replays;
-using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Scenes;
 

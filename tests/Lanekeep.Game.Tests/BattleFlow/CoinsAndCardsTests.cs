@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;

@@ -8,7 +8,6 @@ using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Tutorial;
 using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Fixtures;

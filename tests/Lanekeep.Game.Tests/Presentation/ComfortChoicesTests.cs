@@ -1,7 +1,6 @@
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Features.Comfort;
-using Lanekeep.Game.Presentation;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -3,8 +3,6 @@ using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Platform;
-using Lanekeep.Game.Presentation;
-using Lanekeep.Game.Progress;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 

@@ -5,7 +5,6 @@ using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
-using Lanekeep.Game.Progress;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 

@@ -4,7 +4,6 @@ using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;

@@ -4,7 +4,6 @@ using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
 using Lanekeep.Tests;

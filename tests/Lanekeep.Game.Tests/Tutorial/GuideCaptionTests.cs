@@ -1,5 +1,4 @@
 using Lanekeep.Engine.Ui;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests.Tutorial;

@@ -1,6 +1,5 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Input;
-using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.BattleFlow.Screens;

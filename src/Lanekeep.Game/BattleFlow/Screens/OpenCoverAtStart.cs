@@ -1,7 +1,4 @@
-using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Screens;
 
 namespace Lanekeep.Game.BattleFlow.Screens;
 

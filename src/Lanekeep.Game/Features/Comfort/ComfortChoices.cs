@@ -1,9 +1,7 @@
 using System.Text.Json.Nodes;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Input;
-using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Storage;
-using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Features.Comfort;
 

@@ -3,7 +3,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Features.Replays;
-using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Features.Hud;
 

@@ -3,7 +3,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Features.Hud;
 

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Game.Features.Replays;
 
