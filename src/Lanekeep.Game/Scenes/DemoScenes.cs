@@ -15,8 +15,6 @@ public static class DemoScenes
     public const string SandboxDemo = "SandboxDemo";
     public const string ShopDemo = "ShopDemo";
 
-    public static IReadOnlyList<string> Names { get; } = [SandboxDemo, ShopDemo, GalleryScene.Name];
-
     public static void Register(World world, GameContent content)
     {
         world.Scenes.Register(SandboxDemo, s => SandboxScene.Build(s, content, demo: true));
