@@ -1,7 +1,6 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Shop;
 

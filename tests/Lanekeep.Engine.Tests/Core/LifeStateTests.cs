@@ -18,7 +18,8 @@ public class LifeStateTests
     public void The_life_allows_exactly_the_listed_moves()
     {
         var states = Enum.GetValues<LifeState>();
-        var wrong = (from a in states from b in states
+        var wrong = (from a in states
+                     from b in states
                      where LifeStates.Allows(a, b) != Legal.Contains((a, b))
                      select $"{a} -> {b}").ToList();
         Assert.Empty(wrong);
