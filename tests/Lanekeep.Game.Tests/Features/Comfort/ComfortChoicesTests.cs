@@ -2,7 +2,7 @@ using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Features.Comfort;
 
-namespace Lanekeep.Game.Tests.Presentation;
+namespace Lanekeep.Game.Tests.Features.Comfort;
 
 /// <summary>The comforts as the settings file keeps them, beside the engine's own settings.</summary>
 public sealed class ComfortChoicesTests : IDisposable

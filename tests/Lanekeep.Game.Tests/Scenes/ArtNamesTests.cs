@@ -11,7 +11,7 @@ using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
-namespace Lanekeep.Game.Tests.Content.Scenes;
+namespace Lanekeep.Game.Tests.Scenes;
 
 /// <summary>
 /// A picture the game asks for by a name the art folder lacks is drawn as nothing, with one log line

@@ -5,7 +5,7 @@ using Lanekeep.Game.Platform;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
-namespace Lanekeep.Game.Tests.Content.Scenes;
+namespace Lanekeep.Game.Tests.Scenes;
 
 public class MainMenuTests
 {

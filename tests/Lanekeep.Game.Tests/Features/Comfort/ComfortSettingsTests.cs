@@ -9,7 +9,7 @@ using Lanekeep.Game.Features.Comfort;
 using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Presentation;
 
-namespace Lanekeep.Game.Tests.Presentation;
+namespace Lanekeep.Game.Tests.Features.Comfort;
 
 public class ComfortSettingsTests
 {

@@ -6,7 +6,7 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Scenes;
 
-namespace Lanekeep.Game.Tests.Content.Scenes;
+namespace Lanekeep.Game.Tests.Scenes;
 
 public class ClickSoundTests
 {

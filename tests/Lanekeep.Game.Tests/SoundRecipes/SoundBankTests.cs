@@ -2,7 +2,7 @@ using System.Reflection;
 using Lanekeep.Engine.Audio;
 using Lanekeep.Game.SoundRecipes;
 
-namespace Lanekeep.Game.Tests.Content.Sounds;
+namespace Lanekeep.Game.Tests.SoundRecipes;
 
 /// <summary>Renders the whole bank once; every test reads from it.</summary>
 public sealed class SoundBankFixture

@@ -6,7 +6,7 @@ using Lanekeep.Game.Platform;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
-namespace Lanekeep.Game.Tests.Presentation;
+namespace Lanekeep.Game.Tests.Features.Records;
 
 public class LevelBestTimeTests
 {
