@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Text;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Features.SaveTransfer;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
-using Lanekeep.Game.SaveTransfer;
 
 namespace Lanekeep.Tests;
 

@@ -1,4 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Presentation;
 
@@ -11,7 +13,7 @@ public sealed class MenuKeys : Component
     public SettingsPanel? Settings;
     public ComfortPanel? Comfort;
     public KeysPanel? Keys;
-    public SaveTransfer.ProgressPage? Progress;
+    public Features.SaveTransfer.ProgressPage? Progress;
 
     protected override void OnFrameStep()
     {

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Features.SaveTransfer;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.SaveTransfer;
 
 namespace Lanekeep.Modes;
 
