@@ -258,14 +258,6 @@ public sealed class ProgressPage : Component
         ShowTyped();
     }
 
-    /// <summary>Types a code as the keys would (tests, and a code pasted in one go).</summary>
-    public void Type(string text)
-    {
-        foreach (char ch in text)
-            if (_code.Length < TransferWire.Length && TransferWire.Normalize(ch.ToString().PadRight(TransferWire.Length, '0')) is { } spelled) _code += spelled[0];
-        ShowTyped();
-    }
-
     private void ShowTyped()
     {
         string shown = _code.PadRight(TransferWire.Length, '_');
