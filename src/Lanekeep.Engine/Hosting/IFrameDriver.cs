@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Hosting;
 
 /// <summary>
 /// Takes the stepping of the world over from the window for a while: a recorded battle shown in the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Ui;
 
 /// <summary>A widget's place on the reference screen (origin bottom-left, y up).</summary>
 public readonly record struct UiBox(float X, float Y, float W, float H)
@@ -24,13 +25,11 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _drawList = new();
-    private readonly Queue<(int kind, Vector2 pos)> _pointer = new();
+    private readonly Queue<(PointerKind Kind, Vector2 Pos)> _pointer = new();
     private int _nextCanvasId;
     private Button? _pressed, _fedPressed;
     private Button? _hovered;
 
-    /// <summary>Kinds in the pointer queue: the player's move, press and release, and a fed press and release.</summary>
-    private const int Move = 0, Down = 1, Up = 2, FedDown = 3, FedUp = 4;
 
     internal UiSystem(World world) => _world = world;
 
@@ -257,9 +256,9 @@ public sealed class UiSystem
 
     // ---- pointer input, queued by the host and handled in the input phase ----
 
-    public void PointerMove(Vector2 p) => _pointer.Enqueue((Move, p));
-    public void PointerDown(Vector2 p) => _pointer.Enqueue((Down, p));
-    public void PointerUp(Vector2 p) => _pointer.Enqueue((Up, p));
+    public void PointerMove(Vector2 p) => _pointer.Enqueue((PointerKind.Move, p));
+    public void PointerDown(Vector2 p) => _pointer.Enqueue((PointerKind.Down, p));
+    public void PointerUp(Vector2 p) => _pointer.Enqueue((PointerKind.Up, p));
 
     /// <summary>A full press and release at a point, as a test or a bot would click.</summary>
     public void Tap(Vector2 p)
@@ -274,8 +273,8 @@ public sealed class UiSystem
     /// </summary>
     public void FeedTap(Vector2 p)
     {
-        _pointer.Enqueue((FedDown, p));
-        _pointer.Enqueue((FedUp, p));
+        _pointer.Enqueue((PointerKind.FedDown, p));
+        _pointer.Enqueue((PointerKind.FedUp, p));
     }
 
     /// <summary>
@@ -290,19 +289,19 @@ public sealed class UiSystem
         while (_pointer.Count > 0)
         {
             var (kind, pos) = _pointer.Dequeue();
-            bool fed = kind is FedDown or FedUp;
+            bool fed = kind is PointerKind.FedDown or PointerKind.FedUp;
             var reach = fed ? null : PlayerReach;
             var under = ButtonUnder(pos);
             if (reach is not null)
             {
                 // A reached-out player: only the allowed controls hear the pointer; the rest never knew it moved.
                 if (under is not null && !reach(under)) under = null;
-                if (under is null && (_hovered is null || !reach(_hovered)) && kind != Up) continue;
+                if (under is null && (_hovered is null || !reach(_hovered)) && kind != PointerKind.Up) continue;
             }
             else PointerPosition = pos;
             var hit = under is { Interactable: true } ? under : null;
             SetHovered(hit);
-            if (kind is Down or FedDown)
+            if (kind is PointerKind.Down or PointerKind.FedDown)
             {
                 if (fed) _fedPressed = hit;
                 else _pressed = hit;
@@ -313,7 +312,7 @@ public sealed class UiSystem
                     under.Refuse();
                 }
             }
-            else if (kind is Up or FedUp)
+            else if (kind is PointerKind.Up or PointerKind.FedUp)
             {
                 var pressed = fed ? _fedPressed : _pressed;
                 if (fed) _fedPressed = null;

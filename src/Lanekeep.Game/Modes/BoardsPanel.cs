@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Records;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 
@@ -113,6 +114,6 @@ public sealed class BoardsPanel : Component
     {
         if (row >= _shown.Count || World.Services.Get<RunBoard>() is not { } board) return;
         string path = Path.Combine(board.Folder, _shown[row].ReplayFile);
-        if (Theatre.ReplayTheatre.Watch(World, path, Content.Scenes.GameScenes.LevelMap) is { } why) Empty.Text = why;
+        if (Features.Theatre.ReplayTheatre.Watch(World, path, Scenes.GameScenes.LevelMap) is { } why) Empty.Text = why;
     }
 }

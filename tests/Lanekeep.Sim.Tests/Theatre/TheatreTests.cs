@@ -1,7 +1,12 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Replays;
-using Lanekeep.Game.Theatre;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Features.Theatre;
+using Lanekeep.Game.Modes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Sim.Tests.Theatre;
 
@@ -200,12 +205,12 @@ public sealed class TheatreTests : IDisposable
         BattleReplay? run = null;
         var result = ChallengeSim.RunEndless(2, maxSeconds: 90, recorded: r => run = r);
         var game = TheatreWorld.Open(_folder);
-        var board = game.World.Services.Get<Lanekeep.Game.Modes.RunBoard>()!;
+        var board = game.World.Services.Get<RunBoard>()!;
         board.Keep(BattleReplay.Parse(run!.ToFileText()), won: false, result.Seconds, 3, at: 1);
         string before = game.Progress();
-        game.World.Scenes.LoadNow(Lanekeep.Game.Content.Scenes.GameScenes.LevelMap);
+        game.World.Scenes.LoadNow(GameScenes.LevelMap);
         game.Stepper.Run(3);
-        var boards = game.World.FindComponent<Lanekeep.Game.Modes.BoardsPanel>()!;
+        var boards = game.World.FindComponent<BoardsPanel>()!;
         boards.Open();
         boards.Show(endless: true);
         boards.Watch(0);
@@ -213,11 +218,11 @@ public sealed class TheatreTests : IDisposable
         Assert.True(game.Theatre.IsWatching);
         game.Theatre.SetSpeed(8);
         game.ToEnd();
-        Assert.Equal(Lanekeep.Game.Modes.ModeScenes.Endless, game.World.Scenes.ActiveSceneName);
+        Assert.Equal(ModeScenes.Endless, game.World.Scenes.ActiveSceneName);
 
         game.World.Keyboard.Press(Key.Escape);
         game.Stepper.Run(1);
-        Assert.Equal(Lanekeep.Game.Content.Scenes.GameScenes.LevelMap, game.World.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.LevelMap, game.World.Scenes.ActiveSceneName);
         game.World.FlushPrefs();
         Assert.Equal(before, game.Progress());
     }

@@ -1,11 +1,15 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Features.Theatre;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
-using Lanekeep.Game.Theatre;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Tests;
 
 namespace Lanekeep.Sim.Tests.Theatre;

@@ -1,0 +1,13 @@
+namespace Lanekeep.Engine.Ui;
+
+/// <summary>What the host saw the pointer do; the UI system handles them in the order they came.</summary>
+internal enum PointerKind
+{
+    Move,
+    Down,
+    Up,
+
+    /// <summary>A press and a release fed from a recording (<see cref="UiSystem.FeedTap"/>).</summary>
+    FedDown,
+    FedUp,
+}
