@@ -167,7 +167,9 @@ public sealed class SceneTour : IDisposable
         yield return new TourStop("Settings", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings"] };
         yield return new TourStop("Comfort", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Comfort"] };
         yield return new TourStop("Keys", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Keys"] };
-        yield return new TourStop("Replay watched", ReplaysScene.Name) { Keys = veteran, Taps = ["Replay1"], Then = _ => { } };
+        // Two seconds into the watched battle, as the other battles are read: the player's presses on the
+        // battle's own speed button only pass the time, they never reach the battle.
+        yield return new TourStop("Replay watched", ReplaysScene.Name, 20) { Keys = veteran, Taps = ["Replay1", "SpeedButton", "SpeedButton", "SpeedButton"] };
         yield return new TourStop("Pause", "Level1", 120) { Keys = veteran, Taps = ["PauseButton"] };
         yield return new TourStop("Victory", "Level1", 120) { Keys = veteran, Then = _ => EventList.EvilTowerHPBar.Raise(1_000_000) };
         yield return new TourStop("Defeat", "Level1", 120) { Keys = veteran, Then = _ => EventList.PlayerTowerHPBar.Raise(1_000_000) };

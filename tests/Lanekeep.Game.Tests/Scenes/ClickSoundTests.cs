@@ -20,8 +20,10 @@ public class ClickSoundTests
         var host = new HeadlessHost(world);
         DemoScenes.Register(world, GameScenes.Register(world));
 
-        // The gallery shows the art, not the game's screens: its buttons are pictures of buttons.
-        foreach (var scene in world.Scenes.BuildList.Select(d => d.Name).Where(n => n != Game.Scenes.Gallery.GalleryScene.Name))
+        // The gallery shows the art, not the game's screens: its buttons are pictures of buttons. The
+        // theatre's curtain is the empty scene a watched replay passes through.
+        foreach (var scene in world.Scenes.BuildList.Select(d => d.Name)
+                     .Where(n => n != Game.Scenes.Gallery.GalleryScene.Name && n != Game.Features.Theatre.ReplayTheatre.CurtainScene))
         {
             world.Scenes.LoadNow(scene);
             host.RunFrames(1);
