@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+public enum FocusMove { Up, Down, Left, Right }
+
+/// <summary>A part of a scene that takes the controller itself for now (a battle's cards on its buttons): no focus is kept while it says so.</summary>
+public interface IFocusGate
+{
+    bool FocusWanted { get; }
+}
+
+/// <summary>
+/// The controller's way round the screen: one focused button, moved by the d-pad or the stick to the
+/// nearest button that way, pressed with A by a tap on its centre, so the press takes the path a
+/// click takes (whatever covers the button takes it instead, a replay records it). Only a button a
+/// tap would reach can hold the focus: one under a panel or a lesson's dimmer cannot, so a panel's
+/// buttons are the only choice while it is open, and a lesson's lifted control the only one while it
+/// shows. A button that gets covered is remembered and has the focus back once it is uncovered.
+/// Nothing is done until a controller is plugged in or pressed.
+/// </summary>
+public sealed class UiFocus
+{
+    /// <summary>A held direction moves again after this long, then every <see cref="RepeatEveryMicros"/>.</summary>
+    public const long RepeatDelayMicros = 400_000, RepeatEveryMicros = 130_000;
+
+    private readonly World _world;
+    private readonly List<IFocusGate> _gates = new();
+    private readonly List<Button> _covered = new();
+    private readonly List<(Button Button, UiBox Box)> _candidates = new();
+    private FocusMove? _holding;
+    private long _repeatAt;
+
+    internal UiFocus(World world) => _world = world;
+
+    /// <summary>The focused button, or null.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Picks the first focus of a screen among the pressable buttons; reading order (top left first) without one.</summary>
+    public Func<IReadOnlyList<Button>, Button?>? ChooseFirst { get; set; }
+
+    /// <summary>True when the focus should be drawn: there is one and the controller was the last input.</summary>
+    public bool Shown => Focused is not null && _world.LastInput.Kind == InputKind.Pad;
+
+    public void AddGate(IFocusGate gate) => _gates.Add(gate);
+    public void RemoveGate(IFocusGate gate) => _gates.Remove(gate);
+
+    /// <summary>False while a gate keeps the controller for itself.</summary>
+    public bool Wanted
+    {
+        get
+        {
+            foreach (var gate in _gates) if (!gate.FocusWanted) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The buttons that can hold the focus now: switched on, taking presses and reached by a tap on their centre, in draw order.</summary>
+    public IReadOnlyList<Button> Pressable()
+    {
+        Collect();
+        return _candidates.Select(c => c.Button).ToList();
+    }
+
+    /// <summary>The button a move from the focus would go to, or null when there is none that way.</summary>
+    public Button? Neighbour(FocusMove move)
+    {
+        Collect();
+        return Focused is { } from && BoxOf(from) is { } box ? Nearest(box, move, from) : null;
+    }
+
+    /// <summary>Gives the focus to a button (when it can hold it).</summary>
+    public bool Focus(Button button)
+    {
+        Collect();
+        if (BoxOf(button) is null) return false;
+        Focused = button;
+        return true;
+    }
+
+    /// <summary>Moves the focus one step; false when it stayed.</summary>
+    public bool Move(FocusMove move)
+    {
+        Collect();
+        Settle();
+        if (Focused is not { } from || BoxOf(from) is not { } box) return false;
+        if (Nearest(box, move, from) is not { } to) return false;
+        Focused = to;
+        return true;
+    }
+
+    /// <summary>Presses the focused button as a click would, taken in the next input phase.</summary>
+    public bool Press()
+    {
+        if (Focused is not { } b || _world.Ui.BoxOf(b.Entity) is not UiBox box) return false;
+        _world.Ui.Tap(box.Center);
+        return true;
+    }
+
+    /// <summary>The input phase's part: keeps the focus on a button that can hold it, moves it, presses it.</summary>
+    internal void Step()
+    {
+        var pad = _world.Pad;
+        if (!pad.Connected && !pad.AnyWentDown && Focused is null) return;
+        if (!Wanted)
+        {
+            Focused = null;
+            _holding = null;
+            return;
+        }
+        Collect();
+        Settle();
+        if (Focused is null) return;
+        Steer(pad);
+        if (pad.WentDown(PadButton.A)) Press();
+    }
+
+    private void Steer(Gamepad pad)
+    {
+        long now = _world.Clock.FrameMicros;
+        foreach (var move in Moves)
+        {
+            if (!WentDown(pad, move)) continue;
+            Move(move);
+            _holding = move;
+            _repeatAt = now + RepeatDelayMicros;
+            return;
+        }
+        if (_holding is not { } held) return;
+        if (!IsHeld(pad, held))
+        {
+            _holding = null;
+            return;
+        }
+        if (now < _repeatAt) return;
+        Move(held);
+        _repeatAt += RepeatEveryMicros;
+    }
+
+    private static readonly FocusMove[] Moves = { FocusMove.Up, FocusMove.Down, FocusMove.Left, FocusMove.Right };
+
+    private static (PadButton Dpad, PadButton Stick) ButtonsOf(FocusMove move) => move switch
+    {
+        FocusMove.Up => (PadButton.DpadUp, PadButton.StickUp),
+        FocusMove.Down => (PadButton.DpadDown, PadButton.StickDown),
+        FocusMove.Left => (PadButton.DpadLeft, PadButton.StickLeft),
+        _ => (PadButton.DpadRight, PadButton.StickRight),
+    };
+
+    private static bool WentDown(Gamepad pad, FocusMove move)
+    {
+        var (dpad, stick) = ButtonsOf(move);
+        return pad.WentDown(dpad) || pad.WentDown(stick);
+    }
+
+    private static bool IsHeld(Gamepad pad, FocusMove move)
+    {
+        var (dpad, stick) = ButtonsOf(move);
+        return pad.IsHeld(dpad) || pad.IsHeld(stick);
+    }
+
+    /// <summary>
+    /// A focus that can no longer be reached gives way: to a remembered button uncovered again, else to
+    /// the first of the screen; one still on screen (covered by a panel) is remembered for later.
+    /// </summary>
+    private void Settle()
+    {
+        if (Focused is { } f && BoxOf(f) is not null) return;
+        if (Focused is { } lost && lost.Exists && lost.Entity.ActiveInHierarchy && !_covered.Contains(lost)) _covered.Add(lost);
+        _covered.RemoveAll(b => !b.Exists);
+        Focused = null;
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            if (BoxOf(_covered[i]) is null) continue;
+            Focused = _covered[i];
+            _covered.RemoveRange(i, _covered.Count - i);
+            return;
+        }
+        if (_candidates.Count == 0) return;
+        var buttons = _candidates.Select(c => c.Button).ToList();
+        Focused = ChooseFirst?.Invoke(buttons) is { } chosen && buttons.Contains(chosen) ? chosen : ReadingFirst();
+    }
+
+    private Button ReadingFirst()
+    {
+        var best = _candidates[0];
+        foreach (var c in _candidates)
+        {
+            var (a, b) = (c.Box.Center, best.Box.Center);
+            if (a.Y > b.Y + 1 || (MathF.Abs(a.Y - b.Y) <= 1 && a.X < b.X)) best = c;
+        }
+        return best.Button;
+    }
+
+    private UiBox? BoxOf(Button b)
+    {
+        foreach (var c in _candidates) if (c.Button == b) return c.Box;
+        return null;
+    }
+
+    /// <summary>
+    /// The nearest button whose centre lies that way: distance along the move plus twice the sideways
+    /// gap between the boxes (none when they overlap sideways), so the button straight ahead wins over
+    /// a nearer one off to the side.
+    /// </summary>
+    private Button? Nearest(UiBox from, FocusMove move, Button self)
+    {
+        var dir = move switch
+        {
+            FocusMove.Up => Vector2.UnitY,
+            FocusMove.Down => -Vector2.UnitY,
+            FocusMove.Left => -Vector2.UnitX,
+            _ => Vector2.UnitX,
+        };
+        bool vertical = dir.X == 0;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var (button, box) in _candidates)
+        {
+            if (button == self) continue;
+            float along = Vector2.Dot(box.Center - from.Center, dir);
+            if (along <= 1f) continue;
+            float gap = vertical ? Gap(from.X, from.W, box.X, box.W) : Gap(from.Y, from.H, box.Y, box.H);
+            float score = along + 2f * gap;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = button;
+            }
+        }
+        return best;
+    }
+
+    private static float Gap(float a, float aw, float b, float bw) => MathF.Max(0f, MathF.Max(a - (b + bw), b - (a + aw)));
+
+    private void Collect()
+    {
+        _candidates.Clear();
+        var list = _world.Ui.BuildDrawList();
+        foreach (var item in list)
+        {
+            if (item.Canvas.Mode != CanvasMode.Screen) continue;
+            if (item.Entity.GetComponent<Button>() is not { IsActiveAndEnabled: true, Interactable: true } b) continue;
+            if (item.Box.W <= 0 || item.Box.H <= 0) continue;
+            if (UiSystem.ButtonUnder(item.Box.Center, list) == b) _candidates.Add((b, item.Box));
+        }
+        if (Focused is { } f && !_candidates.Any(c => c.Button == f) && f.IsActiveAndEnabled && !f.Interactable)
+        {
+            // A focused button that only waits (a card cooling down) keeps the focus while it is reachable.
+            foreach (var item in list)
+                if (item.Entity == f.Entity && item.Canvas.Mode == CanvasMode.Screen && UiSystem.ButtonUnder(item.Box.Center, list) == f)
+                    _candidates.Add((f, item.Box));
+        }
+    }
+}
