@@ -39,6 +39,9 @@ public sealed class UiFocus
     /// <summary>Picks the first focus of a screen among the pressable buttons; reading order (top left first) without one.</summary>
     public Func<IReadOnlyList<Button>, Button?>? ChooseFirst { get; set; }
 
+    /// <summary>What B does (the game's way back: a panel closes, a screen goes back); heard while the focus is wanted.</summary>
+    public Action? BackPressed { get; set; }
+
     /// <summary>True when the focus should be drawn: there is one and the controller was the last input.</summary>
     public bool Shown => Focused is not null && _world.LastInput.Kind == InputKind.Pad;
 
@@ -110,6 +113,7 @@ public sealed class UiFocus
         }
         Collect();
         Settle();
+        if (pad.WentDown(PadButton.B)) BackPressed?.Invoke();
         if (Focused is null) return;
         Steer(pad);
         if (pad.WentDown(PadButton.A)) Press();
@@ -231,6 +235,8 @@ public sealed class UiFocus
         return best;
     }
 
+    private static bool OnScreen(Vector2 p) => p.X >= 0 && p.X <= Canvas.ReferenceWidth && p.Y >= 0 && p.Y <= Canvas.ReferenceHeight;
+
     private static float Gap(float a, float aw, float b, float bw) => MathF.Max(0f, MathF.Max(a - (b + bw), b - (a + aw)));
 
     private void Collect()
@@ -241,7 +247,7 @@ public sealed class UiFocus
         {
             if (item.Canvas.Mode != CanvasMode.Screen) continue;
             if (item.Entity.GetComponent<Button>() is not { IsActiveAndEnabled: true, Interactable: true } b) continue;
-            if (item.Box.W <= 0 || item.Box.H <= 0) continue;
+            if (item.Box.W <= 0 || item.Box.H <= 0 || !OnScreen(item.Box.Center)) continue;
             if (UiSystem.ButtonUnder(item.Box.Center, list) == b) _candidates.Add((b, item.Box));
         }
         if (Focused is { } f && !_candidates.Any(c => c.Button == f) && f.IsActiveAndEnabled && !f.Interactable)
