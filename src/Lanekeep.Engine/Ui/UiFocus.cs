@@ -28,6 +28,7 @@ public sealed class UiFocus
     private readonly List<IFocusGate> _gates = new();
     private readonly List<Button> _covered = new();
     private readonly List<(Button Button, UiBox Box)> _candidates = new();
+    private readonly HashSet<Button> _before = new();
     private FocusMove? _holding;
     private long _repeatAt;
 
@@ -109,14 +110,26 @@ public sealed class UiFocus
         {
             Focused = null;
             _holding = null;
+            _before.Clear();
             return;
         }
         Collect();
         Settle();
         if (pad.WentDown(PadButton.B)) BackPressed?.Invoke();
-        if (Focused is null) return;
+        if (Focused is null)
+        {
+            Remember();
+            return;
+        }
         Steer(pad);
         if (pad.WentDown(PadButton.A)) Press();
+        Remember();
+    }
+
+    private void Remember()
+    {
+        _before.Clear();
+        foreach (var c in _candidates) _before.Add(c.Button);
     }
 
     private void Steer(Gamepad pad)
@@ -181,14 +194,17 @@ public sealed class UiFocus
             return;
         }
         if (_candidates.Count == 0) return;
-        var buttons = _candidates.Select(c => c.Button).ToList();
-        Focused = ChooseFirst?.Invoke(buttons) is { } chosen && buttons.Contains(chosen) ? chosen : ReadingFirst();
+        // What has just come up (a panel over the old focus) is where the player looks next.
+        var fresh = _candidates.Where(c => !_before.Contains(c.Button)).ToList();
+        var among = fresh.Count > 0 && _before.Count > 0 ? fresh : _candidates;
+        var buttons = among.Select(c => c.Button).ToList();
+        Focused = ChooseFirst?.Invoke(buttons) is { } chosen && buttons.Contains(chosen) ? chosen : ReadingFirst(among);
     }
 
-    private Button ReadingFirst()
+    private static Button ReadingFirst(List<(Button Button, UiBox Box)> among)
     {
-        var best = _candidates[0];
-        foreach (var c in _candidates)
+        var best = among[0];
+        foreach (var c in among)
         {
             var (a, b) = (c.Box.Center, best.Box.Center);
             if (a.Y > b.Y + 1 || (MathF.Abs(a.Y - b.Y) <= 1 && a.X < b.X)) best = c;
@@ -203,9 +219,9 @@ public sealed class UiFocus
     }
 
     /// <summary>
-    /// The nearest button whose centre lies that way: distance along the move plus twice the sideways
-    /// gap between the boxes (none when they overlap sideways), so the button straight ahead wins over
-    /// a nearer one off to the side.
+    /// The nearest button past the focus that way and no further aside than ahead: the distance along
+    /// the move plus twice the sideways gap between the boxes (none when they overlap sideways), so the
+    /// button straight ahead wins over a nearer one off to the side.
     /// </summary>
     private Button? Nearest(UiBox from, FocusMove move, Button self)
     {
@@ -223,8 +239,9 @@ public sealed class UiFocus
         {
             if (button == self) continue;
             float along = Vector2.Dot(box.Center - from.Center, dir);
-            if (along <= 1f) continue;
+            if (along <= 1f || !Beyond(from, box, move)) continue;
             float gap = vertical ? Gap(from.X, from.W, box.X, box.W) : Gap(from.Y, from.H, box.Y, box.H);
+            if (gap > along) continue; // more aside than ahead: not that way
             float score = along + 2f * gap;
             if (score < bestScore)
             {
@@ -233,6 +250,22 @@ public sealed class UiFocus
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// The box lies past the focus's edge that way, overlapping it by at most a quarter of the smaller
+    /// width (or height): a wide button below is below, not to the left.
+    /// </summary>
+    private static bool Beyond(UiBox from, UiBox to, FocusMove move)
+    {
+        float slackX = 0.25f * MathF.Min(from.W, to.W), slackY = 0.25f * MathF.Min(from.H, to.H);
+        return move switch
+        {
+            FocusMove.Left => to.X + to.W <= from.X + slackX,
+            FocusMove.Right => to.X >= from.X + from.W - slackX,
+            FocusMove.Up => to.Y >= from.Y + from.H - slackY,
+            _ => to.Y + to.H <= from.Y + slackY,
+        };
     }
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.X <= Canvas.ReferenceWidth && p.Y >= 0 && p.Y <= Canvas.ReferenceHeight;
