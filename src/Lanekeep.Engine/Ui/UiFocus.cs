@@ -221,7 +221,7 @@ public sealed class UiFocus
     /// <summary>
     /// The nearest button past the focus that way and no further aside than ahead: the distance along
     /// the move plus twice the sideways gap between the boxes (none when they overlap sideways), so the
-    /// button straight ahead wins over a nearer one off to the side.
+    /// button in line wins over one a little nearer off to the side; of two in line, the one straighter ahead.
     /// </summary>
     private Button? Nearest(UiBox from, FocusMove move, Button self)
     {
@@ -242,7 +242,8 @@ public sealed class UiFocus
             if (along <= 1f || !Beyond(from, box, move)) continue;
             float gap = vertical ? Gap(from.X, from.W, box.X, box.W) : Gap(from.Y, from.H, box.Y, box.H);
             if (gap > along) continue; // more aside than ahead: not that way
-            float score = along + 2f * gap;
+            float offset = vertical ? MathF.Abs(box.Center.X - from.Center.X) : MathF.Abs(box.Center.Y - from.Center.Y);
+            float score = along + 2f * gap + 0.1f * offset;
             if (score < bestScore)
             {
                 bestScore = score;

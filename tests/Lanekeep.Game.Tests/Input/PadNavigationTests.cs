@@ -15,7 +15,7 @@ public class PadNavigationTests
     /// </summary>
     public static TheoryData<string, string, string, string> Ways => new()
     {
-        { "MainMenu", "", "L L U R D D R R U U", "LevelMap PlayerCards Shop OpenShop Close Shop Settings Quit Sandbox UnitGuide LevelMap" },
+        { "MainMenu", "", "L L U L R R D R R D U U", "LevelMap PlayerCards Shop Close OpenShop Close PlayerCards Settings Quit UnitGuide Sandbox UnitGuide LevelMap" },
         { "MainMenu", "Settings", "R D L D D L R R", "MusicDown MusicUp EffectsUp EffectsDown Fullscreen Done Comfort Done Keys" },
         { "MainMenu", "Settings Comfort", "D R D D D U", "Palette ScaleDown ScaleUp Calm Hints Done Hints" },
         { "MainMenu", "Settings Keys", "D R D U L D D D D D D", "UnitCard1 UnitCard2 TowerCard5 TowerCard6 TowerCard5 UnitCard2 UnitCard3 UnitCard4 TowerCard1 TowerCard2 TowerCard3 Defaults" },
@@ -23,7 +23,7 @@ public class PadNavigationTests
         { "ChangeLevel", "Daily", "R L", "PlayDaily Close PlayDaily" },
         { "ChangeLevel", "Boards", "R D U", "DailyBoard EndlessBoard Close DailyBoard" },
         { "PlayerCards", "", "R R R D D L U U", "Slot1 Slot2 Unit1 Unit2 Slot4 Play Menu Slot3 Slot1" },
-        { "Shop", "", "D D R R U U R U L L", "TabHuman HumanOne/Portrait HumanOne/Purchase HumanTwo/Purchase HumanThree/Purchase HumanThree/Portrait TabDwarf TabElf Army HowItWorks TabDwarf" },
+        { "Shop", "", "D D R R U U R U L L", "TabHuman HumanTwo/Portrait HumanTwo/Purchase HumanThree/Purchase HumanFour/Purchase HumanFour/Portrait TabElf Army Army HowItWorks TabDwarf" },
         { "Shop", "Army", "R D L", "RaceHuman HowItWorks Close RaceHuman" },
         { "UnitGuide", "", "D R L U", "Menu BackPage NextPage BackPage Menu" },
         { "Level1", "Start", "R L", "Resume Map Resume" },
