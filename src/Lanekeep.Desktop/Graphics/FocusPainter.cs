@@ -6,16 +6,18 @@ using Raylib_cs;
 namespace Lanekeep.Desktop.Graphics;
 
 /// <summary>
-/// The controller's focus: a bright gold ring a little outside the focused button, edged in dark so it
-/// shows on pale panels and on the dark battle alike. Drawn over the whole screen's UI.
+/// The controller's focus: a bright gold ring a little outside the focused button with a cream line
+/// inside it, edged in dark so it shows on pale panels and on the dark battle alike, and square where
+/// the game's own highlights are soft and round. Drawn over the whole screen's UI.
 /// </summary>
 public sealed class FocusPainter(AtlasTextures art, QuadBatch quads)
 {
     /// <summary>Reference pixels between the button and the ring, the ring's width, and the dark edge's on each side.</summary>
-    public const float Gap = 4f, Ring = 4f, Edge = 2f;
+    public const float Gap = 4f, Ring = 5f, Edge = 2f;
 
     private static readonly Color Gold = new((byte)255, (byte)214, (byte)64, (byte)255);
     private static readonly Color Dark = new((byte)30, (byte)18, (byte)8, (byte)230);
+    private static readonly Color Cream = new((byte)255, (byte)248, (byte)225, (byte)255);
 
     public void Draw(World world, IReadOnlyList<UiDrawItem> items, in Letterbox letterbox)
     {
@@ -28,6 +30,7 @@ public sealed class FocusPainter(AtlasTextures art, QuadBatch quads)
         float inner = Gap, outer = Gap + Ring;
         Frame(m, b, inner - Edge, outer + Edge, Dark);
         Frame(m, b, inner, outer, Gold);
+        Frame(m, b, inner, inner + Edge / 2, Cream);
     }
 
     // Four bars between two rectangles around the box.

@@ -219,38 +219,63 @@ public sealed class UiFocus
     }
 
     /// <summary>
-    /// The nearest button past the focus that way and no further aside than ahead: the distance along
-    /// the move plus twice the sideways gap between the boxes (none when they overlap sideways), so the
-    /// button in line wins over one a little nearer off to the side; of two in line, the one straighter ahead.
+    /// The nearest button past the focus that way and not too far aside. One in line with
+    /// the focus (the boxes overlap sideways: the same row or column) wins over one off the line unless
+    /// that one lies wholly nearer; otherwise the distance ahead counts far more than the distance aside.
     /// </summary>
     private Button? Nearest(UiBox from, FocusMove move, Button self)
     {
-        var dir = move switch
-        {
-            FocusMove.Up => Vector2.UnitY,
-            FocusMove.Down => -Vector2.UnitY,
-            FocusMove.Left => -Vector2.UnitX,
-            _ => Vector2.UnitX,
-        };
-        bool vertical = dir.X == 0;
+        bool vertical = move is FocusMove.Up or FocusMove.Down;
         Button? best = null;
-        float bestScore = float.MaxValue;
+        Way bestWay = default;
         foreach (var (button, box) in _candidates)
         {
-            if (button == self) continue;
-            float along = Vector2.Dot(box.Center - from.Center, dir);
-            if (along <= 1f || !Beyond(from, box, move)) continue;
-            float gap = vertical ? Gap(from.X, from.W, box.X, box.W) : Gap(from.Y, from.H, box.Y, box.H);
-            if (gap > along) continue; // more aside than ahead: not that way
-            float offset = vertical ? MathF.Abs(box.Center.X - from.Center.X) : MathF.Abs(box.Center.Y - from.Center.Y);
-            float score = along + 2f * gap + 0.1f * offset;
-            if (score < bestScore)
+            if (button == self || !Beyond(from, box, move)) continue;
+            var way = Way.Of(from, box, move, vertical);
+            if (way.Aside > MathF.Max(SteepestAside * way.AheadOfCentre, NearAside)) continue; // too far aside for that way
+            if (best is null || way.Beats(bestWay))
             {
-                bestScore = score;
                 best = button;
+                bestWay = way;
             }
         }
         return best;
+    }
+
+    /// <summary>The furthest aside a button may lie, for each pixel ahead, to count as that way (about 30°).</summary>
+    public const float SteepestAside = 0.6f;
+
+    /// <summary>A button this close aside (reference pixels) counts as that way however near ahead it lies.</summary>
+    public const float NearAside = 64f;
+
+    /// <summary>How a box lies from the focus for one move: edge to near edge and to far edge ahead, the gap and the centres' offset aside.</summary>
+    private readonly record struct Way(float Near, float Far, float Aside, float Offset, float AheadOfCentre)
+    {
+        public bool InLine => Aside <= 0;
+
+        public static Way Of(UiBox from, UiBox to, FocusMove move, bool vertical)
+        {
+            var (near, far) = move switch
+            {
+                FocusMove.Left => (from.X - (to.X + to.W), from.X - to.X),
+                FocusMove.Right => (to.X - (from.X + from.W), to.X + to.W - (from.X + from.W)),
+                FocusMove.Up => (to.Y - (from.Y + from.H), to.Y + to.H - (from.Y + from.H)),
+                _ => (from.Y - (to.Y + to.H), from.Y - to.Y),
+            };
+            float aside = vertical ? Gap(from.X, from.W, to.X, to.W) : Gap(from.Y, from.H, to.Y, to.H);
+            float offset = vertical ? MathF.Abs(to.Center.X - from.Center.X) : MathF.Abs(to.Center.Y - from.Center.Y);
+            float ahead = vertical ? MathF.Abs(to.Center.Y - from.Center.Y) : MathF.Abs(to.Center.X - from.Center.X);
+            return new Way(MathF.Max(0, near), far, aside, offset, ahead);
+        }
+
+        public bool Beats(Way other)
+        {
+            if (InLine && !other.InLine && Near < other.Far) return true;
+            if (other.InLine && !InLine && other.Near < Far) return false;
+            return Score < other.Score;
+        }
+
+        private float Score => 13f * Near * Near + Offset * Offset;
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Lanekeep.Engine.Tests.Ui;
 
 /// <summary>
 /// The controller's focus on a screen of nine buttons in three rows (a1 a2 a3 on top, b, c), a wide
-/// button under them (wide), and one far off to the right of the middle row's end, low down (side).
+/// button under them (wide), and one off to the right of the bottom row's end, a little lower (side).
 /// </summary>
 public class UiFocusTests
 {
@@ -57,14 +57,14 @@ public class UiFocusTests
     [Theory]
     [InlineData("", "a1")] // reading order: top left first
     [InlineData("R R U", "a3")] // nothing above the top row
-    [InlineData("R R R", "side")] // low down but no further aside than ahead
+    [InlineData("R R R", "a3")] // side lies right but far below: not that way
     [InlineData("D D", "c1")]
     [InlineData("D D D", "wide")]
     [InlineData("R R D D D", "wide")]
     [InlineData("D D D U", "c2")] // up from the wide button: the one straight above its middle
     [InlineData("R R D D R", "side")]
     [InlineData("D D D R", "side")]
-    [InlineData("R R R L", "c3")] // back left from side: the row it is in line with
+    [InlineData("R R D D R L", "c3")] // back left from side: the row it is in line with
     [InlineData("D R L U", "a1")]
     public void The_d_pad_moves_to_the_nearest_button_that_way(string moves, string focused)
     {
