@@ -16,7 +16,8 @@ public interface IFocusGate
 /// click takes (whatever covers the button takes it instead, a replay records it). Only a button a
 /// tap would reach can hold the focus: one under a panel or a lesson's dimmer cannot, so a panel's
 /// buttons are the only choice while it is open, and a lesson's lifted control the only one while it
-/// shows. A button that gets covered is remembered and has the focus back once it is uncovered.
+/// shows. A button that gets covered is remembered and has the focus back once it is uncovered, and a
+/// screen the player comes back to gives the focus to the button that led away from it.
 /// Nothing is done until a controller is plugged in or pressed.
 /// </summary>
 public sealed class UiFocus
@@ -29,6 +30,9 @@ public sealed class UiFocus
     private readonly List<Button> _covered = new();
     private readonly List<(Button Button, UiBox Box)> _candidates = new();
     private readonly HashSet<Button> _before = new();
+    private readonly Dictionary<string, string> _pressedIn = new(StringComparer.Ordinal);
+    private Scene? _scene;
+    private bool _arrived;
     private FocusMove? _holding;
     private long _repeatAt;
 
@@ -98,6 +102,7 @@ public sealed class UiFocus
     {
         if (Focused is not { } b || _world.Ui.BoxOf(b.Entity) is not UiBox box) return false;
         _world.Ui.Tap(box.Center);
+        _pressedIn[_world.Scenes.ActiveSceneName] = b.Entity.Name;
         return true;
     }
 
@@ -112,6 +117,13 @@ public sealed class UiFocus
             _holding = null;
             _before.Clear();
             return;
+        }
+        if (_world.ActiveScene != _scene)
+        {
+            _scene = _world.ActiveScene;
+            _arrived = true;
+            _before.Clear();
+            _covered.Clear();
         }
         Collect();
         Settle();
@@ -198,6 +210,14 @@ public sealed class UiFocus
         var fresh = _candidates.Where(c => !_before.Contains(c.Button)).ToList();
         var among = fresh.Count > 0 && _before.Count > 0 ? fresh : _candidates;
         var buttons = among.Select(c => c.Button).ToList();
+        // Back on a screen, the focus is where the player left it: on the button that led away.
+        bool arrived = _arrived;
+        _arrived = false;
+        if (arrived && _pressedIn.TryGetValue(_world.Scenes.ActiveSceneName, out var left) && buttons.FirstOrDefault(b => b.Entity.Name == left) is { } again)
+        {
+            Focused = again;
+            return;
+        }
         Focused = ChooseFirst?.Invoke(buttons) is { } chosen && buttons.Contains(chosen) ? chosen : ReadingFirst(among);
     }
 

@@ -105,6 +105,30 @@ public class PadNavigationTests
     }
 
     [Fact]
+    public void Back_on_a_screen_the_focus_is_on_the_button_that_led_away()
+    {
+        var screen = Open("MainMenu", "");
+        screen.Walk(FocusMove.Left, FocusMove.Left);
+        Assert.Equal("Shop", screen.Focused);
+        screen.Press(PadButton.A);
+        screen.Host.RunFrames(60);
+        Assert.Equal(GameScenes.Shop, screen.World.Scenes.ActiveSceneName);
+        screen.Press(PadButton.B);
+        screen.Host.RunFrames(60);
+        Assert.Equal(GameScenes.MainMenu, screen.World.Scenes.ActiveSceneName);
+        Assert.Equal("Shop", screen.Focused);
+
+        // A panel opened again starts at its own first button, not where it was closed.
+        screen.Tap("Settings");
+        Assert.Equal("MusicDown", screen.Focused);
+        screen.Tap("MusicUp");
+        screen.Press(PadButton.B);
+        Assert.Equal("Settings", screen.Focused);
+        screen.Tap("Settings");
+        Assert.Equal("MusicDown", screen.Focused);
+    }
+
+    [Fact]
     public void A_won_battle_gives_the_focus_to_its_result_panel()
     {
         var screen = Open("Level1", "");
