@@ -1,6 +1,8 @@
 using Lanekeep.Desktop.Art;
 using Lanekeep.Desktop.Display;
 using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Input;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Input;
 
 /// <summary>
 /// A standard controller's buttons, named by place: A the bottom face button, B the right, X the left,

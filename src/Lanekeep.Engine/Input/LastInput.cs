@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Input;
 
 /// <summary>What the player last played with: the keyboard and mouse, or a controller.</summary>
 public enum InputKind { KeysAndPointer, Pad }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Ui;
 
 public enum FocusMove { Up, Down, Left, Right }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
-using Lanekeep.Game.Replays;
+using Lanekeep.Engine.Input;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Modes;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
 using Lanekeep.Desktop.Input;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Tests.Input;
@@ -40,7 +41,8 @@ public class PadPumpTests
             var held = Enum.GetValues<PadButton>().Where(world.Pad.IsHeld).ToList();
             world.Step(16_666);
             return $"{string.Join(",", down)}|{string.Join(",", held)}";
-        });
+        }
+        );
     }
 
     [Fact]

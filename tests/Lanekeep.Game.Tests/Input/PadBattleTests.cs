@@ -1,5 +1,8 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Tests.Input;

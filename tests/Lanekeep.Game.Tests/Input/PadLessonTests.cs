@@ -1,4 +1,7 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
 

@@ -1,8 +1,11 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Modes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Input;
 

@@ -1,7 +1,11 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;
 
