@@ -63,6 +63,25 @@ public class PadBattleTests
         Assert.Equal($"{key}|Ui/key_cap|0", Shown());
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // played with the keyboard: a controller lying by is no cause to stop
+    public void A_controller_pulled_out_while_played_with_pauses_the_battle(bool playedWithPad, bool paused)
+    {
+        var screen = PadScreen.Open("Level1");
+        if (playedWithPad) screen.Press(PadButton.StickDown);
+        else
+        {
+            screen.World.Keyboard.Press(Key.D1);
+            screen.World.Keyboard.Release(Key.D1);
+        }
+        screen.Host.RunFrames(2);
+        screen.World.Pad.Connected = false;
+        screen.Host.RunFrames(3);
+        var pausePanel = screen.World.FindComponent<BattleKeys>()!.PausePanel!;
+        Assert.Equal(paused, pausePanel.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_pause_panel_names_the_controller_s_way_to_resume()
     {

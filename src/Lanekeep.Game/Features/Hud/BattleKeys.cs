@@ -11,7 +11,8 @@ namespace Lanekeep.Game.Features.Hud;
 /// Esc closes an open panel first; otherwise it pauses, or resumes from the pause panel. Once the
 /// battle is decided Esc does nothing, and Q (its own component) still goes to the level map.
 /// A controller's buttons press the cards the same way (<see cref="PadBindings"/>) and Start is Esc;
-/// while a panel or a lesson is up, the controller moves the focus instead and B goes back.
+/// while a panel or a lesson is up, the controller moves the focus instead and B goes back. Pulled out
+/// while it was being played with, the controller pauses the battle.
 /// </summary>
 public class BattleKeys : Component, IFocusGate
 {
@@ -64,8 +65,13 @@ public class BattleKeys : Component, IFocusGate
         PadPresses(World.Pad);
     }
 
+    private bool _padWasIn;
+
     private void PadPresses(Gamepad pad)
     {
+        // A controller pulled out mid-battle pauses it, as a player who lost the controller would want.
+        if (_padWasIn && !pad.Connected && !PanelUp && World.LastInput.Kind == InputKind.Pad) Back();
+        _padWasIn = pad.Connected;
         if (!pad.AnyWentDown) return;
         if (pad.WentDown(PadBindings.Of(BattleKeyAction.Pause))) Back();
         if (World.Focus.Wanted) return;
