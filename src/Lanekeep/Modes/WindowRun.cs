@@ -150,6 +150,8 @@ public static class WindowRun
             }
             if (request.PadPresses.Count > 0)
             {
+                // As if one were plugged in: the window has none to find, so it leaves this be.
+                world.Pad.Connected = true;
                 var feed = host.BeforeWorldFrame;
                 var presses = PressInTurn(world, request.PadPresses, startFrame: 20 * (request.Taps.Count + 1));
                 host.BeforeWorldFrame = () => { feed?.Invoke(); presses(); };
