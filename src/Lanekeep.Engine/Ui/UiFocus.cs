@@ -241,27 +241,28 @@ public sealed class UiFocus
     }
 
     /// <summary>
-    /// The nearest button past the focus that way and not too far aside. One in line with
+    /// The nearest button past the focus that way and not too far aside (else the nearest past it at all). One in line with
     /// the focus (the boxes overlap sideways: the same row or column) wins over one off the line unless
     /// that one lies wholly nearer; otherwise the distance ahead counts far more than the distance aside.
     /// </summary>
     private Button? Nearest(UiBox from, FocusMove move, Button self)
     {
         bool vertical = move is FocusMove.Up or FocusMove.Down;
-        Button? best = null;
-        Way bestWay = default;
+        Button? best = null, steep = null;
+        Way bestWay = default, steepWay = default;
         foreach (var (button, box) in _candidates)
         {
             if (button == self || !Beyond(from, box, move)) continue;
             var way = Way.Of(from, box, move, vertical);
-            if (way.Aside > MathF.Max(SteepestAside * way.AheadOfCentre, NearAside)) continue; // too far aside for that way
-            if (best is null || way.Beats(bestWay))
+            if (way.Aside > MathF.Max(SteepestAside * way.AheadOfCentre, NearAside))
             {
-                best = button;
-                bestWay = way;
+                // Too far aside for that way, unless nothing lies nearer to it: no button is left where no move leads.
+                if (steep is null || way.Beats(steepWay)) (steep, steepWay) = (button, way);
+                continue;
             }
+            if (best is null || way.Beats(bestWay)) (best, bestWay) = (button, way);
         }
-        return best;
+        return best ?? steep;
     }
 
     /// <summary>The furthest aside a button may lie, for each pixel ahead, to count as that way (about 30°).</summary>

@@ -13,6 +13,7 @@ public sealed class MenuKeys : Component
     public SettingsPanel? Settings;
     public ComfortPanel? Comfort;
     public KeysPanel? Keys;
+    public Features.SaveTransfer.ProgressPage? Progress;
 
     protected override void OnFrameStep()
     {
@@ -22,7 +23,8 @@ public sealed class MenuKeys : Component
     /// <summary>Closes the panel on top; false when none was open (or the keys panel keeps this key).</summary>
     public bool CloseTop()
     {
-        if (Keys is { Panel.ActiveInHierarchy: true } keys)
+        if (Progress is { IsOpen: true } progress) progress.Back();
+        else if (Keys is { Panel.ActiveInHierarchy: true } keys)
         {
             if (keys.TakesKeys) return false;
             keys.Close();

@@ -17,7 +17,7 @@ public static class PadMenus
     public static readonly string[] WaysBack = { "Close", "Done", "Menu", "Back" };
 
     /// <summary>The controls a screen's focus starts on, the first one present winning; otherwise the next level to play, else the top left.</summary>
-    public static readonly string[] FirstFocus = { "Resume", "LevelMap", "Slot1", "TabHuman" };
+    public static readonly string[] FirstFocus = { "Resume", "LevelMap", "Slot1", "TabHuman", "MusicDown" };
 
     public static void Install(World world)
     {

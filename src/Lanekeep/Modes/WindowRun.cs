@@ -7,6 +7,7 @@ using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Features.SaveTransfer;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.SoundRecipes;
@@ -56,6 +57,11 @@ public static class WindowRun
         using var storage = GameStorage.Open(folders.Data, console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
         foreach (var line in moves) log.Write(line);
+        // An import cut short is finished (or cleared) before anything reads the progress.
+        var transfer = screenshot
+            ? new ProgressTransfer(new TransferPlaces(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-progress"), null), Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-exports"))
+            : new ProgressTransfer(new TransferPlaces(storage.Folder, Path.Combine(folders.Config, PlayerSettings.FileName)), ProgressTransfer.DefaultExportFolder());
+        if (!screenshot && replay is null && storage.NotSaving is null) ProgressImport.Recover(transfer.Places, storage.Prefs, log);
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
         StoredProgressCheck.Run(prefs, log);
         if (request.PrefsFile is { } seedFile)
@@ -88,6 +94,7 @@ public static class WindowRun
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
             world.Services.Set(RunBoard.Open(storage.Folder, log));
             world.Services.Set<IReplayWatcher>(new ReplayWindowLauncher(log));
+            world.Services.Set(transfer);
         }
         else if (screenshot)
         {
@@ -95,6 +102,7 @@ public static class WindowRun
             world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
             world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
             world.Services.Set(new RunBoard(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-boards"), log));
+            world.Services.Set(transfer);
         }
         string? replayScene;
         try { replayScene = replay is null ? null : replay.Mode is null ? ReplaySim.SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay); }

@@ -61,7 +61,8 @@ public class UiFocusTests
     [Theory]
     [InlineData("", "a1")] // reading order: top left first
     [InlineData("R R U", "a3")] // nothing above the top row
-    [InlineData("R R R", "a3")] // side lies right but far below: not that way
+    [InlineData("R R R", "side")] // far below, but nothing else lies right of a3
+    [InlineData("D R R R", "side")]
     [InlineData("D D", "c1")]
     [InlineData("D D D", "wide")]
     [InlineData("R R D D D", "wide")]

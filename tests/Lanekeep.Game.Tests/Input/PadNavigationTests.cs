@@ -51,7 +51,8 @@ public class PadNavigationTests
         foreach (var scene in world.Scenes.BuildList) data.Add(scene.Name, "");
         foreach (var (scene, opened) in new[]
         {
-            ("MainMenu", "Settings"), ("MainMenu", "Settings Comfort"), ("MainMenu", "Settings Keys"), ("ChangeLevel", "Daily"),
+            ("MainMenu", "Settings"), ("MainMenu", "Settings Comfort"), ("MainMenu", "Settings Keys"), ("MainMenu", "Settings Progress"),
+            ("MainMenu", "Settings Progress EnterCode"), ("ChangeLevel", "Daily"),
             ("ChangeLevel", "Boards"), ("Shop", "Army"), ("Shop", "HowItWorks"), ("Level1", "Start"), ("Sandbox", "PauseButton"),
         }) data.Add(scene, opened);
         return data;
