@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine.Core;
 using Lanekeep.Cloud.Common;
+using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.SaveTransfer;
 using Lanekeep.Game.Presentation;
