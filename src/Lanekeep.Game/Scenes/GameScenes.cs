@@ -50,6 +50,7 @@ public static class GameScenes
         world.HashedOutsideScenes.Add(BattleState.Hashed);
         Modes.ModeScenes.Register(world, content);
         Features.Theatre.ReplaysScene.Register(world, content);
+        Presentation.PadMenus.Install(world);
         return content;
     }
 }

@@ -62,6 +62,8 @@ public sealed class TheatreTests : IDisposable
             if (n % 40 == 7 && world.ActiveScene.Find("UnitCard1") is { } card && world.Ui.BoxOf(card) is UiBox box) world.Ui.Tap(box.Center);
             if (n % 55 == 3) world.Keyboard.Press(Key.D2);
             if (n % 55 == 4) world.Keyboard.Release(Key.D2);
+            if (n % 61 == 5) world.Pad.Press(PadButton.X);
+            if (n % 61 == 6) world.Pad.Release(PadButton.X);
         });
 
         Assert.Equal(replay.EndAt, game.Theatre.Elapsed);
@@ -160,6 +162,9 @@ public sealed class TheatreTests : IDisposable
         world.Keyboard.Press(Key.Space);
         game.Stepper.Run(1);
         Assert.True(game.Theatre.Paused);
+        world.Pad.Press(PadButton.Start); // and the controller's Start plays again
+        game.Stepper.Run(1);
+        Assert.False(game.Theatre.Paused);
     }
 
     private const long replay20ms = 20_000;

@@ -198,15 +198,20 @@ public sealed class ReplayTheatre : IFrameDriver
 
     public void AfterWorldFrame() { }
 
-    /// <summary>The theatre's keys: Space holds and plays, Tab the next speed, → ten seconds on, Esc back. The battle hears none.</summary>
+    /// <summary>
+    /// The theatre's keys: Space holds and plays, Tab the next speed, → ten seconds on, Esc back; on a
+    /// controller Start, Back, the right shoulder and B. The battle hears none of them.
+    /// </summary>
     private void TakeKeys()
     {
         var keys = _world.Keyboard;
-        if (keys.WentDown(Key.Space)) TogglePause();
-        if (keys.WentDown(Key.Tab)) NextSpeed();
-        if (keys.WentDown(Key.Right)) JumpAhead();
-        if (keys.WentDown(Key.Escape)) Leave();
+        var pad = _world.Pad;
+        if (keys.WentDown(Key.Space) || pad.WentDown(PadButton.Start)) TogglePause();
+        if (keys.WentDown(Key.Tab) || pad.WentDown(PadButton.Back)) NextSpeed();
+        if (keys.WentDown(Key.Right) || pad.WentDown(PadButton.RightShoulder)) JumpAhead();
+        if (keys.WentDown(Key.Escape) || pad.WentDown(PadButton.B)) Leave();
         keys.ForgetPresses();
+        pad.ForgetPresses();
     }
 
     private void Begin(BattleReplay replay, string backTo)
