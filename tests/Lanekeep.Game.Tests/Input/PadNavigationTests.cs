@@ -18,7 +18,7 @@ public class PadNavigationTests
     /// </summary>
     public static TheoryData<string, string, string, string> Ways => new()
     {
-        { "MainMenu", "", "L L U L R R D R R D U U", "LevelMap PlayerCards Shop Close OpenShop Close PlayerCards Settings Quit UnitGuide Sandbox UnitGuide LevelMap" },
+        { "MainMenu", "", "L L U L R R D R R D U U", "LevelMap PlayerCards Shop Close OpenShop Close PlayerCards Settings Quit UnitGuide Sandbox UnitGuide Replays" },
         { "MainMenu", "Settings", "R D L D D L R R", "MusicDown MusicUp EffectsUp EffectsDown Fullscreen Done Comfort Done Keys" },
         { "MainMenu", "Settings Comfort", "D R D D D U", "Palette ScaleDown ScaleUp Calm Hints Done Hints" },
         { "MainMenu", "Settings Keys", "D R D U L D D D D D D", "UnitCard1 UnitCard2 TowerCard5 TowerCard6 TowerCard5 UnitCard2 UnitCard3 UnitCard4 TowerCard1 TowerCard2 TowerCard3 Defaults" },
@@ -48,7 +48,8 @@ public class PadNavigationTests
         var data = new TheoryData<string, string>();
         var world = new World();
         GameScenes.Register(world);
-        foreach (var scene in world.Scenes.BuildList) data.Add(scene.Name, "");
+        // The theatre's curtain is the empty scene a watched replay passes through: nothing to press there.
+        foreach (var scene in world.Scenes.BuildList.Where(d => d.Name != Game.Features.Theatre.ReplayTheatre.CurtainScene)) data.Add(scene.Name, "");
         foreach (var (scene, opened) in new[]
         {
             ("MainMenu", "Settings"), ("MainMenu", "Settings Comfort"), ("MainMenu", "Settings Keys"), ("MainMenu", "Settings Progress"),
