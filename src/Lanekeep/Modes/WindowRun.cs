@@ -77,7 +77,10 @@ public static class WindowRun
         if (!screenshot && replay is null && storage.NotSaving is null)
         {
             // Best times and saved replays live beside the saves, in files of their own.
-            world.Services.Set(BattleRecords.Open(storage.Folder, log));
+            var records = BattleRecords.Open(storage.Folder, log);
+            world.Services.Set(records);
+            // Older saves kept the endless best among the stored keys; it moves into the records once.
+            EndlessRun.BestOf(records, prefs, log);
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
             world.Services.Set(RunBoard.Open(storage.Folder, log));
             world.Services.Set<IReplayWatcher>(new ReplayWindowLauncher(log));
