@@ -260,6 +260,8 @@ public sealed class RunSubmissions : IRunListener, IDisposable
                 if (run.State == SubmissionState.Waiting && run.Id is null) run.State = SubmissionState.Unsent;
                 _all.Add(run);
             }
+            int open = _all.Count(s => s.State is SubmissionState.Unsent or SubmissionState.Waiting);
+            if (open > 0) _log.Write($"Boards: {open.ToString(CultureInfo.InvariantCulture)} kept {(open == 1 ? "run goes" : "runs go")} to the service now.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
         {
