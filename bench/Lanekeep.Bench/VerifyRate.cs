@@ -40,6 +40,8 @@ public static class VerifyRate
         foreach (var (text, _) in runs)
             if (!RunVerifier.Verify(text, today).Accepted) throw new InvalidOperationException($"A {name} run was refused.");
         var watch = Stopwatch.StartNew();
+        // The processor time too: on a machine busy with other work the wall clock says more of the machine than of the verifier.
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         int verified = 0;
         for (int i = 0; i < rounds; i++)
             foreach (var (text, _) in runs)
@@ -48,8 +50,9 @@ public static class VerifyRate
                 verified++;
             }
         double seconds = watch.Elapsed.TotalSeconds;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
         double battle = runs.Average(r => r.Seconds);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-8} {verified} verifications in {seconds:0.00} s on one core: {verified / seconds:0.0} per second (battles of {battle:0} s on average, {battle * verified / seconds:0}x real time)"));
+            $"{name,-8} {verified} verifications in {seconds:0.00} s on one core: {verified / seconds:0.0} per second (battles of {battle:0} s on average, {battle * verified / seconds:0}x real time); {cpu:0.00} s of processor time, {verified / cpu:0.0} per processor second"));
     }
 }
