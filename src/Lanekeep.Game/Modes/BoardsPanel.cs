@@ -186,11 +186,20 @@ public sealed class BoardsPanel : Component
 
     /// <summary>"3.  1:42.5" for a daily, "3.  12 waves held · 6:10.0" for an endless run.</summary>
     public static string RowText(int rank, BoardEntry e) =>
-        rank.ToString(CultureInfo.InvariantCulture) + ".  " + (e.Mode == EndlessRun.Mode ? EndlessRun.ScoreText(e.Waves, e.Seconds) : BattleRecords.TimeText(e.Seconds));
+        rank.ToString(CultureInfo.InvariantCulture) + ".  " + (e.Mode == EndlessRun.Mode ? EndlessRun.ScoreText(e.Waves, e.Seconds) : TimeText(e.Seconds));
 
-    /// <summary>"2.  3:08 · You", or another player by the start of their id: the time is the one the service reached.</summary>
+    /// <summary>A daily board's time to the tenth, "1:19.5" (whole seconds would tie runs the board tells apart); under a minute "48.2 s".</summary>
+    public static string TimeText(double seconds)
+    {
+        double tenths = Math.Round(seconds, 1);
+        if (tenths < 60) return BattleRecords.TimeText(seconds);
+        int minutes = (int)(tenths / 60);
+        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (tenths - minutes * 60).ToString("00.0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"2.  3:08.4 · You", or another player by the start of their id: the time is the one the service reached.</summary>
     public static string ServiceRowText(ServiceBoardEntry e, bool endless, bool mine) =>
-        e.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + (endless ? EndlessRun.ScoreText(e.Waves, e.Seconds) : BattleRecords.TimeText(e.Seconds))
+        e.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + (endless ? EndlessRun.ScoreText(e.Waves, e.Seconds) : TimeText(e.Seconds))
         + " · " + (mine ? "You" : "Player " + (e.Uid.Length > 6 ? e.Uid[..6] : e.Uid));
 
     /// <summary>Where the player's latest run stands on the board.</summary>
