@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Platform.Cloud;
-using Lanekeep.Game.Replays;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Cloud.Tests;
@@ -98,7 +98,7 @@ public abstract class GameBoards<TBackend> : IClassFixture<TBackend> where TBack
         var watcher = new Watcher();
         game.World.Services.Set<IReplayWatcher>(watcher);
         BoardsPanel panel = null!;
-        game.World.Scenes.Register("Boards", s => panel = BoardsPanel.Build(s, Lanekeep.Game.Content.Scenes.UiBuild.Canvas(s, "MapUi", 1)));
+        game.World.Scenes.Register("Boards", s => panel = BoardsPanel.Build(s, Lanekeep.Game.Scenes.UiBuild.Canvas(s, "MapUi", 1)));
         game.World.Scenes.LoadNow("Boards");
         game.Host.RunFrames(1);
         panel.Panel.SetActive(true);

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Platform.Cloud;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 

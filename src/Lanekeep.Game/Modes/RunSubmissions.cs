@@ -3,10 +3,11 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Platform.Cloud;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Game.Modes;
 
