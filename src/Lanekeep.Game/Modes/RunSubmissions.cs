@@ -323,6 +323,9 @@ public sealed class RunSubmissions : IRunListener, IDisposable
 /// <summary>"1 waiting", "refused: why": what the Boards panel says of the player's own runs.</summary>
 public static class SubmissionText
 {
+    /// <summary>The most of a refusal's reason the panel's line holds (two lines of it).</summary>
+    public const int MaxReason = 90;
+
     /// <param name="runs">one board's runs, newest first</param>
     public static string Of(IEnumerable<Submission> runs)
     {
@@ -333,7 +336,7 @@ public static class SubmissionText
         if (unsent > 0) parts.Add($"{unsent.ToString(CultureInfo.InvariantCulture)} not sent yet (the service is away; kept, sent later)");
         // A refusal stands until a later run of the board is accepted.
         if (open.TakeWhile(s => s.State != SubmissionState.Accepted).FirstOrDefault(s => s.State == SubmissionState.Refused) is { } refused)
-            parts.Add("refused: " + refused.Reason);
+            parts.Add("refused: " + (refused.Reason is { Length: > MaxReason } reason ? reason[..(MaxReason - 1)] + "…" : refused.Reason));
         return parts.Count == 0 ? "" : "Your runs: " + string.Join(" · ", parts);
     }
 }
