@@ -207,9 +207,3 @@ public static class WindowRun
         };
     }
 }
-
-/// <summary>Runs an action when the run's scope ends.</summary>
-internal sealed class Closing(Action close) : IDisposable
-{
-    public void Dispose() => close();
-}
