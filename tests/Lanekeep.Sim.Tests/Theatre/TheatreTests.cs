@@ -219,7 +219,7 @@ public sealed class TheatreTests : IDisposable
         boards.Open();
         boards.Show(endless: true);
         boards.Watch(0);
-        Assert.Equal("", boards.Empty.Text);
+        Assert.Equal("", boards.Status.Text);
         Assert.True(game.Theatre.IsWatching);
         game.Theatre.SetSpeed(8);
         game.ToEnd();
