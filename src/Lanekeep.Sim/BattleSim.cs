@@ -21,6 +21,8 @@ public sealed class SimResult
 {
     public string Scene = "";
     public int? Level;
+    /// <summary>The file of a custom level's battle; its line names the file instead of the level.</summary>
+    public string? LevelFile;
     public int Seed;
     public string Result = "undecided";
     public double Seconds;
@@ -49,7 +51,9 @@ public sealed class SimResult
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            if (sandbox) w.WriteString("scene", Scene); else w.WriteNumber("level", Level ?? 0);
+            if (sandbox) w.WriteString("scene", Scene);
+            else if (LevelFile is { } file) w.WriteString("levelFile", file);
+            else w.WriteNumber("level", Level ?? 0);
             w.WriteNumber("seed", Seed);
             w.WriteString("result", Result);
             w.WriteNumber("seconds", Math.Round(Seconds, 2));

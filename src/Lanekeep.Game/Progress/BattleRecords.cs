@@ -8,7 +8,8 @@ namespace Lanekeep.Game.Progress;
 
 /// <summary>
 /// The player's records that are not progress: each level's best winning time, for the level map,
-/// and the units met in battle (either side), for the unit guide.
+/// the units met in battle (either side), for the unit guide, and each custom level file's best
+/// winning time, by the file's name.
 /// Kept in "records.json" in the data folder, a file of its own (the preference store holds only the
 /// game's own keys), written whole or not at all: a temporary file beside it, then renamed over it.
 /// A file that cannot be read is moved aside with a log line and the records start afresh.
@@ -19,6 +20,7 @@ public sealed class BattleRecords
     public const int Format = 1;
 
     private readonly Dictionary<int, double> _best = new();
+    private readonly SortedDictionary<string, double> _customBest = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _seen = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog? _log;
@@ -53,11 +55,19 @@ public sealed class BattleRecords
     }
 
     /// <summary>Offers a winning time; true (and saved) when it is the level's best so far.</summary>
-    public bool OfferWin(int level, double seconds)
+    public bool OfferWin(int level, double seconds) => Offer(_best, level, seconds);
+
+    /// <summary>A custom level file's best winning time in seconds, or null when it has not been won.</summary>
+    public double? CustomBestSeconds(string fileName) => _customBest.TryGetValue(fileName, out var s) ? s : null;
+
+    /// <summary>Offers a custom level file's winning time; true (and saved) when it is the file's best so far.</summary>
+    public bool OfferCustomWin(string fileName, double seconds) => fileName.Length > 0 && Offer(_customBest, fileName, seconds);
+
+    private bool Offer<TKey>(IDictionary<TKey, double> bests, TKey key, double seconds)
     {
         if (!double.IsFinite(seconds) || seconds <= 0) return false;
-        if (_best.TryGetValue(level, out var best) && best <= seconds) return false;
-        _best[level] = seconds;
+        if (bests.TryGetValue(key, out var best) && best <= seconds) return false;
+        bests[key] = seconds;
         Save();
         return true;
     }
@@ -94,12 +104,19 @@ public sealed class BattleRecords
                     _best[level] = s;
                 else _log?.Write($"Records: the best time '{key}' = {node?.ToJsonString()} is not a level and a time; left out.");
             }
+            foreach (var (file, node) in root["customBestSeconds"]?.AsObject() ?? new JsonObject())
+            {
+                double s = node?.GetValue<double>() ?? double.NaN;
+                if (file.Length > 0 && double.IsFinite(s) && s > 0) _customBest[file] = s;
+                else _log?.Write($"Records: the custom best time '{file}' = {node?.ToJsonString()} is not a file and a time; left out.");
+            }
             foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
                 if (node?.GetValue<string>() is { Length: > 0 } unit) _seen.Add(unit);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException or UnauthorizedAccessException)
         {
             _best.Clear();
+            _customBest.Clear();
             _seen.Clear();
             if (_readOnly)
             {
@@ -121,6 +138,13 @@ public sealed class BattleRecords
         var seen = new JsonArray();
         foreach (var unit in _seen) seen.Add(JsonValue.Create(unit));
         var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best, ["seen"] = seen };
+        // Written only once there is one, so a player without custom levels keeps the file as it was.
+        if (_customBest.Count > 0)
+        {
+            var custom = new JsonObject();
+            foreach (var (file, s) in _customBest) custom[file] = Math.Round(s, 2);
+            root["customBestSeconds"] = custom;
+        }
         string temp = _path + ".tmp";
         try
         {

@@ -1,0 +1,32 @@
+using Lanekeep.Engine;
+using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.CustomLevels;
+using Lanekeep.Game.Replays;
+
+namespace Lanekeep.Game.Content.Scenes;
+
+/// <summary>
+/// The battle of a player's own level file: a campaign battle on the file's towers, income and waves,
+/// that writes no level key and pays no diamonds; its best time is kept by the file's name.
+/// </summary>
+public static class CustomBattleScene
+{
+    public const string Name = "Custom";
+
+    public static BattleParts Build(Scene scene, CustomLevelChoice choice, GameContent content)
+    {
+        var level = choice.Level ?? throw new LevelDataException("(custom level)", "(file)", "no custom level file was chosen");
+        var parts = BattleScene.Build(scene, CustomLevelChoice.AsBattle(level), content.Catalogue);
+        foreach (var root in scene.Roots)
+        {
+            if (root.GetComponent<BattleReport>() is { } report) report.CustomFile = choice.FileName;
+            if (root.GetComponent<ReplayRecorder>() is { } recorder)
+            {
+                recorder.Mode = CustomLevelChoice.Mode;
+                recorder.Date = choice.FileName;
+            }
+        }
+        return parts;
+    }
+}

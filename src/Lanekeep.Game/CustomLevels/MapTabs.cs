@@ -1,0 +1,55 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.CustomLevels;
+
+/// <summary>
+/// The level map's two tabs: the campaign's regions, or the Custom page of the player's own level
+/// files. The map opens on the campaign, unless the player comes back from a custom battle.
+/// </summary>
+public sealed class MapTabs : Component
+{
+    public Entity Campaign = null!;
+    public CustomLevelPage Custom = null!;
+    /// <summary>The campaign's own controls (its page arrows), put away while the Custom page shows.</summary>
+    public readonly List<Entity> CampaignControls = new();
+    public Button CampaignTab = null!, CustomTab = null!;
+
+    private static readonly Sprite Chosen = new("Ui/button_pressed");
+
+    public bool ShowsCustom => Custom.Entity.ActiveSelf;
+
+    protected override void OnFirstFrame()
+    {
+        var choice = World.Services.Get<CustomLevelChoice>();
+        if (choice?.ReturnToPage is int page)
+        {
+            choice.ReturnToPage = null;
+            ShowCustom(page);
+        }
+        else ShowCampaign();
+    }
+
+    public void ShowCampaign()
+    {
+        Custom.Entity.SetActive(false);
+        Campaign.SetActive(true);
+        foreach (var c in CampaignControls) c.SetActive(true);
+        Mark(campaign: true);
+    }
+
+    public void ShowCustom(int page = 0)
+    {
+        Campaign.SetActive(false);
+        foreach (var c in CampaignControls) c.SetActive(false);
+        Custom.Entity.SetActive(true);
+        Custom.Refresh(page);
+        Mark(campaign: false);
+    }
+
+    private void Mark(bool campaign)
+    {
+        // The open tab looks pressed in; pressing it again does nothing new.
+        CampaignTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? Chosen : null;
+        CustomTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? null : Chosen;
+    }
+}
