@@ -72,7 +72,7 @@ public sealed class CustomLevelPage : Component
             slot.Tile.SetActive(at < _entries.Count);
             if (at >= _entries.Count) continue;
             var entry = _entries[at];
-            slot.Title.Text = entry.Level?.Title ?? Path.GetFileNameWithoutExtension(entry.FileName);
+            slot.Title.Text = Shortened(entry.Level?.Title ?? Path.GetFileNameWithoutExtension(entry.FileName));
             slot.File.Text = entry.FileName;
             slot.BrokenMark.SetActive(!entry.Playable);
             slot.Best.Text = !entry.Playable ? "Cannot be played: press for why"
@@ -114,6 +114,11 @@ public sealed class CustomLevelPage : Component
     private void NextPage() => Show(PageIndex + 1);
 
     private void PreviousPage() => Show(PageIndex - 1);
+
+    /// <summary>A title may run to 80 characters; a tile has room for one line of about 22.</summary>
+    public static string Shortened(string title) => title.Length <= TitleRoom ? title : title[..(TitleRoom - 1)].TrimEnd() + "…";
+
+    public const int TitleRoom = 22;
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 

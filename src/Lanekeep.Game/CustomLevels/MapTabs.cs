@@ -14,7 +14,8 @@ public sealed class MapTabs : Component
     public readonly List<Entity> CampaignControls = new();
     public Button CampaignTab = null!, CustomTab = null!;
 
-    private static readonly Sprite Chosen = new("Ui/button_pressed");
+    // The open tab wears the banner's face, as if part of it; the other is a button like every other.
+    private static readonly Sprite Chosen = new("Ui/panel");
 
     public bool ShowsCustom => Custom.Entity.ActiveSelf;
 
@@ -48,7 +49,6 @@ public sealed class MapTabs : Component
 
     private void Mark(bool campaign)
     {
-        // The open tab looks pressed in; pressing it again does nothing new.
         CampaignTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? Chosen : null;
         CustomTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? null : Chosen;
     }

@@ -7,14 +7,16 @@ namespace Lanekeep.Game.Content.Scenes;
 
 /// <summary>
 /// The level map's Custom page and the two tabs under the banner that switch between it and the
-/// campaign: twelve tiles a page (three across, four down), its own page arrows where the campaign's
+/// campaign: nine tiles a page (three across, three down), its own page arrows where the campaign's
 /// stand, a note with the folder when it is empty, and the panel that shows a broken file's line.
 /// </summary>
 public static class CustomLevelMap
 {
-    public const int Columns = 3, Rows = 4;
+    public const int Columns = 3, Rows = 3;
 
-    public static readonly Vector2 TileSize = new(330, 92);
+    public static readonly Vector2 TileSize = new(340, 118);
+
+    private static readonly Vector2 TileStep = new(360, 132);
 
     /// <summary>Adds the tabs and the Custom page to the map; <paramref name="campaignControls"/> are put away while it shows.</summary>
     public static MapTabs Build(Scene scene, Entity ui, Entity campaign, params Entity[] campaignControls)
@@ -27,7 +29,7 @@ public static class CustomLevelMap
         var heading = Plain(Text(banner, "Levels", "", new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(520, 28), 22, Ink));
 
         var page = custom.AddComponent(new CustomLevelPage { Heading = heading });
-        var grid = Node(custom, "Tiles", new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(Columns * 345, Rows * 105));
+        var grid = Node(custom, "Tiles", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(Columns * TileStep.X, Rows * TileStep.Y));
         for (int i = 0; i < Columns * Rows; i++) page.Slots.Add(Tile(grid, page, i));
 
         var empty = Node(custom, "Empty", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(760, 250));
@@ -55,16 +57,16 @@ public static class CustomLevelMap
     private static CustomLevelSlot Tile(Entity grid, CustomLevelPage page, int i)
     {
         int column = i % Columns, row = i / Columns;
-        var pos = new Vector2((column - (Columns - 1) / 2f) * 345, ((Rows - 1) / 2f - row) * 105);
+        var pos = new Vector2((column - (Columns - 1) / 2f) * TileStep.X, ((Rows - 1) / 2f - row) * TileStep.Y);
         var button = Button(grid, $"Custom{i + 1}", "", new Vector2(0.5f, 0.5f), pos, TileSize, 24, "Ui/panel");
         button.Bind(page, p => p.Press(i));
         var tile = button.Entity;
         var slot = new CustomLevelSlot
         {
             Tile = tile,
-            Title = Plain(Text(tile, "Title", "", new Vector2(0.5f, 1), new Vector2(-10, -26), new Vector2(280, 32), 24, Ink)),
-            File = Plain(Text(tile, "File", "", new Vector2(0.5f, 0.5f), new Vector2(-10, -4), new Vector2(280, 24), 17, new ColorRgba(0.38f, 0.27f, 0.17f))),
-            Best = Plain(Text(tile, "Best", "", new Vector2(0.5f, 0), new Vector2(-10, 22), new Vector2(280, 24), 18, Ink)),
+            Title = Plain(Text(tile, "Title", "", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(290, 32), 24, Ink)),
+            File = Plain(Text(tile, "File", "", new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(290, 24), 17, new ColorRgba(0.38f, 0.27f, 0.17f))),
+            Best = Plain(Text(tile, "Best", "", new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(290, 24), 18, Ink)),
         };
         var mark = Node(tile, "Broken", new Vector2(1, 1), new Vector2(-14, -14), new Vector2(46, 46));
         Picture(mark, "Ui/broken_badge", aspect: true).BlocksPointer = false;
