@@ -116,13 +116,13 @@ public static class BattleSim
     /// Loads a battle scene and plays it out: one frame, then the auto-player and the watching, to
     /// 1.5 s after the decision or the cap. The levels and the modes all end here.
     /// </summary>
-    internal static SimResult PlayScene(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded)
+    internal static SimResult PlayScene(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded, string? levelFile = null)
     {
         var world = host.World;
         var scene = world.Scenes.LoadNow(sceneName);
         if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
         var parts = FindParts(world);
-        var result = new SimResult { Scene = scene.Name, Level = level, Seed = seed };
+        var result = new SimResult { Scene = scene.Name, Level = level, LevelFile = levelFile, Seed = seed };
         var tracker = new Tracker(world, parts, result);
         var think = new AutoPlayer(world, strategy, seed);
         var recorder = Record(world, host, think, seed);

@@ -38,8 +38,8 @@ public static class ChallengeSim
     {
         var host = BattleSim.NewWorld(seed, prefs, log, null, null, out _);
         host.World.Services.Set(new CustomLevelChoice { Level = level, FileName = fileName });
-        var result = Play(host, CustomBattleScene.Name, CustomLevelChoice.LevelIndex, seed, strategy, maxSeconds, recorded);
-        result.LevelFile = fileName;
+        BattleSim.BuySlotUnits(host.World);
+        var result = BattleSim.PlayScene(host, CustomBattleScene.Name, CustomLevelChoice.LevelIndex, seed, strategy, maxSeconds, recorded, fileName);
         played?.Invoke(host.World);
         return result;
     }
