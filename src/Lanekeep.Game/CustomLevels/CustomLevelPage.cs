@@ -79,8 +79,17 @@ public sealed class CustomLevelPage : Component
                 : records?.CustomBestSeconds(entry.FileName) is double s ? "Best " + BattleRecords.TimeText(s) : "Not won yet";
             slot.Best.Color = entry.Playable ? BestInk : ProblemInk;
         }
-        if (Back is not null) Back.Interactable = PageIndex > 0;
-        if (Next is not null) Next.Interactable = PageIndex + 1 < PageCount;
+        // One page has nothing to turn to: the arrows show only when there is.
+        if (Back is not null)
+        {
+            Back.Entity.SetActive(PageCount > 1);
+            Back.Interactable = PageIndex > 0;
+        }
+        if (Next is not null)
+        {
+            Next.Entity.SetActive(PageCount > 1);
+            Next.Interactable = PageIndex + 1 < PageCount;
+        }
     }
 
     /// <summary>Bound to tile <paramref name="slot"/>: starts its battle, or shows why its file cannot be played.</summary>
@@ -125,5 +134,5 @@ public sealed class CustomLevelPage : Component
     private static readonly ColorRgba BestInk = new(0.16f, 0.1f, 0.06f);
 
     /// <summary>The broken file's line: the red of the mark, dark enough to read on the pale tile.</summary>
-    public static readonly ColorRgba ProblemInk = new(0.7f, 0.12f, 0.08f);
+    public static readonly ColorRgba ProblemInk = new(0.55f, 0.08f, 0.05f);
 }

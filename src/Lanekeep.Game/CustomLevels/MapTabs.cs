@@ -15,7 +15,7 @@ public sealed class MapTabs : Component
     public Button CampaignTab = null!, CustomTab = null!;
 
     // The open tab wears the banner's face, as if part of it; the other is a button like every other.
-    private static readonly Sprite Chosen = new("Ui/panel");
+    private const string ChosenFace = "Ui/panel";
 
     public bool ShowsCustom => Custom.Entity.ActiveSelf;
 
@@ -49,7 +49,7 @@ public sealed class MapTabs : Component
 
     private void Mark(bool campaign)
     {
-        CampaignTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? Chosen : null;
-        CustomTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? null : Chosen;
+        CampaignTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? new Sprite(ChosenFace) : null;
+        CustomTab.Entity.GetComponent<Image>()!.OverrideSprite = campaign ? null : new Sprite(ChosenFace);
     }
 }

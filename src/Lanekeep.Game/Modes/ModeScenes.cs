@@ -23,7 +23,7 @@ public static class ModeScenes
             if (RecorderOf(s) is { } recorder) recorder.Mode = EndlessRun.Mode;
             s.Add(new Entity("RunKeeper")).AddComponent(new RunKeeper());
         });
-        world.Scenes.Register(CustomBattleScene.Name, s => CustomBattleScene.Build(s, CustomLevels.CustomLevelChoice.Of(world), content));
+        world.Scenes.Register(CustomBattleScene.Name, s => CustomBattleScene.BuildChosen(s, CustomLevels.CustomLevelChoice.Of(world), content));
     }
 
     public static BattleParts BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)

@@ -68,6 +68,7 @@ public sealed class CustomLevelPageTests : IDisposable
         Assert.True(bad.FindChild("Broken")!.ActiveSelf);
         Assert.All(page.Slots.Skip(2), s => Assert.False(s.Tile.ActiveSelf));
         Assert.Equal("2 level files · page 1 of 1", page.Heading.Text);
+        Assert.False(page.Next!.Entity.ActiveSelf);
     }
 
     [Fact]
@@ -161,6 +162,7 @@ public sealed class CustomLevelPageTests : IDisposable
         var page = OpenCustomPage();
         Assert.Equal("11 level files · page 1 of 2", page.Heading.Text);
         Assert.False(page.Back!.Interactable);
+        Assert.True(page.Back.Entity.ActiveSelf);
 
         Press("CustomNext");
 

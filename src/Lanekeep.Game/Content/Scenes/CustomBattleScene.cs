@@ -14,6 +14,13 @@ public static class CustomBattleScene
 {
     public const string Name = "Custom";
 
+    /// <summary>The chosen file's battle; with none chosen (the scene named on its own), a note that sends the player to the map's Custom page.</summary>
+    public static void BuildChosen(Scene scene, CustomLevelChoice choice, GameContent content)
+    {
+        if (choice.Level is null) PlaceholderScene.Build(scene, "Custom levels", "No level file is chosen: pick one on the level map's Custom page.");
+        else Build(scene, choice, content);
+    }
+
     public static BattleParts Build(Scene scene, CustomLevelChoice choice, GameContent content)
     {
         var level = choice.Level ?? throw new LevelDataException("(custom level)", "(file)", "no custom level file was chosen");
