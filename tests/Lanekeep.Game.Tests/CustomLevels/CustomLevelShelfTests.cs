@@ -71,6 +71,18 @@ public sealed class CustomLevelShelfTests : IDisposable
         Assert.Equal("gone.json: (file): is a link to a file that is not there", byName["gone.json"].Problem);
     }
 
+    [Fact]
+    public void A_pipe_named_like_a_level_file_is_refused_without_waiting_on_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string pipe = Path.Combine(_folder.Levels, "pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+        Assert.True(File.Exists(pipe));
+
+        // Opening a pipe for reading waits for a writer: the listing would never come back.
+        Assert.Equal("pipe.json: (file): is empty", Assert.Single(List()).Problem);
+    }
+
     [Theory]
     [InlineData("../secret.json")]
     [InlineData("..")]
