@@ -1,12 +1,15 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.CustomLevels;
+using Lanekeep.Game.Features.CustomLevels;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Sim;
 

@@ -64,7 +64,7 @@ public sealed class LevelFileCommandTests : IDisposable
 /// <summary>A custom battle's replay plays back from the levels folder, and only while its file there is unchanged.</summary>
 public sealed class LevelFileReplayTests : IDisposable
 {
-    private readonly string _levels = Path.Combine(Lanekeep.Engine.DataFolder.Resolve(), "levels");
+    private readonly string _levels = Path.Combine(Lanekeep.Engine.Storage.DataFolder.Resolve(), "levels");
     private readonly string _replay = Path.Combine(Directory.CreateTempSubdirectory("lanekeep-custom-replay-").FullName, "r.lkreplay");
 
     public LevelFileReplayTests() => Directory.CreateDirectory(_levels);

@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Contacts;
 
 /// <summary>
 /// Trigger contacts, found once per fixed step by sort and sweep along x (the lane's axis).

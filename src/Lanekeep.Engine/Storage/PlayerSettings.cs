@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lanekeep.Engine.Diagnostics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>
 /// The player's settings: music and effects volume, fullscreen, the window size and the cloud service;
@@ -94,6 +95,16 @@ public sealed class PlayerSettings
         s._cloud = ReadText(o, "cloud", path, log);
         s._read = o;
         return s;
+    }
+
+    /// <summary>Reads the file again into these settings (another copy of it was put in its place); its sections start anew from it.</summary>
+    public void Reload()
+    {
+        if (_path is null) return;
+        var fresh = Load(_path, _log);
+        (_music, _effects, _fullscreen, _width, _height, _cloud, _read) = (fresh._music, fresh._effects, fresh._fullscreen, fresh._width, fresh._height, fresh._cloud, fresh._read);
+        _sections.Clear();
+        Version++;
     }
 
     /// <summary>Writes the file through a temporary file, so a crash never leaves half of it; false (logged) when it cannot.</summary>

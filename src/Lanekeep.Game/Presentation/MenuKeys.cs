@@ -1,4 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Presentation;
 
@@ -11,11 +13,13 @@ public sealed class MenuKeys : Component
     public SettingsPanel? Settings;
     public ComfortPanel? Comfort;
     public KeysPanel? Keys;
+    public Features.SaveTransfer.ProgressPage? Progress;
 
     protected override void OnFrameStep()
     {
         if (!World.Keyboard.WentDown(Key.Escape)) return;
-        if (Keys is { Panel.ActiveInHierarchy: true } keys)
+        if (Progress is { IsOpen: true } progress) progress.Back();
+        else if (Keys is { Panel.ActiveInHierarchy: true } keys)
         {
             if (!keys.TakesKeys) keys.Close();
         }

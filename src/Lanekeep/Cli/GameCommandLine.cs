@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Modes;
 
 namespace Lanekeep.Cli;
@@ -24,6 +24,8 @@ public static class GameCommandLine
         root.Subcommands.Add(SimMode.Create(context));
         root.Subcommands.Add(ReplayMode.Create(context));
         root.Subcommands.Add(SavesMode.Create(context));
+        root.Subcommands.Add(ProgressModes.Export(context));
+        root.Subcommands.Add(ProgressModes.Import(context));
 
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion(context);

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Lanekeep.Cli;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.CustomLevels;
+using Lanekeep.Game.Features.CustomLevels;
 
 namespace Lanekeep.Modes;
 

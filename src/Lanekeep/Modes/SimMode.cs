@@ -2,11 +2,11 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.CustomLevels;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.CustomLevels;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;

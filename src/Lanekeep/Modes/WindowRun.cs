@@ -1,13 +1,17 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Sounds;
-using Lanekeep.Game.CustomLevels;
+using Lanekeep.Game.Features.CustomLevels;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Features.SaveTransfer;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
@@ -54,6 +58,11 @@ public static class WindowRun
         using var storage = GameStorage.Open(folders.Data, console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
         foreach (var line in moves) log.Write(line);
+        // An import cut short is finished (or cleared) before anything reads the progress.
+        var transfer = screenshot
+            ? new ProgressTransfer(new TransferPlaces(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-progress"), null), Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-exports"))
+            : new ProgressTransfer(new TransferPlaces(storage.Folder, Path.Combine(folders.Config, PlayerSettings.FileName)), ProgressTransfer.DefaultExportFolder());
+        if (!screenshot && replay is null && storage.NotSaving is null) ProgressImport.Recover(transfer.Places, storage.Prefs, log);
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
         StoredProgressCheck.Run(prefs, log);
         if (request.PrefsFile is { } seedFile)
@@ -73,11 +82,11 @@ public static class WindowRun
         // The player's own level files are only ever read, so pictures and replays may read them too.
         world.Services.Set(CustomLevelShelf.InDataFolder(folders.Data));
         if (request.LevelFile is { } levelFile) world.Services.Set(levelFile);
-        Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
+        Lanekeep.Game.Features.Comfort.ComfortSettings.Apply(world, settings);
         // The daily challenge's day and countdown: the one wall clock the game is handed.
         world.Services.Set(new Lanekeep.Game.Modes.GameCalendar(() => DateTimeOffset.UtcNow));
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
-        var content = BuildList.Register(world, context.LevelsFolder);
+        var content = BuildList.Register(world, context.LevelsFolder, demos: screenshot || request.Scene is not null);
         // A second game on the folder shows why it does not play, and opens nothing there.
         bool refused = storage.AnotherGameRunning && !screenshot && replay is null;
         if (refused) AlreadyRunningScreen.Register(world);
@@ -89,6 +98,7 @@ public static class WindowRun
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
             world.Services.Set(RunBoard.Open(storage.Folder, log));
             world.Services.Set<IReplayWatcher>(new ReplayWindowLauncher(log));
+            world.Services.Set(transfer);
         }
         else if (screenshot)
         {
@@ -96,6 +106,7 @@ public static class WindowRun
             world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
             world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
             world.Services.Set(new RunBoard(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-boards"), log));
+            world.Services.Set(transfer);
         }
         string? replayScene;
         try { replayScene = replay is null ? null : replay.Mode is null ? ReplaySim.SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay); }
