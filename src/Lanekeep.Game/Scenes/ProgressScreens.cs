@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lanekeep.Cloud.Common;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Features.SaveTransfer;
@@ -15,6 +16,8 @@ namespace Lanekeep.Game.Scenes;
 /// </summary>
 public static class ProgressScreens
 {
+    private const int CodeKeysPerRow = 8;
+
     public static ProgressPage Build(Entity ui, Entity settingsPanel)
     {
         var holder = DimmedPanel(ui, "ProgressPanel", new Vector2(940, 690), out var panel);
@@ -47,14 +50,23 @@ public static class ProgressScreens
         done.Bind(page, p => p.Close());
         holder.SetActive(false);
 
-        page.Entry = DimmedPanel(ui, "CodeEntry", new Vector2(720, 380), out var entry);
+        page.Entry = DimmedPanel(ui, "CodeEntry", new Vector2(760, 640), out var entry);
         Text(entry, "Title", "Enter a code", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(600, 60), 42, Gold);
-        Line(entry, "Hint", new Vector2(0, -112), 640, 20).Text = "Type the code your other machine shows (Get a code there).";
+        Line(entry, "Hint", new Vector2(0, -112), 680, 20).Text = "Type the code your other machine shows (Get a code there), or pick its letters below.";
         page.Typed = Line(entry, "Typed", new Vector2(0, -180), 500, 52, height: 70);
-        page.EntryStatus = Line(entry, "EntryStatus", new Vector2(0, -246), 640, 18, height: 48);
-        var use = Button(entry, "UseCode", "Use this code", new Vector2(0.5f, 0), new Vector2(-130, 56), new Vector2(240, 64), 28);
+        page.EntryStatus = Line(entry, "EntryStatus", new Vector2(0, -246), 680, 18, height: 48);
+        // The code's letters as keys of their own, so a mouse or a controller can spell it too.
+        for (int i = 0; i < TransferWire.Alphabet.Length; i++)
+        {
+            char letter = TransferWire.Alphabet[i];
+            var pos = new Vector2(-252 + i % CodeKeysPerRow * 72, -304 - i / CodeKeysPerRow * 58);
+            Button(entry, "Key" + letter, letter.ToString(), new Vector2(0.5f, 1), pos, new Vector2(64, 50), 26).Bind(page, p => p.TypeLetter(letter));
+        }
+        var rubOut = Button(entry, "RubOut", "Delete", new Vector2(0.5f, 0), new Vector2(-250, 56), new Vector2(200, 64), 28);
+        rubOut.Bind(page, p => p.TakeBackLetter());
+        var use = Button(entry, "UseCode", "Use this code", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(240, 64), 28);
         use.Bind(page, p => p.AskToTakeProfile());
-        var back = Button(entry, "CancelCode", "Cancel", new Vector2(0.5f, 0), new Vector2(140, 56), new Vector2(200, 64), 28);
+        var back = Button(entry, "CancelCode", "Cancel", new Vector2(0.5f, 0), new Vector2(250, 56), new Vector2(200, 64), 28);
         back.Bind(page, p => p.CloseEntry());
         page.Entry.SetActive(false);
 

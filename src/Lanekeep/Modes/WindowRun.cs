@@ -1,6 +1,7 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
@@ -30,6 +31,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 
     /// <summary>For a screenshot: buttons to press by name, in turn, before the picture is taken.</summary>
     public IReadOnlyList<string> Taps { get; init; } = [];
+
+    /// <summary>For a screenshot: controller buttons to press, in turn, after the taps (the controller then was the last input).</summary>
+    public IReadOnlyList<PadButton> PadPresses { get; init; } = [];
 
     /// <summary>For a screenshot: a settings file to take instead of the defaults.</summary>
     public string? SettingsFile { get; init; }
@@ -160,6 +164,14 @@ public static class WindowRun
                 var taps = TapInTurn(world, request.Taps);
                 host.BeforeWorldFrame = () => { feed?.Invoke(); taps(); };
             }
+            if (request.PadPresses.Count > 0)
+            {
+                // As if one were plugged in: the window has none to find, so it leaves this be.
+                world.Pad.Connected = true;
+                var feed = host.BeforeWorldFrame;
+                var presses = PressInTurn(world, request.PadPresses, startFrame: 20 * (request.Taps.Count + 1));
+                host.BeforeWorldFrame = () => { feed?.Invoke(); presses(); };
+            }
         }
         catch (SceneBuildException e)
         {
@@ -174,6 +186,25 @@ public static class WindowRun
         if (screenshot)
             context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
         return 0;
+    }
+
+    /// <summary>Presses each controller button in turn, one every 20 frames from <paramref name="startFrame"/> on, let go the frame after.</summary>
+    private static Action PressInTurn(World world, IReadOnlyList<PadButton> buttons, int startFrame)
+    {
+        int frame = 0, next = 0;
+        var held = PadButton.None;
+        return () =>
+        {
+            frame++;
+            if (held != PadButton.None)
+            {
+                world.Pad.Release(held);
+                held = PadButton.None;
+            }
+            if (next >= buttons.Count || frame < startFrame || (frame - startFrame) % 20 != 0) return;
+            held = buttons[next++];
+            world.Pad.Press(held);
+        };
     }
 
     /// <summary>Presses each named button in turn, one every 20 frames from frame 20 on (panels have time to open).</summary>

@@ -236,7 +236,7 @@ public sealed class ProgressPage : Component
         }
         _code = "";
         ShowTyped();
-        EntryStatus.Text = "Letters and digits; Backspace takes one back.";
+        EntryStatus.Text = "Letters and digits; Backspace or Delete takes one back.";
         EntryStatus.Color = UiBuild.Ink;
         Entry.SetActive(true);
     }
@@ -247,7 +247,7 @@ public sealed class ProgressPage : Component
     {
         if (!IsEntering || IsAsking) return;
         var keys = World.Keyboard;
-        if (keys.WentDown(Key.Backspace) && _code.Length > 0) _code = _code[..^1];
+        if (keys.WentDown(Key.Backspace)) TakeBackLetter();
         if (keys.WentDown(Key.Enter)) AskToTakeProfile();
         for (var k = Key.A; k <= Key.D9; k++)
         {
@@ -255,6 +255,20 @@ public sealed class ProgressPage : Component
             string c = k >= Key.D0 ? ((char)('0' + (k - Key.D0))).ToString() : k.ToString();
             if (TransferWire.Normalize(c.PadRight(TransferWire.Length, '0')) is { } spelled) _code += spelled[0];
         }
+        ShowTyped();
+    }
+
+    /// <summary>One letter of the code from the entry's own keys; the code's alphabet only.</summary>
+    public void TypeLetter(char letter)
+    {
+        if (_code.Length >= TransferWire.Length || !TransferWire.Alphabet.Contains(letter)) return;
+        _code += letter;
+        ShowTyped();
+    }
+
+    public void TakeBackLetter()
+    {
+        if (_code.Length > 0) _code = _code[..^1];
         ShowTyped();
     }
 

@@ -163,6 +163,26 @@ public sealed class ProgressPageTests : IDisposable
     }
 
     [Fact]
+    public void A_code_is_spelled_on_the_entrys_own_keys_up_to_its_length()
+    {
+        var page = OpenMenu();
+        page.Entry.SetActive(true);
+        foreach (var key in new[] { "KeyK", "Key7", "KeyM", "Key2", "KeyQ", "KeyX", "RubOut", "Key0", "Key1", "KeyP", "KeyZ" })
+        {
+            Tap(key);
+            _host.RunFrames(1);
+        }
+        // The last press finds the code whole and is not taken.
+        Assert.Equal("K7M2Q01P", page.TypedCode);
+        Assert.Equal("K7M2-Q01P", page.Typed.Text);
+        // Look-alike letters have no key of their own.
+        var names = World.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants()).Select(e => e.Name).ToHashSet();
+        Assert.Contains("KeyZ", names);
+        Assert.DoesNotContain("KeyO", names);
+        Assert.DoesNotContain("KeyI", names);
+    }
+
+    [Fact]
     public void Esc_closes_the_question_then_the_page_and_leaves_settings_open()
     {
         OthersFile("from-laptop.lksave");
