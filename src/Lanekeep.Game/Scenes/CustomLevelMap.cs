@@ -83,7 +83,7 @@ public static class CustomLevelMap
         page.ErrorFile = Plain(Text(panel, "File", "", new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(760, 34), 28, Ink));
         page.ErrorLine = Plain(Text(panel, "Line", "", new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(740, 140), 22, CustomLevelPage.ProblemInk));
         Plain(Text(panel, "Hint", "Mend the file and open the Custom page again.", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(740, 30), 20, Ink));
-        var close = Button(panel, "CloseProblem", "Close", new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(210, 74), 32);
+        var close = Button(panel, "Close", "Close", new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(210, 74), 32);
         close.Bind(page, p => p.ClosePanel());
         page.ErrorPanel = holder;
         holder.SetActive(false);

@@ -1,5 +1,6 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
@@ -88,8 +89,35 @@ public sealed class CustomLevelPageTests : IDisposable
         Assert.True(page.ErrorPanel.ActiveInHierarchy);
         Assert.Equal("b-walls.json", page.ErrorFile.Text);
         Assert.Equal("b-walls.json: enemyTowerHealth: 250000 is outside 1..100000", page.ErrorLine.Text);
-        Press("CloseProblem");
+        Press("Close");
         Assert.False(page.ErrorPanel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void With_a_controller_the_tiles_are_reached_and_B_closes_a_broken_files_panel()
+    {
+        _folder.Write("a-night.json", CustomLevelsFolder.Level("Night Watch"));
+        _folder.Write("b-walls.json", CustomLevelsFolder.Level("Walls", enemyTowerHealth: 250000));
+        var page = OpenCustomPage();
+        World.Pad.Connected = true;
+        _host.RunFrames(2);
+        Assert.Contains(World.Focus.Pressable(), b => b.Entity.Name == "Custom1");
+
+        Assert.True(World.Focus.Focus(World.Focus.Pressable().Single(b => b.Entity.Name == "Custom2")));
+        PadPress(PadButton.A);
+        Assert.True(page.ErrorPanel.ActiveInHierarchy);
+        PadPress(PadButton.B);
+
+        Assert.False(page.ErrorPanel.ActiveInHierarchy);
+        Assert.Equal(GameScenes.LevelMap, World.ActiveScene.Name);
+    }
+
+    private void PadPress(PadButton button)
+    {
+        World.Pad.Press(button);
+        _host.RunFrames(1);
+        World.Pad.Release(button);
+        _host.RunFrames(1);
     }
 
     [Fact]
