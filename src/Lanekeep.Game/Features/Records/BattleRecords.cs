@@ -8,8 +8,8 @@ namespace Lanekeep.Game.Features.Records;
 
 /// <summary>
 /// The player's records that are not progress: each level's best winning time, for the level map,
-/// the units met in battle (either side), for the unit guide, and each custom level file's best
-/// winning time, by the file's name.
+/// the best endless run, the units met in battle (either side), for the unit guide, and each custom
+/// level file's best winning time, by the file's name.
 /// Kept in "records.json" in the data folder, a file of its own (the preference store holds only the
 /// game's own keys), written whole or not at all: a temporary file beside it, then renamed over it.
 /// A file that cannot be read is moved aside with a log line and the records start afresh.
@@ -22,6 +22,8 @@ public sealed class BattleRecords
     private readonly Dictionary<int, double> _best = new();
     private readonly SortedDictionary<string, double> _customBest = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _seen = new(StringComparer.Ordinal);
+    private (int Waves, double Seconds)? _endless;
+    private bool _endlessKnown;
     private readonly string? _path;
     private readonly DebugLog? _log;
 
@@ -72,6 +74,35 @@ public sealed class BattleRecords
         return true;
     }
 
+    /// <summary>The best endless run (most waves held, then the longer time), or null before the first.</summary>
+    public (int Waves, double Seconds)? EndlessBest => _endless;
+
+    /// <summary>
+    /// True once the file speaks of the endless run at all, a run or none: the best that older saves
+    /// kept among the stored keys has been brought over (or found missing) by then.
+    /// </summary>
+    public bool EndlessKnown => _endlessKnown;
+
+    /// <summary>Offers a finished endless run; true (and saved) when it is the best so far.</summary>
+    public bool OfferEndless(int waves, double seconds)
+    {
+        if (waves < 0 || !double.IsFinite(seconds) || seconds < 0) return false;
+        _endlessKnown = true;
+        if (_endless is var (w, s) && (waves < w || waves == w && seconds <= s)) return false;
+        _endless = (waves, seconds);
+        Save();
+        return true;
+    }
+
+    /// <summary>Settles the endless best brought over from older saves (none when there was none or it was unreadable).</summary>
+    public void SettleEndless((int Waves, double Seconds)? earlier)
+    {
+        if (_endlessKnown) return;
+        _endlessKnown = true;
+        _endless = earlier;
+        Save();
+    }
+
     public static BattleRecords Open(string dataFolder, DebugLog? log = null)
     {
         var records = new BattleRecords(System.IO.Path.Combine(dataFolder, FileName), log);
@@ -94,13 +125,15 @@ public sealed class BattleRecords
         if (_path is null || !File.Exists(_path)) return;
         try
         {
-            Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)), _best, _customBest, _seen, _log);
+            (_endlessKnown, _endless) = Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)), _best, _customBest, _seen, _log);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException or UnauthorizedAccessException)
         {
             _best.Clear();
             _customBest.Clear();
             _seen.Clear();
+            _endless = null;
+            _endlessKnown = false;
             if (_readOnly)
             {
                 _log?.Write($"Records file {_path} could not be read ({e.Message}); none are shown.");
@@ -121,7 +154,8 @@ public sealed class BattleRecords
         return null;
     }
 
-    private static void Parse(string text, Dictionary<int, double> best, SortedDictionary<string, double> customBest, SortedSet<string> seen, DebugLog? log)
+    /// <returns>whether the file speaks of the endless run, and its best run</returns>
+    private static (bool Known, (int Waves, double Seconds)? Best) Parse(string text, Dictionary<int, double> best, SortedDictionary<string, double> customBest, SortedSet<string> seen, DebugLog? log)
     {
         var root = JsonNode.Parse(text)?.AsObject() ?? throw new JsonException("the file is empty");
         if (root["format"]?.GetValue<int>() != Format) throw new JsonException($"its format is not {Format}");
@@ -132,14 +166,21 @@ public sealed class BattleRecords
                 best[level] = s;
             else log?.Write($"Records: the best time '{key}' = {node?.ToJsonString()} is not a level and a time; left out.");
         }
-        foreach (var (file, node) in root["customBestSeconds"]?.AsObject() ?? new JsonObject())
+        // A player's own files come and go: a time that is not one is left out on its own, the rest stands.
+        foreach (var (file, node) in root["customBestSeconds"] as JsonObject ?? new JsonObject())
         {
-            double s = node?.GetValue<double>() ?? double.NaN;
-            if (file.Length > 0 && double.IsFinite(s) && s > 0) customBest[file] = s;
+            if (file.Length > 0 && node is JsonValue v && v.TryGetValue(out double s) && double.IsFinite(s) && s > 0) customBest[file] = s;
             else log?.Write($"Records: the custom best time '{file}' = {node?.ToJsonString()} is not a file and a time; left out.");
         }
         foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
             if (node?.GetValue<string>() is { Length: > 0 } unit) seen.Add(unit);
+        if (!root.TryGetPropertyValue("endless", out var endless)) return (false, null);
+        // A damaged run is left out on its own: the level records beside it stand.
+        if (endless is JsonObject run && run["waves"] is JsonValue w && w.TryGetValue(out int waves)
+            && run["seconds"] is JsonValue t && t.TryGetValue(out double seconds) && waves >= 0 && double.IsFinite(seconds) && seconds >= 0)
+            return (true, (waves, seconds));
+        if (endless is not null) log?.Write($"Records: the endless run {endless.ToJsonString()} is not waves and a time; left out.");
+        return (true, null);
     }
 
     private void Save()
@@ -150,6 +191,8 @@ public sealed class BattleRecords
         var seen = new JsonArray();
         foreach (var unit in _seen) seen.Add(JsonValue.Create(unit));
         var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best, ["seen"] = seen };
+        if (_endlessKnown)
+            root["endless"] = _endless is var (waves, seconds) ? new JsonObject { ["waves"] = waves, ["seconds"] = Math.Round(seconds, 2) } : null;
         // Written only once there is one, so a player without custom levels keeps the file as it was.
         if (_customBest.Count > 0)
         {
