@@ -55,6 +55,7 @@ public sealed class SceneTour : IDisposable
         world.Services.Set(new BattleRecords());
         var shelf = new ReplayShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}"));
         world.Services.Set(shelf);
+        world.Services.Set(CustomLevelsOnTour());
         var content = BuildList.Register(world, demos: true);
         KeepReplays(shelf, content);
         CloudBoot.Install(world, null, null);
@@ -167,6 +168,8 @@ public sealed class SceneTour : IDisposable
         yield return new TourStop("Settings", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings"] };
         yield return new TourStop("Comfort", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Comfort"] };
         yield return new TourStop("Keys", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Keys"] };
+        yield return new TourStop("Custom levels", GameScenes.LevelMap) { Keys = veteran, Taps = ["CustomTab"] };
+        yield return new TourStop("Custom level error", GameScenes.LevelMap) { Keys = veteran, Taps = ["CustomTab", "Custom2"] };
         // Two seconds into the watched battle, as the other battles are read: the player's presses on the
         // battle's own speed button only pass the time, they never reach the battle.
         yield return new TourStop("Replay watched", ReplaysScene.Name, 20) { Keys = veteran, Taps = ["Replay1", "SpeedButton", "SpeedButton", "SpeedButton"] };
@@ -183,6 +186,17 @@ public sealed class SceneTour : IDisposable
             Keys = new Dictionary<string, float> { [PreferenceKeys.TutorialStage] = TutorialStages.Finished, [PreferenceKeys.Diamonds] = 0 },
             Then = w => TapFirstPurchase(w),
         };
+    }
+
+    /// <summary>A levels folder of one good file and one broken one, for the map's Custom page.</summary>
+    private static Lanekeep.Game.Features.CustomLevels.CustomLevelShelf CustomLevelsOnTour()
+    {
+        var shelf = new Lanekeep.Game.Features.CustomLevels.CustomLevelShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}", "levels"));
+        Directory.CreateDirectory(shelf.Folder);
+        string level = File.ReadAllText(Path.Combine(Lanekeep.Game.Content.Data.LevelLoader.LevelsFolder, "level3.json"));
+        File.WriteAllText(Path.Combine(shelf.Folder, "a-pass.json"), level);
+        File.WriteAllText(Path.Combine(shelf.Folder, "b-goblins.json"), level.Replace("\"EvilShaman\"", "\"EvilGoblin\"", StringComparison.Ordinal));
+        return shelf;
     }
 
     private static void TapFirstPurchase(World world)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.CustomLevels;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Scenes;
 
@@ -54,6 +56,15 @@ public static class ReplayScenes
                 if (replay.Scene != ModeScenes.Endless || replay.Level != EndlessRun.LevelIndex || BattleReplay.HashOf(EndlessRun.Level) != replay.LevelHash)
                     throw new ReplayRefusedException("The endless run has changed since this replay was recorded; it cannot be played back.");
                 return ModeScenes.Endless;
+            case CustomLevelChoice.Mode:
+                var shelf = world.Services.Get<CustomLevelShelf>() ?? CustomLevelShelf.InDataFolder(DataFolder.Resolve());
+                var entry = shelf.Find(replay.Date ?? "", CustomLevelShelf.KnownEnemies())
+                    ?? throw new ReplayRefusedException($"The replay's level file '{replay.Date}' is not in {shelf.Folder}; it cannot be played back.");
+                if (entry.Level is not { } custom) throw new ReplayRefusedException($"The replay's level file cannot be played: {entry.Problem}");
+                if (replay.Scene != CustomBattleScene.Name || replay.Level != CustomLevelChoice.LevelIndex || BattleReplay.HashOf(CustomLevelChoice.AsBattle(custom)) != replay.LevelHash)
+                    throw new ReplayRefusedException($"The level file '{entry.FileName}' has changed since this replay was recorded; it cannot be played back.");
+                world.Services.Set(new CustomLevelChoice { Level = custom, FileName = entry.FileName });
+                return CustomBattleScene.Name;
             default:
                 throw new ReplayRefusedException($"The replay is of a mode this game does not have ('{replay.Mode}').");
         }

@@ -6,6 +6,7 @@ using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.CustomLevels;
 using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
@@ -33,7 +34,7 @@ public sealed class ReplayTheatre : IFrameDriver
     private static bool Kept(Type service) =>
         service == typeof(PlayerSettings) || service == typeof(GameCalendar) || service == typeof(GameSpeed) || service == typeof(BattleKeyBindings)
         || service == typeof(CalmScreen) || service == typeof(KeyHints) || service == typeof(UiScale) || service == typeof(SidePalette)
-        || service == typeof(ReplayTheatre);
+        || service == typeof(CustomLevelShelf) || service == typeof(ReplayTheatre);
 
     private readonly World _world;
     private readonly GameContent _content;
