@@ -71,7 +71,9 @@ public sealed class SceneTour : IDisposable
     /// <summary>On the Replays screen: one to watch, one of another version, one damaged.</summary>
     private static void KeepReplays(ReplayShelf shelf, GameContent content)
     {
-        if (Directory.Exists(shelf.Folder)) Directory.Delete(shelf.Folder, recursive: true);
+        // The custom levels of the tour live in a folder inside; only the replays start afresh.
+        if (Directory.Exists(shelf.Folder))
+            foreach (var old in Directory.GetFiles(shelf.Folder, "*" + BattleReplay.Extension)) File.Delete(old);
         BattleReplay Level(int level) => new()
         {
             Version = GameVersion.Current, Scene = GameScenes.LevelScene(level), Level = level, Seed = 1, LevelHash = BattleReplay.HashOf(content.Levels[level]),
