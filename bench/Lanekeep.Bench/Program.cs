@@ -8,6 +8,8 @@ using Lanekeep.Bench;
 if (args is ["--figures"]) return Figures.Run(Console.Out);
 // "--figures battles|levels|contacts" prints one of its tables.
 if (args is ["--figures", "battles"]) { Figures.Battles(Console.Out); return 0; }
+// "--figures battle Busy" prints one row of the battles table.
+if (args is ["--figures", "battle", var single]) { Figures.Battles(Console.Out, single); return 0; }
 if (args is ["--figures", "levels"]) { Figures.Levels(Console.Out); return 0; }
 if (args is ["--figures", "contacts"]) { Figures.Contacts(Console.Out); return 0; }
 // "--hashes" prints a digest of every battle's state-hash stream: equal lines before and after a change mean equal play.

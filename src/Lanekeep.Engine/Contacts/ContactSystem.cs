@@ -19,6 +19,7 @@ public sealed class ContactSystem
     // This step's candidates in registration order (their rank), and the colliders by rank for this
     // step and the last, so last step's pairs can still name theirs.
     private Candidate[] _candidates = new Candidate[64];
+    private Candidate[] _previousCandidates = new Candidate[64];
     private BoxCollider[] _byRank = new BoxCollider[64];
     private BoxCollider[] _previousByRank = new BoxCollider[64];
     private int[] _idByRank = new int[64];
@@ -78,15 +79,32 @@ public sealed class ContactSystem
     {
         _step++;
         (_previousByRank, _byRank) = (_byRank, _previousByRank);
+        (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
         _previousCandidateCount = _candidateCount;
         int n = Gather();
         _candidateCount = n;
+        // A crowd that stands fighting keeps every box where it was: the pairs are last step's, all persisting.
+        if (SameAsLastStep(n))
+        {
+            _previousCount = _currentCount;
+            Dispatch(unchanged: true);
+            return;
+        }
         SortSweep(n);
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
         FindPairs(n);
         Diff();
-        Dispatch();
+        Dispatch(unchanged: false);
+    }
+
+    /// <summary>The same colliders at the same ranks with the same boxes, bodies and trigger flags as last step.</summary>
+    private bool SameAsLastStep(int n)
+    {
+        if (n != _previousCandidateCount || _lastOrderCount != n) return false;
+        if (!_byRank.AsSpan(0, n).SequenceEqual(_previousByRank.AsSpan(0, n))) return false;
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(_candidates.AsSpan(0, n))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_previousCandidates.AsSpan(0, n)));
     }
 
     private int Gather()
@@ -330,19 +348,19 @@ public sealed class ContactSystem
         }
     }
 
-    private void Dispatch()
+    private void Dispatch(bool unchanged)
     {
         var byRank = _byRank;
         for (int i = 0; i < _currentCount; i++)
         {
             var pair = _current[i];
-            var kind = _persists[i] ? ContactKind.Persists : ContactKind.Begins;
+            var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
             BoxCollider low = byRank[pair.Low], high = byRank[pair.High];
             Deliver(low, high.Entity, kind);
             Deliver(high, low.Entity, kind);
         }
         var before = _previousByRank;
-        for (int j = 0; j < _previousCount; j++)
+        for (int j = 0; j < _previousCount && !unchanged; j++)
         {
             if (!_ended[j]) continue;
             var pair = _previous[j];

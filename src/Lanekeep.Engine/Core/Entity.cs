@@ -119,6 +119,9 @@ public sealed class Entity
     public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Entity GetChild(int index) => _children[index];
+
+    /// <summary>Room for <paramref name="count"/> children at once, so a copy's list does not grow in steps.</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.IndexOfRoot(this) ?? 0;
 
     public bool ActiveSelf => _activeSelf;
