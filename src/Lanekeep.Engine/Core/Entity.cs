@@ -43,23 +43,80 @@ public sealed class Entity
     internal bool DestroyQueued { get; set; }
 
     // ---- transform ----
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    /// <summary>Counts the changes of the local transform, so a kept world matrix knows when it is stale.</summary>
+    private int _localChanges;
+
+    /// <summary>The world matrix of an entity that is a parent, kept while neither it nor its parents moved.</summary>
+    private WorldCache? _worldCache;
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localChanges++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; _localChanges++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localChanges++; } }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.KeptWorld(out _).World;
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.KeptWorld(out _).World);
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.KeptWorld(out _).Inverse);
+        }
+    }
+
+    /// <summary>
+    /// A parent's world matrix (and its inverse) as <see cref="WorldMatrix"/> computes it, computed again
+    /// only when the entity, one of its parents or its place in the tree changed: every unit's parts
+    /// ask for their parents' matrices several times a frame. <paramref name="version"/> changes whenever
+    /// the matrix is computed again, so a child's kept matrix knows when its parent's moved.
+    /// </summary>
+    private WorldCache KeptWorld(out int version)
+    {
+        var cache = _worldCache ??= new WorldCache();
+        int parentVersion = 0;
+        Matrix4x4 parentWorld = default;
+        if (Parent is not null) parentWorld = Parent.KeptWorld(out parentVersion).World;
+        if (!cache.Valid || cache.LocalChanges != _localChanges || cache.Parent != Parent || cache.ParentVersion != parentVersion)
+        {
+            cache.World = Parent is null ? LocalMatrix : LocalMatrix * parentWorld;
+            cache.InverseValid = false;
+            cache.Valid = true;
+            cache.LocalChanges = _localChanges;
+            cache.Parent = Parent;
+            cache.ParentVersion = parentVersion;
+            cache.Version++;
+        }
+        version = cache.Version;
+        return cache;
+    }
+
+    private sealed class WorldCache
+    {
+        private Matrix4x4 _inverse;
+        public Matrix4x4 World;
+        public bool Valid, InverseValid;
+        public int LocalChanges, ParentVersion, Version;
+        public Entity? Parent;
+
+        public Matrix4x4 Inverse
+        {
+            get
+            {
+                if (!InverseValid)
+                {
+                    Matrix4x4.Invert(World, out _inverse);
+                    InverseValid = true;
+                }
+                return _inverse;
+            }
         }
     }
 
