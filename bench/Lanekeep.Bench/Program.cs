@@ -27,6 +27,15 @@ if (args is ["--run", var battle, var seconds])
         while (DateTime.UtcNow < until) LevelRun.Play(new BattleWorld.Level(number), static (level, frames) => level.Host.RunFrames(frames));
         return 0;
     }
+    if (battle.StartsWith("Contacts", StringComparison.Ordinal))
+    {
+        // "--run Contacts10000 20": the contact step alone, at fixed density.
+        var contacts = new ContactBench { Colliders = int.Parse(battle["Contacts".Length..], System.Globalization.CultureInfo.InvariantCulture), Layout = "LongLane" };
+        contacts.Setup();
+        while (DateTime.UtcNow < until)
+            for (int i = 0; i < 100; i++) contacts.FixedStep();
+        return 0;
+    }
     var world = BattleBench.Make(battle);
     Console.WriteLine($"{battle}: {world.World.Contacts.ColliderCount} colliders, {world.World.Contacts.ContactCount} pairs in contact, {world.World.LiveComponents.Count} live components, {world.World.Tweens.Count} tweens");
     while (DateTime.UtcNow < until)

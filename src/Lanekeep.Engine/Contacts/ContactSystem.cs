@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Lanekeep.Engine;
 
 /// <summary>
@@ -21,6 +24,10 @@ public sealed class ContactSystem
     private Candidate[] _candidates = new Candidate[64];
     private Candidate[] _previousCandidates = new Candidate[64];
     private BoxCollider[] _byRank = new BoxCollider[64];
+
+    /// <summary>This step's colliders' entities by rank, and what the sweep expects to call on each: read ahead of the calls, never decides one.</summary>
+    private Entity[] _entityByRank = new Entity[64];
+    private object?[] _receiverHint = new object?[64];
     private BoxCollider[] _previousByRank = new BoxCollider[64];
     private int[] _idByRank = new int[64];
     private int _candidateCount, _previousCandidateCount;
@@ -121,8 +128,16 @@ public sealed class ContactSystem
             if (n == _byRank.Length) Array.Resize(ref _byRank, n * 2);
             if (n == _sweep.Length) Array.Resize(ref _sweep, n * 2);
             if (n == _idByRank.Length) Array.Resize(ref _idByRank, n * 2);
+            if (n == _entityByRank.Length)
+            {
+                Array.Resize(ref _entityByRank, n * 2);
+                Array.Resize(ref _receiverHint, n * 2);
+            }
             var (min, max) = box.WorldBounds();
             _byRank[n] = box;
+            var entity = box.Entity;
+            _entityByRank[n] = entity;
+            _receiverHint[n] = entity.ContactReceivers is [var first, ..] ? first : entity.ContactReceivers;
             _idByRank[n] = box.ColliderId;
             _candidates[n] = new Candidate { Body = BodyIdOf(box.Body), Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
             box.SweepRank = n;
@@ -350,14 +365,24 @@ public sealed class ContactSystem
 
     private void Dispatch(bool unchanged)
     {
-        var byRank = _byRank;
-        for (int i = 0; i < _currentCount; i++)
+        var entities = _entityByRank;
+        var hints = _receiverHint;
+        var current = _current;
+        int count = _currentCount;
+        for (int i = 0; i < count; i++)
         {
-            var pair = _current[i];
+            // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early.
+            if (Sse.IsSupported && i + ReadAhead < count)
+            {
+                int ahead = current[i + ReadAhead].High;
+                ReadSoon(entities[ahead]);
+                ReadSoon(hints[ahead]);
+            }
+            var pair = current[i];
             var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
-            BoxCollider low = byRank[pair.Low], high = byRank[pair.High];
-            Deliver(low, high.Entity, kind);
-            Deliver(high, low.Entity, kind);
+            Entity low = entities[pair.Low], high = entities[pair.High];
+            Deliver(low, high, kind);
+            Deliver(high, low, kind);
         }
         var before = _previousByRank;
         for (int j = 0; j < _previousCount && !unchanged; j++)
@@ -365,18 +390,30 @@ public sealed class ContactSystem
             if (!_ended[j]) continue;
             var pair = _previous[j];
             BoxCollider low = before[pair.Low], high = before[pair.High];
-            Deliver(low, high.Entity, ContactKind.Ends);
-            Deliver(high, low.Entity, ContactKind.Ends);
+            Deliver(low.Entity, high.Entity, ContactKind.Ends);
+            Deliver(high.Entity, low.Entity, ContactKind.Ends);
         }
         // Last step's colliders are no longer needed; the array comes back clean as next step's.
         Array.Clear(before, 0, _previousCandidateCount);
+        Array.Clear(_receiverHint, 0, _candidateCount);
+        Array.Clear(_entityByRank, 0, _candidateCount);
+    }
+
+    private const int ReadAhead = 8;
+
+    /// <summary>Asks the processor to bring the start of <paramref name="o"/> into its cache; a moved object only wastes the request.</summary>
+    private static unsafe void ReadSoon(object? o)
+    {
+        if (o is null) return;
+        byte* at = *(byte**)Unsafe.AsPointer(ref o);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
     }
 
     private enum ContactKind { Begins, Persists, Ends }
 
-    private void Deliver(BoxCollider self, Entity other, ContactKind kind)
+    private void Deliver(Entity e, Entity other, ContactKind kind)
     {
-        var e = self.Entity;
         if (!e.Exists || !e.IsLive) return;
         // Contacts reach every created component of the entity that takes them, switched on or off.
         var receivers = e.ContactReceivers ??= ReceiversOf(e);
