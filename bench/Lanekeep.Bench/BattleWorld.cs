@@ -1,7 +1,11 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Modes;
 using Lanekeep.Game.Platform;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Bench;
@@ -16,7 +20,7 @@ public sealed class BattleWorld
     public const double FrameSeconds = 0.02;
     private const float Unbreakable = 1e9f;
 
-    private BattleWorld(HeadlessHost host, BattleParts parts)
+    private BattleWorld(HeadlessHost host, BattleHandles parts)
     {
         Host = host;
         Parts = parts;
@@ -24,7 +28,7 @@ public sealed class BattleWorld
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
-    public BattleParts Parts { get; }
+    public BattleHandles Parts { get; }
 
     public static World NewWorld(int seed)
     {

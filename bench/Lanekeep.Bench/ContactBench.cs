@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Bench;
 

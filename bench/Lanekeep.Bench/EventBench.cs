@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Events;
 
 namespace Lanekeep.Bench;
 

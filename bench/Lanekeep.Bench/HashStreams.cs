@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 
 namespace Lanekeep.Bench;
 

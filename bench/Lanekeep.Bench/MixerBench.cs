@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Bench;
 

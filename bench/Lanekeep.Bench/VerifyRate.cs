@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Bench;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Lanekeep.Desktop.Hosting;
-using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Modes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.FrameBench;
 

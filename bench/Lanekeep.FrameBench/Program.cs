@@ -1,21 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lanekeep.Desktop.Display;
 using Lanekeep.Desktop.Graphics;
 using Lanekeep.Desktop.Hosting;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 using Lanekeep.FrameBench;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
+using Lanekeep.Game.Scenes;
 using Raylib_cs;
-
-// Side by side in one window, in short alternating blocks: N moving sprites drawn through the engine
-// (entities, tweens, World.Step and the renderer) and by a bare raylib loop drawing the same pictures
-// at the same places, frame for frame (checked once, pixel by pixel); then a battle frame drawn by the
-// engine beside a replay of the quads the engine sent for it. Vsync and the frame cap are off so both
-// sides run flat out. Figures are medians over the blocks.
 int blocks = 10;
 double blockSeconds = 0.3;
 int[] counts = [100, 1_000, 10_000];

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Tweens;
 using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.FrameBench;

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Sim;
 

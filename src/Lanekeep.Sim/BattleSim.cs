@@ -1,15 +1,18 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Screens;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Modes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Sim;
 
@@ -117,7 +120,7 @@ public static class BattleSim
         var world = host.World;
         var scene = world.Scenes.LoadNow(sceneName);
         if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
-        var parts = FindParts(world);
+        var parts = FindHandles(world);
         var result = new SimResult { Scene = scene.Name, Level = level, Seed = seed };
         var tracker = new Tracker(world, parts, result);
         var think = new AutoPlayer(world, strategy, seed);
@@ -157,7 +160,7 @@ public static class BattleSim
         var host = NewWorld(seed, prefs, log, null, mix, out _);
         var world = host.World;
         world.Scenes.LoadNow(GameScenes.Sandbox);
-        var parts = FindParts(world);
+        var parts = FindHandles(world);
         var controls = world.FindComponent<SandboxControls>()!;
         controls.AutoSchedule = true;
         var result = new SimResult { Scene = GameScenes.Sandbox, Seed = seed };
@@ -208,7 +211,7 @@ public static class BattleSim
         }
     }
 
-    internal static BattleParts FindParts(World world) => new()
+    internal static BattleHandles FindHandles(World world) => new()
     {
         Hub = world.FindComponent<EventList>()!,
         PlayerSpawner = world.FindComponents<MobsSpawner>().First(s => s.relation == MobsSpawner.Relation.Good),
@@ -222,13 +225,13 @@ public static class BattleSim
     internal sealed class Tracker
     {
         private readonly World _world;
-        private readonly BattleParts _parts;
+        private readonly BattleHandles _parts;
         private readonly SimResult _r;
         private readonly HashSet<int> _seenPlayer = new(), _seenEnemy = new();
         private int _lastCoins;
         private double _nextSample;
 
-        public Tracker(World world, BattleParts parts, SimResult r)
+        public Tracker(World world, BattleHandles parts, SimResult r)
         {
             _world = world;
             _parts = parts;

@@ -1,9 +1,12 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Sim;
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.Loader;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Sim;

@@ -1,6 +1,8 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Sim;
 
@@ -36,7 +38,7 @@ public static class ReplaySim
         prepare?.Invoke(world);
         BattleStart.Restore(world, replay);
         world.Scenes.LoadNow(scene);
-        var parts = BattleSim.FindParts(world);
+        var parts = BattleSim.FindHandles(world);
         var result = new SimResult { Scene = scene, Level = replay.Level, Seed = replay.Seed };
         var tracker = new BattleSim.Tracker(world, parts, result);
         var feeder = new ReplayFeeder(world, replay);

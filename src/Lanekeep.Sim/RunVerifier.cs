@@ -1,6 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Sim;
 

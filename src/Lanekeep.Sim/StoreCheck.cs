@@ -1,7 +1,6 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 

@@ -1,13 +1,14 @@
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Sim;

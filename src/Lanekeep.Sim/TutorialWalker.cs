@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.BattleFlow.Screens;
 using Lanekeep.Game.Tutorial;
 

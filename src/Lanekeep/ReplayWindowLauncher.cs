@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Game.Modes;
 
 namespace Lanekeep;

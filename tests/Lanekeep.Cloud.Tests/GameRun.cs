@@ -1,4 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Platform.Cloud;

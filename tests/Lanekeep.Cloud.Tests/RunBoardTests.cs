@@ -2,9 +2,8 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Lanekeep.Cloud.Runs;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -27,7 +26,7 @@ public abstract class RunBoards<TBackend> : IClassFixture<TBackend> where TBacke
     {
         BattleReplay? replay = null;
         // A seasoned player: the four cards' units raised to level 8 in the shop.
-        var prefs = new Lanekeep.Engine.MemoryPreferenceStore();
+        var prefs = new Lanekeep.Engine.Storage.MemoryPreferenceStore();
         for (int unit = 1; unit <= 4; unit++) prefs.SetFloat(Lanekeep.Game.Progress.PreferenceKeys.UnitLevel(unit)!, 8);
         var sim = ChallengeSim.RunDaily(date, seed, prefs: prefs, recorded: r => replay = r);
         return (sim, replay!.ToFileText());

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 
 namespace Lanekeep.Engine.Tests;
 

@@ -2,17 +2,20 @@ using System.CodeDom.Compiler;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Lanekeep.Audio;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Events;
+using Lanekeep.Engine.Routines;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Scenes.Gallery;
-using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Content.Units;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Scenes.Gallery;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests;
@@ -98,17 +101,17 @@ public class ClassWideStateTests
         (typeof(UiKit), "Click", "the gallery's click clip handle"),
         (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
         (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
-        (typeof(World).Assembly.GetType("Lanekeep.Engine.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
+        (typeof(World).Assembly.GetType("Lanekeep.Engine.Core.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
         (typeof(TruePeak), "Phases", "the interpolator's fixed filter taps"),
         (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
-        (typeof(Lanekeep.Game.BattleFlow.Hud.BattleKeyBindings), nameof(Lanekeep.Game.BattleFlow.Hud.BattleKeyBindings.Defaults), "the battle's default keys"),
-        (typeof(Lanekeep.Game.BattleFlow.Hud.BattleKeys), "Presses", "the battle actions that press a control"),
-        (typeof(Lanekeep.Game.BattleFlow.Hud.SidePalette), nameof(Lanekeep.Game.BattleFlow.Hud.SidePalette.Standard), "the sides' colours"),
-        (typeof(Lanekeep.Game.BattleFlow.Hud.SidePalette), nameof(Lanekeep.Game.BattleFlow.Hud.SidePalette.ColourBlindSafe), "the sides' colour-blind-safe colours"),
+        (typeof(Lanekeep.Game.Features.Hud.BattleKeyBindings), nameof(Lanekeep.Game.Features.Hud.BattleKeyBindings.Defaults), "the battle's default keys"),
+        (typeof(Lanekeep.Game.Features.Hud.BattleKeys), "Presses", "the battle actions that press a control"),
+        (typeof(Lanekeep.Game.Features.Hud.SidePalette), nameof(Lanekeep.Game.Features.Hud.SidePalette.Standard), "the sides' colours"),
+        (typeof(Lanekeep.Game.Features.Hud.SidePalette), nameof(Lanekeep.Game.Features.Hud.SidePalette.ColourBlindSafe), "the sides' colour-blind-safe colours"),
         (typeof(BattleHud), nameof(BattleHud.TowerCardOrder), "the tower cards in key order"),
-        (typeof(Lanekeep.Game.Presentation.ComfortSettings), nameof(Lanekeep.Game.Presentation.ComfortSettings.Reserved), "the keys a battle action may not take"),
+        (typeof(Lanekeep.Game.Features.Comfort.ComfortSettings), nameof(Lanekeep.Game.Features.Comfort.ComfortSettings.Reserved), "the keys a battle action may not take"),
         (typeof(BattleState), nameof(BattleState.Hashed), "the state hash's view of the class-wide values; holds none itself"),
         (typeof(GameBalance), nameof(GameBalance.Current), "the balance file's numbers"),
         (typeof(BalanceFile), "Sections", "the balance file's section names"),

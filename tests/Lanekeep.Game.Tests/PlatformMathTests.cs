@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Game.Tests;
 
@@ -24,8 +24,8 @@ public class PlatformMathTests
 
     /// <summary>The sound code, which may use the platform's maths: it only makes what is heard.</summary>
     private static bool IsSound(Type t) =>
-        t.Namespace is "Lanekeep.Game.Content.Sounds"
-        || (t.FullName ?? "").Split('+')[0] is "Lanekeep.Engine.Mixer" or "Lanekeep.Engine.LoudnessMeter" or "Lanekeep.Engine.MasterLimiter" or "Lanekeep.Engine.TruePeak";
+        t.Namespace is "Lanekeep.Game.SoundRecipes"
+        || (t.FullName ?? "").Split('+')[0] is "Lanekeep.Engine.Audio.Mixer" or "Lanekeep.Engine.Audio.LoudnessMeter" or "Lanekeep.Engine.Audio.MasterLimiter" or "Lanekeep.Engine.Audio.TruePeak";
 
     [Fact]
     public void No_gameplay_code_calls_the_platforms_trigonometry()

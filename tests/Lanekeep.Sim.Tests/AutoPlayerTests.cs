@@ -1,8 +1,10 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
-using Lanekeep.Sim;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Tests;
 
 namespace Lanekeep.Sim.Tests;

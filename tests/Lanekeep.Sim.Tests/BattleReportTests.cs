@@ -1,8 +1,8 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
-using Lanekeep.Sim;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Sim.Tests;
 

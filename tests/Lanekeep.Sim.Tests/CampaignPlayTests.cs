@@ -1,4 +1,4 @@
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Tools.Balance;
 
 namespace Lanekeep.Sim.Tests;

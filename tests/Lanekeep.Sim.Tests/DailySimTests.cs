@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -1,5 +1,4 @@
-using Lanekeep.Game.Replays;
-using Lanekeep.Sim;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Sim.Tests;
 

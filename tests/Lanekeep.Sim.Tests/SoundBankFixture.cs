@@ -1,4 +1,4 @@
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Sim.Tests;
 

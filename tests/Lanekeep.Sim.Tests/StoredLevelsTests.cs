@@ -1,6 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
-using Lanekeep.Sim;
 
 namespace Lanekeep.Sim.Tests;
 

@@ -1,6 +1,7 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 using Lanekeep.Tests;
 using Lanekeep.Tools.Balance;
@@ -15,7 +16,7 @@ public class UpgradePlanShopTests
     {
         var host = new HeadlessHost(new World().FailOnLoggedException());
         var prefs = host.World.Prefs;
-        ShopParts parts = null!;
+        ShopHandles parts = null!;
         host.World.Scenes.Register("Shop", s => parts = ShopScene.Build(s));
         prefs.SetFloat(PreferenceKeys.Diamonds, 465 + 50); // the start and the tutorial win
 

@@ -3,12 +3,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lanekeep.Desktop.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Rigs;
 using SkiaSharp;
-
-// "strip" mode: dotnet run -- strip Rig1,Rig2 state t1,t2,... draws those rigs large, one row each.
-// "time" mode: one Build through the user's cache, as the game does at start-up.
 if (args.Length >= 1 && args[0] == "time")
 {
     var clock = Stopwatch.StartNew();

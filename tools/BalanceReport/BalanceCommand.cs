@@ -1,10 +1,10 @@
 using System.CommandLine;
 using System.Globalization;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Sim;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Tools.Balance;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Shop;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Tools.Balance;

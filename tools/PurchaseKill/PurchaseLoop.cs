@@ -1,6 +1,9 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Tools.PurchaseKill;
@@ -14,14 +17,14 @@ public sealed class PurchaseLoop
 {
     public const float StartingDiamonds = 10_000_000;
 
-    private PurchaseLoop(HeadlessHost host, ShopParts parts)
+    private PurchaseLoop(HeadlessHost host, ShopHandles parts)
     {
         Host = host;
         Parts = parts;
     }
 
     public HeadlessHost Host { get; }
-    public ShopParts Parts { get; }
+    public ShopHandles Parts { get; }
 
     /// <summary>Purchases made so far: the sum of the twenty levels.</summary>
     public int Purchases => (int)ShopSlots.All.Sum(s => Parts.Levels.LevelOf(s));
@@ -36,7 +39,7 @@ public sealed class PurchaseLoop
     public static PurchaseLoop Open(IPreferenceStore store, DebugLog log)
     {
         var host = new HeadlessHost(new World(store, log));
-        ShopParts? parts = null;
+        ShopHandles? parts = null;
         host.World.Scenes.Register(GameScenes.Shop, s => parts = ShopScene.Build(s));
         host.World.Scenes.LoadNow(GameScenes.Shop);
         host.RunFrames(1);

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Tools.PurchaseKill;

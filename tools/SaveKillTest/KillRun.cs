@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 
 namespace Lanekeep.Tools.SaveKillTest;
 

@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 
 namespace Lanekeep.Tools.SaveKillTest;
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Storage;
 using SkiaSharp;
 using Svg.Skia;
 

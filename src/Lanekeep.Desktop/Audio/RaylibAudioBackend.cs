@@ -1,10 +1,11 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib's audio device. All mixing happens in the engine's <see cref="Engine.Mixer"/>;
+/// Sound through raylib's audio device. All mixing happens in the engine's <see cref="Engine.Audio.Mixer"/>;
 /// this only feeds the one stream it renders to the device. The host calls <see cref="Update"/>
 /// once a frame; each half of the stream's double buffer is refilled once the device has played it.
 /// </summary>

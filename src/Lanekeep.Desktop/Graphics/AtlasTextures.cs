@@ -1,6 +1,5 @@
-using System.Runtime.InteropServices;
 using Lanekeep.Desktop.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;

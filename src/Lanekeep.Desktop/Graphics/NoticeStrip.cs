@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Ui;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;

@@ -1,5 +1,8 @@
 using Lanekeep.Desktop.Display;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Ui;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;

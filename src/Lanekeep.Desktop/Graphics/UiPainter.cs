@@ -1,8 +1,10 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Raylib_cs;
-using Image = Lanekeep.Engine.Image;
+using Image = Lanekeep.Engine.Ui.Image;
 
 namespace Lanekeep.Desktop.Graphics;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Engine;
-using Raylib_cs;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Rendering;
 
 namespace Lanekeep.Desktop.Graphics;
 

@@ -4,7 +4,9 @@ using Lanekeep.Desktop.Audio;
 using Lanekeep.Desktop.Display;
 using Lanekeep.Desktop.Graphics;
 using Lanekeep.Desktop.Input;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Hosting;

@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Rendering;
 
 namespace Lanekeep.Desktop.Hosting;
 
@@ -49,7 +50,7 @@ public sealed record HostOptions
     public Func<string, PartPose[]?>? RestPoses { get; init; }
 
     /// <summary>The player's settings: volumes and fullscreen are applied as they change, the window size is kept in them.</summary>
-    public Engine.PlayerSettings? Settings { get; init; }
+    public Engine.Storage.PlayerSettings? Settings { get; init; }
     /// <summary>One line shown along the bottom of the window all run (that progress is not being saved); null shows none.</summary>
     public string? Notice { get; init; }
 

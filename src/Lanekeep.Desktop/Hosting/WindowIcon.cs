@@ -1,5 +1,5 @@
 using Lanekeep.Desktop.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Raylib_cs;
 using RaylibImage = Raylib_cs.Image;
 

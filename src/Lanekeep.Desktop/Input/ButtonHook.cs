@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Input;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Input;

@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Input;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Input;

@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>A sound clip, by name; the audio backend holds its samples.</summary>
 public sealed class AudioClip

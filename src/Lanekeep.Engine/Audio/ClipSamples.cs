@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>
 /// One sound's mono samples (−1..1), named as the game's audio clips name it, with how the mixer

@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>
 /// Runs a mixer on a world's game clock instead of a sound device: before every sound request it

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>
 /// Integrated loudness of a mono signal in LUFS, the broadcast way: the signal is K-weighted (a

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>
 /// A look-ahead limiter with a soft knee: below the knee the signal passes untouched, above it the

@@ -1,4 +1,7 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>
 /// The game's own mixer: every voice is summed here into one mono stream, which a device backend

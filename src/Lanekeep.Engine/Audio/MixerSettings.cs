@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>How the mixer keeps a busy scene clean. Times are in seconds.</summary>
 public sealed record MixerSettings

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>
 /// The true peak of a signal: its samples and, between each two, the three points a four-times

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Audio;
 
 /// <summary>
 /// Writes mono 16-bit PCM WAV as the samples come, and fills in the sizes when it is closed.

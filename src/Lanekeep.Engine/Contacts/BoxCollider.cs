@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Contacts;
 
 /// <summary>An axis-aligned box on the entity, in its local units (scaled by the entity's world scale).</summary>
 public sealed class BoxCollider : Component

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Contacts;
 
 /// <summary>
 /// Trigger contacts, found once per fixed step by sort and sweep along x (the lane's axis).

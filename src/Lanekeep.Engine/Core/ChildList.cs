@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// An entity's children, read only. A struct with a struct enumerator, so the many per-frame walks

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>A colour with straight alpha, components 0..1.</summary>
 public readonly record struct ColorRgba(float R, float G, float B, float A = 1f)

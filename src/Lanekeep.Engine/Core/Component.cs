@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Tasks;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to an entity. The engine calls it at fixed moments:
@@ -15,12 +17,24 @@ public abstract class Component
 
     public Entity Entity { get; internal set; } = null!;
 
-    internal bool HasCreation;
-    internal bool IsActivated;
-    internal bool FirstFrameDone;
-    internal bool FirstFramePending;
-    internal bool IsDestroyed;
-    internal bool DestroyQueued;
+    /// <summary>Where the component stands in its life; only <see cref="Become"/> moves it on.</summary>
+    internal LifeState Life { get; private set; }
+
+    internal bool HasCreation => Life is LifeState.Created or LifeState.Waiting or LifeState.Running or LifeState.Asleep;
+    internal bool IsActivated => Life is LifeState.Waiting or LifeState.Running;
+    internal bool FirstFrameDone => Life is LifeState.Running or LifeState.Asleep;
+    internal bool IsDestroyed => Life == LifeState.Destroyed;
+
+    /// <summary>Moves the component's life on; a move the life does not allow is a fault of the engine, and throws.</summary>
+    internal void Become(LifeState next)
+    {
+        if (!LifeStates.Allows(Life, next))
+            throw new InvalidOperationException($"{GetType().Name} on '{Entity?.Name}' cannot go from {Life} to {next}.");
+        Life = next;
+    }
+
+    /// <summary>A fresh copy of a template starts its life over.</summary>
+    internal void StartLifeOver() => Life = LifeState.Dormant;
 
     /// <summary>Set when the world takes the component in: whether its type overrides any contact moment.</summary>
     internal bool ReceivesContacts = true;

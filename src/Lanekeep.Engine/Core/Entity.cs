@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Routines;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// A node of the scene graph: name, tag, active flag, parent and ordered children,

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// The one game clock. Time is kept in whole microseconds so sums never drift;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// The trigonometry the game plays with, the same to the bit on every machine: a replay recorded on

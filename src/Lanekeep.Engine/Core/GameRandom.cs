@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// The world's seeded random source (xorshift128+ seeded through splitmix64):

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>The game's version, set once for every assembly by &lt;Version&gt; in Directory.Build.props.</summary>
 public static class GameVersion

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Ui;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// The lives of entities and components in one world: waking a tree (creation, then activation,
@@ -87,10 +89,10 @@ internal sealed class Lifecycle
         {
             foreach (var c in due)
             {
-                c.FirstFramePending = false;
                 if (c.IsDestroyed || !c.Entity.Exists) continue;
                 if (!c.Enabled || !c.Entity.ActiveInHierarchy) continue; // queued again at its next activation
-                c.FirstFrameDone = true;
+                if (c.FirstFrameDone) continue; // queued twice, switched off and on before its first frame
+                c.Become(LifeState.Running);
                 Invoke(c, static x => x.OnFirstFrame());
             }
         }
@@ -194,21 +196,24 @@ internal sealed class Lifecycle
         if (c.IsDestroyed || !c.Entity.Exists) return;
         if (!c.HasCreation)
         {
-            c.HasCreation = true;
+            c.Become(LifeState.Created);
             Invoke(c, static x => x.OnCreated());
         }
         if (c.Enabled && !c.IsActivated && c.Entity.ActiveInHierarchy && !c.IsDestroyed)
         {
-            c.IsActivated = true;
+            c.Become(c.FirstFrameDone ? LifeState.Running : LifeState.Waiting);
             Invoke(c, static x => x.OnActivated());
             QueueFirstFrame(c);
         }
     }
 
+    /// <summary>
+    /// Queues the first frame of a component just activated. One switched off and on again before its
+    /// first frame is queued again; the first frame pass runs it at its first place and skips the rest.
+    /// </summary>
     private void QueueFirstFrame(Component c)
     {
-        if (c.FirstFrameDone || c.FirstFramePending) return;
-        c.FirstFramePending = true;
+        if (c.FirstFrameDone) return;
         _firstFrameQueue.Add(c);
     }
 
@@ -240,7 +245,7 @@ internal sealed class Lifecycle
     private void Deactivate(Component c)
     {
         if (!c.IsActivated) return;
-        c.IsActivated = false;
+        c.Become(c.FirstFrameDone ? LifeState.Asleep : LifeState.Created);
         Invoke(c, static x => x.OnDeactivated());
     }
 
@@ -263,8 +268,8 @@ internal sealed class Lifecycle
 
     public void Destroy(Component component)
     {
-        if (component.DestroyQueued || component.IsDestroyed) return;
-        component.DestroyQueued = true;
+        // Asked twice, it is queued twice: the second finds it destroyed already.
+        if (component.IsDestroyed) return;
         _componentDestroyQueue.Add(component);
     }
 
@@ -305,7 +310,8 @@ internal sealed class Lifecycle
                     var c = comps[i];
                     if (c.IsDestroyed) continue;
                     if (c.HasCreation) Invoke(c, static x => x.OnDestroyed());
-                    c.IsDestroyed = true;
+                    // Its destruction may have loaded a scene, and that destroyed it already.
+                    if (!c.IsDestroyed) c.Become(LifeState.Destroyed);
                 }
             }
             foreach (var e in all)
@@ -330,7 +336,7 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         Deactivate(c);
         if (c.HasCreation) Invoke(c, static x => x.OnDestroyed());
-        c.IsDestroyed = true;
+        if (!c.IsDestroyed) c.Become(LifeState.Destroyed);
         _world.Routines.StopOwnedBy(c);
         c.Entity.ComponentList.Remove(c);
         c.Entity.ContactReceivers = null;

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>One loaded scene: its ordered root entities.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>A scene whose builder failed, so it was not loaded; the builder's own exception is inside.</summary>
 public sealed class SceneBuildException(string scene, Exception inner)

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// The build list and scene loading. Loads are carried out at the end of the frame that asked for them;

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>World-scoped services by type (the game's cloud and analytics clients, for instance), replaceable in tests.</summary>
 public sealed class Services

@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// Deep copy of an entity tree. Every component's fields are copied; references to entities and
@@ -63,12 +62,7 @@ public static class TemplateCopier
             if (c.IsDestroyed) continue;
             var clone = (Component)CloneMethod(c);
             clone.Entity = e;
-            clone.HasCreation = false;
-            clone.IsActivated = false;
-            clone.FirstFrameDone = false;
-            clone.FirstFramePending = false;
-            clone.IsDestroyed = false;
-            clone.DestroyQueued = false;
+            clone.StartLifeOver();
             e.ComponentList.Add(clone);
             map[c] = clone;
         }

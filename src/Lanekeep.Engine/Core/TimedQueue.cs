@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// Work waiting for a moment of game time: due times are absolute (whole microseconds), and items due

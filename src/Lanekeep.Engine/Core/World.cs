@@ -1,4 +1,14 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Tasks;
+using Lanekeep.Engine.Tweens;
+using Lanekeep.Engine.Ui;
+
+namespace Lanekeep.Engine.Core;
 
 /// <summary>
 /// The running game: one clock, the loaded scenes, and every engine service.

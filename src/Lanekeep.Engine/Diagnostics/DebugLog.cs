@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Diagnostics;
 
 /// <summary>
 /// The debug log: to a file, to the console when asked, and to a capture for tests. The log never stops

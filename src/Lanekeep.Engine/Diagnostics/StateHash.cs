@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Diagnostics;
 
 /// <summary>
 /// A running hash (64-bit FNV-1a) of exact bits: two runs hash alike only when every value added

@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Diagnostics;
 
 /// <summary>
 /// The state of a world in one number: the clock, the random source, the values kept outside the

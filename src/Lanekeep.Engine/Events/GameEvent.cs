@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Events;
 
 /// <summary>
 /// A list of listeners (a component and one of its methods). Raising calls them synchronously in the

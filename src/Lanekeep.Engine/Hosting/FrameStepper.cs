@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Hosting;
 
 /// <summary>
 /// Steps a world in frames of one fixed length, as many per drawn frame as the real time owes

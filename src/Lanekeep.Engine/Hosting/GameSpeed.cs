@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Hosting;
 
 /// <summary>
 /// How many world frames the window steps for each frame it draws: 1, 2 or 3. A faster game is the

@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Hosting;
 
 /// <summary>
 /// Drives a world without a window, by exact steps of game time, on the thread that makes it. That

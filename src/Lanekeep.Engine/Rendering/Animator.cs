@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>
 /// A state machine in its simplest useful form: the state being played, its time, a playback speed

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>
 /// The player's wish for a calmer screen (a setting): pictures marked <see cref="DrawnAtRest"/> are

@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>Plays a named clip (a short looping effect such as a shine) from its start.</summary>
 public sealed class ClipPlayer : Component

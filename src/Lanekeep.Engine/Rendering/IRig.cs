@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>
 /// A unit's body as the renderer sees it: a fixed number of sprites, placed for an animator state at a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>
 /// Where one sprite of a unit goes this frame. The unit faces right (+x), y up, and the

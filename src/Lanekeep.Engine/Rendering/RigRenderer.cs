@@ -1,4 +1,7 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Tweens;
+
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>
 /// Draws a unit as a rig of parts posed by the entity's animator. The rig (for example the one of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>A picture: the name of an art asset, with an optional world size and a pivot (0..1, y up).</summary>
 public sealed class Sprite

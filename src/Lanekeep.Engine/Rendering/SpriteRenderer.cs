@@ -1,4 +1,7 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Tweens;
+
+namespace Lanekeep.Engine.Rendering;
 
 /// <summary>Draws a sprite at its entity's world transform. Higher orders draw later (in front).</summary>
 public sealed class SpriteRenderer : Component, IColored

@@ -1,6 +1,7 @@
 using System.Collections;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Routines;
 
 /// <summary>A running timed routine. It stops for good when its entity is destroyed or deactivated, or its component destroyed.</summary>
 public sealed class Routine

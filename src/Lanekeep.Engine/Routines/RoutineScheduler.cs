@@ -1,6 +1,7 @@
 using System.Collections;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Routines;
 
 /// <summary>
 /// Runs timed routines. Due times are absolute; equal due times run in the order the waits were made.

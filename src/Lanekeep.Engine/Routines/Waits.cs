@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Routines;
 
 /// <summary>What a timed routine yields. <c>yield return null</c> waits one frame.</summary>
 public abstract class RoutineWait

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>The player's config folder, by the system's convention (see <see cref="PlayerFolders"/>).</summary>
 public static class ConfigFolder

@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>
 /// One game per data folder: an exclusive lock on a file in it, held for the whole run. Two games on

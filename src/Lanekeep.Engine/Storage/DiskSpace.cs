@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>Whether the disk under a file has run out of room.</summary>
 internal static class DiskSpace

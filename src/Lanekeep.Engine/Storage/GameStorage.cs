@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>
 /// What a run of the game keeps on disk: the debug log and the preference store in the data folder.

@@ -1,6 +1,6 @@
 using SysEnv = System.Environment;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>The systems the game runs on, each with its own convention for a player's folders.</summary>
 public enum HostSystem { Linux, Windows, MacOS }

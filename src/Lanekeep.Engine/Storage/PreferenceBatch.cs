@@ -1,4 +1,4 @@
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>Writes held back until they can all be handed to the store together.</summary>
 internal sealed class PreferenceBatch : IPreferenceWriter

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lanekeep.Engine.Diagnostics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>Writing int and float values by text key.</summary>
 public interface IPreferenceWriter

@@ -1,6 +1,7 @@
+using Lanekeep.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>
 /// The tables of the store's file: "prefs" (key, kind, ivalue, fvalue) and "meta" (which version of the

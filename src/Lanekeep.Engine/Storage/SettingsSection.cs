@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Lanekeep.Engine.Diagnostics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>
 /// Settings the engine does not know, kept in the same settings file as its own: the game's comforts,

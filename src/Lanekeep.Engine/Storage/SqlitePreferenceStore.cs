@@ -1,6 +1,8 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>Whether the store writes what the game sets.</summary>
 public enum PreferenceStoreMode

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>
 /// The store's file companions: the two last good copies taken at start-up (through SQLite's backup

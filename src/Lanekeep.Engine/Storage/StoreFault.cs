@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>What went wrong with the store's file, sorted by what the store does about it.</summary>
 internal enum StoreFault

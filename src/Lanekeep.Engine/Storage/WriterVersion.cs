@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Storage;
 
 /// <summary>Comparing the version recorded in a save file with the running game's.</summary>
 internal static partial class WriterVersion

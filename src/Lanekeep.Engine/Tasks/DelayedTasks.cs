@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Tasks;
 
 /// <summary>
 /// The main loop's synchronisation context: work posted from anywhere runs on the main loop

@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Tweens;
 
 public enum Ease { OutQuad, Linear, InQuad, InOutQuad, OutCubic, InOutSine, OutBack }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Tweens;
 
 /// <summary>
 /// A change of one value over game time. A tween is a function of its elapsed time:

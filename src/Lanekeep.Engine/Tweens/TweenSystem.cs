@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Tweens;
 
 /// <summary>
 /// All running tweens. They advance by the frame time; several may run on one target. Each target's

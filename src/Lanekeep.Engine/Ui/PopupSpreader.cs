@@ -1,4 +1,6 @@
-namespace Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Ui;
 
 /// <summary>
 /// Keeps pop-up numbers readable where many units fight in one spot: a number that appears over

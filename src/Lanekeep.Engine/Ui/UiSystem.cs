@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Ui;
 
 /// <summary>A widget's place on the reference screen (origin bottom-left, y up).</summary>
 public readonly record struct UiBox(float X, float Y, float W, float H)
@@ -24,7 +25,7 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _drawList = new();
-    private readonly Queue<(int kind, Vector2 pos)> _pointer = new();
+    private readonly Queue<(PointerKind Kind, Vector2 Pos)> _pointer = new();
     private int _nextCanvasId;
     private Button? _pressed;
     private Button? _hovered;
@@ -254,9 +255,9 @@ public sealed class UiSystem
 
     // ---- pointer input, queued by the host and handled in the input phase ----
 
-    public void PointerMove(Vector2 p) => _pointer.Enqueue((0, p));
-    public void PointerDown(Vector2 p) => _pointer.Enqueue((1, p));
-    public void PointerUp(Vector2 p) => _pointer.Enqueue((2, p));
+    public void PointerMove(Vector2 p) => _pointer.Enqueue((PointerKind.Move, p));
+    public void PointerDown(Vector2 p) => _pointer.Enqueue((PointerKind.Down, p));
+    public void PointerUp(Vector2 p) => _pointer.Enqueue((PointerKind.Up, p));
 
     /// <summary>A full press and release at a point, as a test or a bot would click.</summary>
     public void Tap(Vector2 p)
@@ -274,7 +275,7 @@ public sealed class UiSystem
             var under = ButtonUnder(pos);
             var hit = under is { Interactable: true } ? under : null;
             SetHovered(hit);
-            if (kind == 1)
+            if (kind == PointerKind.Down)
             {
                 _pressed = hit;
                 if (hit is not null) hit.IsPressed = true;
@@ -284,7 +285,7 @@ public sealed class UiSystem
                     under.Refuse();
                 }
             }
-            else if (kind == 2)
+            else if (kind == PointerKind.Up)
             {
                 var pressed = _pressed;
                 _pressed = null;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Tweens;
 
-namespace Lanekeep.Engine;
+namespace Lanekeep.Engine.Ui;
 
 public enum CanvasMode { Screen, World }
 

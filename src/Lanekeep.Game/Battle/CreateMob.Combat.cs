@@ -1,5 +1,8 @@
 using System.Collections;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Events;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Routines;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tutorial;
 

@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 
 namespace Lanekeep.Game.Battle;
 

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Tweens;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Shop;

@@ -1,4 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Events;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Battle;

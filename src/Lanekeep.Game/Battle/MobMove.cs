@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Game.Battle;
 

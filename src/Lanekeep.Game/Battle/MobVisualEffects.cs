@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Game.Battle;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Game.Battle;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Routines;
 using Lanekeep.Game.Battle;
 
 namespace Lanekeep.Game.BattleFlow;

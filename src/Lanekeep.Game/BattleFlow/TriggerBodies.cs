@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Game.BattleFlow;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Records;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 

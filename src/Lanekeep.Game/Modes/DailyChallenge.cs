@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Content.Data;
 
 namespace Lanekeep.Game.Modes;

@@ -1,11 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Progress;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using Lanekeep.Game.Scenes;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Game.Modes;
 
@@ -33,7 +37,7 @@ public static class EndlessRun
     public static readonly LevelData Level = new("endless", LevelIndex, "Endless run", 5000, LevelBounds.MaxTowerHealth, 1, 1.0f, "dusk",
         Enumerable.Range(0, LevelBounds.WaveCount).Select(_ => new WaveData(0, Array.Empty<string>())).ToArray());
 
-    public static BattleParts Build(Scene scene, GameContent content)
+    public static BattleHandles Build(Scene scene, GameContent content)
     {
         var parts = BattleScene.Build(scene, Level, content.Catalogue);
         var waves = parts.Waves.Entity.AddComponent(new EndlessWaves { Enemies = content.Catalogue.Enemies, Keep = parts.EnemyTower });

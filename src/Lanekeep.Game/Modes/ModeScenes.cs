@@ -1,6 +1,7 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Engine.Core;
+using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Modes;
 
@@ -25,7 +26,7 @@ public static class ModeScenes
         });
     }
 
-    public static BattleParts BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)
+    public static BattleHandles BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)
     {
         var parts = BattleScene.Build(scene, challenge.Level, content.Catalogue);
         if (challenge.Has(ChallengeModifier.NoTowerCards))
@@ -43,11 +44,11 @@ public static class ModeScenes
     }
 
     /// <summary>Puts a tower card away, with its key cap.</summary>
-    public static void TakeAway(Scene scene, BattleParts parts, string card)
+    public static void TakeAway(Scene scene, BattleHandles parts, string card)
     {
         if (!parts.TowerCards.TryGetValue(card, out var c)) return;
         c.Entity.SetActive(false);
-        var keys = scene.Roots.Select(r => r.GetComponent<BattleFlow.Hud.BattleKeys>()).FirstOrDefault(k => k is not null);
+        var keys = scene.Roots.Select(r => r.GetComponent<Features.Hud.BattleKeys>()).FirstOrDefault(k => k is not null);
         var hints = c.Entity.Parent?.FindChild("KeyHints");
         if (keys is null || hints is null) return;
         foreach (var (action, control) in keys.Controls)

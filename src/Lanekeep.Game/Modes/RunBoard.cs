@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lanekeep.Engine;
-using Lanekeep.Game.Replays;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Game.Modes;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
 
 namespace Lanekeep.Game.Presentation;

@@ -1,5 +1,9 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Comfort;
+using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
 
 namespace Lanekeep.Game.Presentation;
 

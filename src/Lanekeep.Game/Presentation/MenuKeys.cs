@@ -1,4 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Game.Features.Comfort;
 
 namespace Lanekeep.Game.Presentation;
 

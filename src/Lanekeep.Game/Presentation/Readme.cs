@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Rendering;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Game.Presentation;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Routines;
 
 namespace Lanekeep.Game.Presentation;
 

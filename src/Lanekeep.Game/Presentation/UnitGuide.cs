@@ -1,7 +1,9 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content.Units;
-using Lanekeep.Game.Progress;
+using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Presentation;

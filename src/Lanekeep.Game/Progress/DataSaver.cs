@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Platform.Cloud;
 
 namespace Lanekeep.Game.Progress;

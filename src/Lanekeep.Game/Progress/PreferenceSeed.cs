@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Storage;
 
 namespace Lanekeep.Game.Progress;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 
 namespace Lanekeep.Game.Progress;
 

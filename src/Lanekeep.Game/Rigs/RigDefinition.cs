@@ -1,6 +1,5 @@
 using System.Numerics;
-
-using Lanekeep.Engine;
+using Lanekeep.Engine.Rendering;
 
 namespace Lanekeep.Game.Rigs;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
 using static Lanekeep.Game.Rigs.AnimationStates;
 
 namespace Lanekeep.Game.Rigs;

@@ -1,5 +1,7 @@
 using System.Collections;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content.Balance;
 
 namespace Lanekeep.Game.Shop;

@@ -1,5 +1,5 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Progress;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Game.Shop;
 

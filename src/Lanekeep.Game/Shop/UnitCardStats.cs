@@ -1,5 +1,6 @@
 using System.Globalization;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content.Balance;
 
 namespace Lanekeep.Game.Shop;

@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Tutorial;

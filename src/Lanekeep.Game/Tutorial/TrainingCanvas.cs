@@ -1,5 +1,6 @@
 using System.Collections;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Routines;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 

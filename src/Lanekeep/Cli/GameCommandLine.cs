@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Modes;
 
 namespace Lanekeep.Cli;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Presentation;
-using static Lanekeep.Game.Content.Scenes.UiBuild;
+using Lanekeep.Game.Scenes;
+using static Lanekeep.Game.Scenes.UiBuild;
 
 namespace Lanekeep.Modes;
 

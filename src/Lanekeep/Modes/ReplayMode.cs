@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
-using Lanekeep.Game.Replays;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Text.Json;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Modes;

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Lanekeep.Cli;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Modes;
 

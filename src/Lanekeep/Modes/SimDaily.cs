@@ -1,9 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
-using Lanekeep.Game.Replays;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;

@@ -2,9 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Replays;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Lanekeep.Cli;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;

@@ -1,11 +1,14 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Sim;
 
 namespace Lanekeep.Modes;
@@ -65,11 +68,11 @@ public static class WindowRun
             ? request.SettingsFile is { } settingsFile ? PlayerSettings.Load(settingsFile, log) : new PlayerSettings()
             : PlayerSettings.LoadFrom(folders.Config, log);
         world.Services.Set(settings);
-        Lanekeep.Game.Presentation.ComfortSettings.Apply(world, settings);
+        Lanekeep.Game.Features.Comfort.ComfortSettings.Apply(world, settings);
         // The daily challenge's day and countdown: the one wall clock the game is handed.
         world.Services.Set(new Lanekeep.Game.Modes.GameCalendar(() => DateTimeOffset.UtcNow));
         var size = screenshot || request.Size != WindowSize.Default ? request.Size : new WindowSize(settings.WindowWidth, settings.WindowHeight);
-        var content = BuildList.Register(world, context.LevelsFolder);
+        var content = BuildList.Register(world, context.LevelsFolder, demos: screenshot || request.Scene is not null);
         // A second game on the folder shows why it does not play, and opens nothing there.
         bool refused = storage.AnotherGameRunning && !screenshot && replay is null;
         if (refused) AlreadyRunningScreen.Register(world);

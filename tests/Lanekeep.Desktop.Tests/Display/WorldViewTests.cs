@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanekeep.Desktop.Display;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Content.Scenes.Gallery;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Scenes.Gallery;
 
 namespace Lanekeep.Desktop.Tests.Display;
 

@@ -1,6 +1,6 @@
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Content;
 using Raylib_cs;
 

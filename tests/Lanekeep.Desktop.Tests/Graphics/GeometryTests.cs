@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanekeep.Desktop.Graphics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 

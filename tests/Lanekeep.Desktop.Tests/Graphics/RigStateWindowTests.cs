@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Desktop.Tests.Graphics;

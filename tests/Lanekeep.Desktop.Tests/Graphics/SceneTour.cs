@@ -1,12 +1,15 @@
-using System.Numerics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
-using Lanekeep.Game.Presentation;
+using Lanekeep.Game.Features.Comfort;
+using Lanekeep.Game.Features.Records;
+using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Progress;
-using Lanekeep.Game.Replays;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 
@@ -48,7 +51,7 @@ public sealed class SceneTour : IDisposable
         ComfortSettings.Apply(world, settings);
         world.Services.Set(new BattleRecords());
         world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}")));
-        BuildList.Register(world);
+        BuildList.Register(world, demos: true);
         CloudBoot.Install(world, null, null);
         if (extraScene is not null) world.Scenes.Register(extraName!, extraScene);
         var host = DesktopHost.Open(world, new HostOptions
@@ -113,7 +116,7 @@ public sealed class SceneTour : IDisposable
             [PreferenceKeys.TutorialStage] = TutorialStages.Finished, ["Level complete1"] = 1, [PreferenceKeys.Diamonds] = 120,
         };
         foreach (var scene in world.Scenes.BuildList.Select(d => d.Name))
-            yield return new TourStop(scene + " " + Veteran, scene, scene == GameScenes.ShopDemo ? 520 : 120) { Keys = veteran };
+            yield return new TourStop(scene + " " + Veteran, scene, scene == DemoScenes.ShopDemo ? 520 : 120) { Keys = veteran };
 
         // The tutorial as a new player meets it: the battle's first lesson, then each screen's guide.
         yield return new TourStop("Training lesson", GameScenes.Training, 150);

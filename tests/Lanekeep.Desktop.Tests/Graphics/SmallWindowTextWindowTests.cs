@@ -1,5 +1,5 @@
 using Lanekeep.Desktop.Graphics;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 

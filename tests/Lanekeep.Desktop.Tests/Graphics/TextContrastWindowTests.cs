@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Desktop.Tests.Graphics;
 

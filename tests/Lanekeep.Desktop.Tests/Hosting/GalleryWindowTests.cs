@@ -1,7 +1,7 @@
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes.Gallery;
+using Lanekeep.Engine.Core;
+using Lanekeep.Game.Scenes.Gallery;
 using SkiaSharp;
 
 namespace Lanekeep.Desktop.Tests.Hosting;

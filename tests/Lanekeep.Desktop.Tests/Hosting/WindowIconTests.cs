@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Tests.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Content;
 
 namespace Lanekeep.Desktop.Tests.Hosting;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Desktop.Tests.Input;
 

@@ -4,7 +4,8 @@ using Lanekeep.Desktop.Display;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Desktop.Input;
 using Lanekeep.Desktop.Tests.Art;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Tests.Input;

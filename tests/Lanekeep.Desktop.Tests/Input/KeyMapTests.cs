@@ -1,5 +1,5 @@
 using Lanekeep.Desktop.Input;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Input;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Tests.Input;

@@ -1,3 +1,6 @@
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+
 namespace Lanekeep.Engine.Tests.Audio;
 
 public class AudioSourceTests

@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Audio;
+
 namespace Lanekeep.Engine.Tests.Audio;
 
 /// <summary>The loop switch of a playing source is read each time its clip comes round to the end.</summary>

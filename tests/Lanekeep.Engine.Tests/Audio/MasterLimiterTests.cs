@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Audio;
+
 namespace Lanekeep.Engine.Tests.Audio;
 
 public class MasterLimiterTests

@@ -1,3 +1,7 @@
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+
 namespace Lanekeep.Engine.Tests.Audio;
 
 public class MixerTests

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Lanekeep.Engine.Audio;
 
 namespace Lanekeep.Engine.Tests.Audio;
 

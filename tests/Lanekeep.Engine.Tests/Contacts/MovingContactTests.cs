@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Engine.Tests.Contacts;
 

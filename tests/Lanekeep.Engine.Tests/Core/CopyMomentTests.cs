@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Core;
+
 namespace Lanekeep.Engine.Tests.Core;
 
 public class CopyMomentTests

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Tweens;
 
 namespace Lanekeep.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Engine.Tests.Core;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Tweens;
 
 namespace Lanekeep.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Engine.Tests.Core;
 

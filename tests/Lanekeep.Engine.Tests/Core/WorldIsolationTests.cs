@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Core;
+
 namespace Lanekeep.Engine.Tests.Core;
 
 /// <summary>Two worlds in one process share nothing: not entity numbers, not the thread they are made on.</summary>

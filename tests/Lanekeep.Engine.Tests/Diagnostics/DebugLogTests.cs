@@ -1,3 +1,6 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Tests.Storage;
 
 namespace Lanekeep.Engine.Tests.Diagnostics;

@@ -1,3 +1,7 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Events;
+using Lanekeep.Engine.Hosting;
+
 namespace Lanekeep.Engine.Tests.Events;
 
 public class GameEventTests

@@ -1,3 +1,6 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+
 namespace Lanekeep.Engine.Tests.Hosting;
 
 public class FrameStepperTests

@@ -1,3 +1,6 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+
 namespace Lanekeep.Engine.Tests.Input;
 
 public class KeyboardTests

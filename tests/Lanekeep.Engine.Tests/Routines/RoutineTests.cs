@@ -1,4 +1,7 @@
 using System.Collections;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Routines;
 
 namespace Lanekeep.Engine.Tests.Routines;
 

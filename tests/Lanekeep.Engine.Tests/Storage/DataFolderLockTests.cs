@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Engine.Tests.Storage;
 
 /// <summary>Two games on one data folder would each save from their own copy and undo the other's purchases.</summary>

@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Engine.Tests.Storage;
 
 /// <summary>Where saves go, and a start-up that gets on with a folder it cannot use.</summary>

@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Engine.Tests.Storage;
 
 /// <summary>Each system's folders for settings, saves and the art cache, and the one move of what an earlier version left elsewhere.</summary>

@@ -1,3 +1,7 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable

@@ -1,3 +1,6 @@
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Engine.Tests.Storage;
 
 /// <summary>The copies of the store taken at each clean start.</summary>

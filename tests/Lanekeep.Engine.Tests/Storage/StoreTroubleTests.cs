@@ -1,3 +1,6 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Lanekeep.Engine.Tests.Storage;

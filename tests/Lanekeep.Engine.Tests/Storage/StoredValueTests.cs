@@ -1,3 +1,7 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Engine.Tests.Storage;
 
 /// <summary>Values the game cannot use read as absent, said once per key; writes that belong together land together.</summary>

@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Storage;
+
 namespace Lanekeep.Engine.Tests.Storage;
 
 public class WriterVersionTests

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Tweens;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Engine.Tests.Tweens;
 

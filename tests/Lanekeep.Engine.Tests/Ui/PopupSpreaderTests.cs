@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Engine.Tests.Ui;
 

@@ -1,7 +1,10 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Battle;
 
@@ -18,7 +21,7 @@ public class BattleReplayTests
         Fixtures.BattleFixture.OwnSlotUnits(world.Prefs);
         var host = new HeadlessHost(world);
         var content = GameContent.Load(world.Log, LevelLoader.LevelsFolder);
-        BattleParts parts = null!;
+        BattleHandles parts = null!;
         world.Scenes.Register("Battle", s => parts = BattleScene.Build(s, content.RequireLevel(1), content.Catalogue));
         world.Scenes.LoadNow("Battle");
         var hashes = WorldStateHash.RecordEachFixedStep(world);

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Events;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;

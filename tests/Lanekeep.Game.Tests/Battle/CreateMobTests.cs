@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Tests.Fixtures;
 

@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Tests.Fixtures;
 

@@ -1,5 +1,5 @@
 using Lanekeep.Game.Content.Balance;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Content;
 

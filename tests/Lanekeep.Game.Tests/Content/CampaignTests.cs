@@ -1,9 +1,12 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.Content;
@@ -70,7 +73,7 @@ public class CampaignTests
             var looks = host.World.FindComponents<LevelNodeLook>().ToDictionary(l => l.LevelIndex);
             Assert.Equal(LevelNodeLook.State.Won, looks[0].Shown);
             Assert.Equal(LevelNodeLook.State.Broken, looks[1].Shown);
-            Assert.False(looks[1].GetComponent<Engine.Button>()!.Interactable);
+            Assert.False(looks[1].GetComponent<Engine.Ui.Button>()!.Interactable);
             Assert.True(looks[1].BrokenMark!.ActiveSelf);
             Assert.Equal(LevelNodeLook.State.Broken, looks[2].Shown); // no file at all
 

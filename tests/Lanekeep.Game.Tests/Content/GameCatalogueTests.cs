@@ -1,8 +1,8 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Hud;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Tests.Content;
 

@@ -56,7 +56,7 @@ public class UnitFileTests
             var unit = UnitTemplates.Build(d, enemy, UnitTemplates.BuildOverlay(enemy));
             var range = unit.GetChild(1).GetComponent<Lanekeep.Game.Battle.RDDAttack>()!;
             Assert.Equal(d.ShotClip, range.ClipShot?.Name);
-            Assert.Null(range._packet!.GetComponent<Lanekeep.Engine.AudioSource>());
+            Assert.Null(range._packet!.GetComponent<Lanekeep.Engine.Audio.AudioSource>());
         }
     }
 

@@ -1,7 +1,10 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Modes;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.Modes;

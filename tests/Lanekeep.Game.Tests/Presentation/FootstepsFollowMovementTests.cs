@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Tests.Fixtures;

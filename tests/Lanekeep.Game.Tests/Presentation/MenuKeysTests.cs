@@ -1,9 +1,13 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Features.Comfort;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Presentation;
 

@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Tests.Fixtures;

@@ -1,4 +1,6 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Presentation;
 
 namespace Lanekeep.Game.Tests.Presentation;

@@ -1,9 +1,11 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Presentation;
-using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.Presentation;

@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Tests.Progress;

@@ -1,10 +1,14 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Tests.Rigs;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Rigs;
 
 namespace Lanekeep.Game.Tests.Rigs;

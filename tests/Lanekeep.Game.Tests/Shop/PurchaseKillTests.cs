@@ -26,10 +26,10 @@ public sealed class PurchaseKillTests : IDisposable
     {
         string path = Path.Combine(_folder, "mixed.db");
         Directory.CreateDirectory(_folder);
-        using (var store = new Lanekeep.Engine.SqlitePreferenceStore(path, new Lanekeep.Engine.DebugLog()))
+        using (var store = new Lanekeep.Engine.Storage.SqlitePreferenceStore(path, new Lanekeep.Engine.Diagnostics.DebugLog()))
         {
             PurchaseLoop.Seed(store);
-            var loop = PurchaseLoop.Open(store, new Lanekeep.Engine.DebugLog());
+            var loop = PurchaseLoop.Open(store, new Lanekeep.Engine.Diagnostics.DebugLog());
             loop.BuyNext();
             loop.BuyNext();
             store.SetFloat("SaveAllDiamond", store.GetFloat("SaveAllDiamond") - 50); // a third charge without its level

@@ -1,5 +1,5 @@
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 
 namespace Lanekeep.Game.Tests.Shop;
@@ -104,7 +104,7 @@ public class PurchaseTests
 
         var look = shop.Parts.PurchaseButton(ShopWorld.Slot(1)).Entity.GetComponent<AffordableLook>()!;
         Assert.Equal(looksShort, look.LooksShort);
-        Assert.Equal(looksShort ? AffordableLook.ShortFace : Lanekeep.Engine.ColorRgba.White, look.Face!.Color);
+        Assert.Equal(looksShort ? AffordableLook.ShortFace : Lanekeep.Engine.Core.ColorRgba.White, look.Face!.Color);
         Assert.True(shop.Parts.PurchaseButton(ShopWorld.Slot(1)).Interactable);
     }
 
@@ -115,7 +115,7 @@ public class PurchaseTests
         shop.Buy(2);
         shop.Host.RunFrames(1);
 
-        var caption = shop.Card(2).GetChild(ShopScene.PurchaseChild).FindChild("Caption")!.GetComponent<Lanekeep.Engine.TextLabel>()!;
+        var caption = shop.Card(2).GetChild(ShopScene.PurchaseChild).FindChild("Caption")!.GetComponent<Lanekeep.Engine.Ui.TextLabel>()!;
         Assert.Equal(UnitCardStats.UpgradeCaption, caption.Text);
         Assert.Equal(1f, shop.Prefs.GetFloat(PreferenceKeys.UnitLevel(2)!));
     }

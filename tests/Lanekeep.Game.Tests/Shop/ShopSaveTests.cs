@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Storage;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Shop;
 

@@ -1,5 +1,8 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Scenes;
+using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.Shop;
@@ -13,7 +16,7 @@ public class ShopTourTests
         var player = new MemoryPreferenceStore();
         player.SetFloat("SaveAllDiamond", 12);
         var host = new HeadlessHost(new World(player));
-        ShopParts parts = null!;
+        ShopHandles parts = null!;
         host.World.Scenes.Register("MainMenu", _ => { });
         host.World.Scenes.Register("ShopDemo", s => parts = ShopTour.Build(s));
         host.World.Scenes.LoadNow("ShopDemo");

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Shop;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;
@@ -29,7 +33,7 @@ internal sealed class ShopWorld
     public World World => Host.World;
     public IPreferenceStore Prefs => World.Prefs;
     public RecordingAudioBackend Audio { get; }
-    public ShopParts Parts { get; private set; } = null!;
+    public ShopHandles Parts { get; private set; } = null!;
 
     public static ShopSlot Slot(int unitNumber) => ShopSlots.OfUnitNumber(unitNumber);
 

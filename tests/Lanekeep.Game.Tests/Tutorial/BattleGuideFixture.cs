@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
 using Lanekeep.Tests;
@@ -53,7 +54,7 @@ internal sealed class BattleGuideFixture
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public TrainingCanvas Guide { get; private set; } = null!;
-    public GuideParts Parts { get; private set; } = null!;
+    public GuideHandles Parts { get; private set; } = null!;
     public Entity Row { get; private set; } = null!;
     public Entity CardOne { get; private set; } = null!;
     public Entity CardTwo { get; private set; } = null!;

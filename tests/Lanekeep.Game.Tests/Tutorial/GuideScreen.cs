@@ -1,9 +1,11 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;
+using Lanekeep.Game.Tutorial;
 using Lanekeep.Tests;
 
 namespace Lanekeep.Game.Tests.Tutorial;
@@ -30,7 +32,7 @@ internal sealed class GuideScreen
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public LocalAnalytics Analytics { get; } = new();
-    public GuideParts Parts { get; private set; } = null!;
+    public GuideHandles Parts { get; private set; } = null!;
     public Entity Screen { get; private set; } = null!;
     public Dictionary<string, Entity> Controls { get; } = new();
     public List<string> Presses { get; } = new();

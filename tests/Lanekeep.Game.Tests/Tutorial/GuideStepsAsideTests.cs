@@ -1,7 +1,8 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Platform;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 
 namespace Lanekeep.Game.Tests.Tutorial;

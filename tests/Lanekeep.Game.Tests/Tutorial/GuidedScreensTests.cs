@@ -1,7 +1,8 @@
-using Lanekeep.Engine;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Game.Tutorial;
 using Lanekeep.Tests;

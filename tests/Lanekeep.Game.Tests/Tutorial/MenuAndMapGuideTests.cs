@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanekeep.Engine;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests.Tutorial;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.Tests.Tutorial;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Tutorial;
 using Lanekeep.Tests;
 

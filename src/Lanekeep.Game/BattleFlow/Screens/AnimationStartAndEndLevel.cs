@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Game.BattleFlow.Screens;
 

@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 using Lanekeep.Game.Tutorial;
 
 namespace Lanekeep.Game.BattleFlow.Screens;

@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;

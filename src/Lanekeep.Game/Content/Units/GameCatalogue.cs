@@ -1,9 +1,12 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Balance;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Content.Units;
 

@@ -1,5 +1,5 @@
-using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Content.Units;
 

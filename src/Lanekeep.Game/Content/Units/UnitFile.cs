@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Lanekeep.Game.Content.Data;
-using Lanekeep.Game.Content.Sounds;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Content.Units;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
-using Lanekeep.Game.BattleFlow.Hud;
-using Lanekeep.Game.Content.Sounds;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Rigs;
+using Lanekeep.Game.SoundRecipes;
 
 namespace Lanekeep.Game.Content.Units;
 

@@ -1,5 +1,6 @@
 using Lanekeep.Cloud.Common;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Lanekeep.Game.Platform.Cloud;

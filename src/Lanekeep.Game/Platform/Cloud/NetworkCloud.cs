@@ -5,7 +5,8 @@ using System.Net.ServerSentEvents;
 using System.Security.Cryptography;
 using System.Text;
 using Lanekeep.Cloud.Common;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
 
 namespace Lanekeep.Game.Platform.Cloud;
 

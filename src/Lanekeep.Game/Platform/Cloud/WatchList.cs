@@ -1,5 +1,5 @@
 using Lanekeep.Cloud.Common;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Diagnostics;
 
 namespace Lanekeep.Game.Platform.Cloud;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Tests.Fixtures;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Tests.Fixtures;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lanekeep.Engine;
+using Lanekeep.Engine.Contacts;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Tests.Fixtures;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanekeep.Engine;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Tests.Fixtures;
 

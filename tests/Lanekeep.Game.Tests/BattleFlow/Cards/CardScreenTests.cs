@@ -1,8 +1,13 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Content;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;
 
@@ -16,7 +21,7 @@ public class CardScreenTests
     private sealed class Screen
     {
         public readonly HeadlessHost Host;
-        public CardScreenParts Parts = null!;
+        public CardScreenHandles Parts = null!;
         public readonly GameContent Content;
 
         public Screen(Action<IPreferenceStore>? before = null)

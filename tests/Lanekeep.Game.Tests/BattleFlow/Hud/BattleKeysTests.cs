@@ -1,7 +1,10 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 
@@ -96,7 +99,7 @@ public class BattleKeysTests
         Assert.Equal(new[] { 2, 3, 1 }, seen);
         Assert.Equal("2×", b.Find("SpeedButton").GetChild(0).GetComponent<TextLabel>()!.Text);
 
-        b.World.Scenes.LoadNow(Lanekeep.Game.Content.Scenes.GameScenes.MainMenu);
+        b.World.Scenes.LoadNow(Lanekeep.Game.Scenes.GameScenes.MainMenu);
         Assert.Equal(1, GameSpeed.Of(b.World).FramesPerDraw);
     }
 

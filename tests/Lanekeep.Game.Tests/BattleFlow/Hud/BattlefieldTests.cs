@@ -1,8 +1,10 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
-using Lanekeep.Game.BattleFlow.Hud;
 using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Features.Hud;
 using Lanekeep.Game.Progress;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;

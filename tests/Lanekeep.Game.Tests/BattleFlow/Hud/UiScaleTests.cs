@@ -1,6 +1,8 @@
 using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game.BattleFlow.Hud;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Ui;
+using Lanekeep.Game.Features.Hud;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Hud;
 

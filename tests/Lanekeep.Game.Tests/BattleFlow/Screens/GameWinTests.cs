@@ -1,4 +1,4 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Input;
 using Lanekeep.Game.BattleFlow.Screens;
 
 namespace Lanekeep.Game.Tests.BattleFlow.Screens;

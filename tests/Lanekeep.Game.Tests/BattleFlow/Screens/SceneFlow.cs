@@ -1,4 +1,5 @@
-using Lanekeep.Engine;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Platform;
 using Lanekeep.Game.Tests.Fixtures;
 using Lanekeep.Tests;

@@ -1,9 +1,0 @@
-using Lanekeep.Engine;
-
-namespace Lanekeep.Game.BattleFlow.Hud;
-
-/// <summary>A panel that Esc closes before it pauses or resumes anything.</summary>
-public class ClosablePanel : Component
-{
-    public void Close() => Entity.SetActive(false);
-}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Lanekeep.Engine.Diagnostics;
+
+namespace Lanekeep.Game.Features.Records;
+
+/// <summary>
+/// The player's records that are not progress: each level's best winning time, for the level map,
+/// and the units met in battle (either side), for the unit guide.
+/// Kept in "records.json" in the data folder, a file of its own (the preference store holds only the
+/// game's own keys), written whole or not at all: a temporary file beside it, then renamed over it.
+/// A file that cannot be read is moved aside with a log line and the records start afresh.
+/// </summary>
+public sealed class BattleRecords
+{
+    public const string FileName = "records.json";
+    public const int Format = 1;
+
+    private readonly Dictionary<int, double> _best = new();
+    private readonly SortedSet<string> _seen = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly DebugLog? _log;
+
+    /// <summary>Records kept in memory only (tests, and runs that save nothing).</summary>
+    public BattleRecords()
+    {
+    }
+
+    private BattleRecords(string path, DebugLog? log)
+    {
+        _path = path;
+        _log = log;
+    }
+
+    public string? Path => _path;
+
+    /// <summary>The level's best winning time in seconds, or null when it has not been won.</summary>
+    public double? BestSeconds(int level) => _best.TryGetValue(level, out var s) ? s : null;
+
+    /// <summary>True once the unit (by its design name) has been met in a battle.</summary>
+    public bool HasSeen(string unit) => _seen.Contains(unit);
+
+    public IReadOnlyCollection<string> Seen => _seen;
+
+    /// <summary>Notes the units met in a battle; saved when any is new.</summary>
+    public void NoteSeen(IEnumerable<string> units)
+    {
+        bool added = false;
+        foreach (var u in units) added |= u.Length > 0 && _seen.Add(u);
+        if (added) Save();
+    }
+
+    /// <summary>Offers a winning time; true (and saved) when it is the level's best so far.</summary>
+    public bool OfferWin(int level, double seconds)
+    {
+        if (!double.IsFinite(seconds) || seconds <= 0) return false;
+        if (_best.TryGetValue(level, out var best) && best <= seconds) return false;
+        _best[level] = seconds;
+        Save();
+        return true;
+    }
+
+    public static BattleRecords Open(string dataFolder, DebugLog? log = null)
+    {
+        var records = new BattleRecords(System.IO.Path.Combine(dataFolder, FileName), log);
+        records.Load();
+        return records;
+    }
+
+    /// <summary>The records of a file, kept in memory: nothing is written back, and a bad file is left where it is.</summary>
+    public static BattleRecords ReadOnly(string file, DebugLog? log = null)
+    {
+        var shown = new BattleRecords(file, log) { _readOnly = true };
+        shown.Load();
+        return shown;
+    }
+
+    private bool _readOnly;
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)))?.AsObject()
+                ?? throw new JsonException("the file is empty");
+            if (root["format"]?.GetValue<int>() != Format) throw new JsonException($"its format is not {Format}");
+            foreach (var (key, node) in root["bestSeconds"]?.AsObject() ?? new JsonObject())
+            {
+                double s = node?.GetValue<double>() ?? double.NaN;
+                if (int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level) && double.IsFinite(s) && s > 0)
+                    _best[level] = s;
+                else _log?.Write($"Records: the best time '{key}' = {node?.ToJsonString()} is not a level and a time; left out.");
+            }
+            foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
+                if (node?.GetValue<string>() is { Length: > 0 } unit) _seen.Add(unit);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException or UnauthorizedAccessException)
+        {
+            _best.Clear();
+            _seen.Clear();
+            if (_readOnly)
+            {
+                _log?.Write($"Records file {_path} could not be read ({e.Message}); none are shown.");
+                return;
+            }
+            string aside = _path + ".damaged";
+            try { File.Move(_path, aside, overwrite: true); }
+            catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
+            _log?.Write($"Records file {_path} could not be read ({e.Message}); kept as {aside}, the best times start afresh.");
+        }
+    }
+
+    private void Save()
+    {
+        if (_path is null || _readOnly) return;
+        var best = new JsonObject();
+        foreach (var (level, s) in _best.OrderBy(p => p.Key)) best[level.ToString(CultureInfo.InvariantCulture)] = Math.Round(s, 2);
+        var seen = new JsonArray();
+        foreach (var unit in _seen) seen.Add(JsonValue.Create(unit));
+        var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best, ["seen"] = seen };
+        string temp = _path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), new UTF8Encoding(false));
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write($"Records file {_path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>"2:05" for 125 s; under a minute "48.2 s".</summary>
+    public static string TimeText(double seconds)
+    {
+        if (Math.Round(seconds, 1) < 60) return seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        int whole = (int)Math.Round(seconds);
+        return $"{whole / 60}:{(whole % 60).ToString("00", CultureInfo.InvariantCulture)}";
+    }
+}
