@@ -29,6 +29,14 @@ public sealed class ContactSystem
     /// <summary>This step's colliders' entities by rank, and what the sweep expects to call on each: read ahead of the calls, never decides one.</summary>
     private Entity[] _entityByRank = new Entity[64];
     private object?[] _receiverHint = new object?[64];
+
+    /// <summary>
+    /// For each rank, the <see cref="TreeChanges"/> count at which its entity was last found ready for
+    /// contacts with a single receiver, and that receiver list: while the count has not moved, nothing
+    /// that decides the delivery has changed, and the receiver is called without looking again.
+    /// </summary>
+    private int[] _readyAt = new int[64];
+    private Component[]?[] _readyReceivers = new Component[]?[64];
     private BoxCollider[] _previousByRank = new BoxCollider[64];
     private int[] _idByRank = new int[64];
     private int _candidateCount, _previousCandidateCount;
@@ -86,6 +94,8 @@ public sealed class ContactSystem
     public void Step()
     {
         _step++;
+        // Ranks name other colliders from this step on: last step's ready marks must not match.
+        TreeChanges.Note();
         (_previousByRank, _byRank) = (_byRank, _previousByRank);
         (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
         _previousCandidateCount = _candidateCount;
@@ -133,6 +143,8 @@ public sealed class ContactSystem
             {
                 Array.Resize(ref _entityByRank, n * 2);
                 Array.Resize(ref _receiverHint, n * 2);
+                Array.Resize(ref _readyAt, n * 2);
+                Array.Resize(ref _readyReceivers, n * 2);
             }
             var (min, max) = box.WorldBounds();
             _byRank[n] = box;
@@ -382,8 +394,8 @@ public sealed class ContactSystem
             var pair = current[i];
             var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
             Entity low = entities[pair.Low], high = entities[pair.High];
-            Deliver(low, high, kind);
-            Deliver(high, low, kind);
+            DeliverByRank(pair.Low, low, high, kind);
+            DeliverByRank(pair.High, high, low, kind);
         }
         var before = _previousByRank;
         for (int j = 0; j < _previousCount && !unchanged; j++)
@@ -398,6 +410,7 @@ public sealed class ContactSystem
         Array.Clear(before, 0, _previousCandidateCount);
         Array.Clear(_receiverHint, 0, _candidateCount);
         Array.Clear(_entityByRank, 0, _candidateCount);
+        Array.Clear(_readyReceivers, 0, _candidateCount);
     }
 
     private const int ReadAhead = 8;
@@ -412,6 +425,29 @@ public sealed class ContactSystem
     }
 
     private enum ContactKind { Begins, Persists, Ends }
+
+    /// <summary>As <see cref="Deliver"/>, for this step's collider of rank <paramref name="rank"/>: an entity found ready is called again without looking while nothing changed.</summary>
+    private void DeliverByRank(int rank, Entity e, Entity other, ContactKind kind)
+    {
+        int now = TreeChanges.Count;
+        if (_readyAt[rank] == now && _readyReceivers[rank] is { } ready)
+        {
+            var c = ready[0];
+            Call(c, other, kind);
+            if (TreeChanges.Count == now || e.ContactReceivers == ready) return;
+            if (!e.Exists || !e.ActiveInHierarchy) return;
+            DeliverAfter(c, other, kind);
+            return;
+        }
+        if (!e.Exists || !e.IsLive) return;
+        var receivers = e.ContactReceivers ??= ReceiversOf(e);
+        if (receivers.Length == 1 && e.ActiveInHierarchy && !receivers[0].IsDestroyed && receivers[0].HasCreation)
+        {
+            _readyAt[rank] = TreeChanges.Count;
+            _readyReceivers[rank] = receivers;
+        }
+        Deliver(e, other, kind);
+    }
 
     private void Deliver(Entity e, Entity other, ContactKind kind)
     {

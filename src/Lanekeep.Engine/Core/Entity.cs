@@ -15,7 +15,12 @@ public sealed class Entity
     internal readonly List<Component> ComponentList = new();
 
     /// <summary>The components that take contact moments, in component order; rebuilt after the components change.</summary>
-    internal Component[]? ContactReceivers;
+    internal Component[]? ContactReceivers
+    {
+        get => _contactReceivers;
+        set { _contactReceivers = value; TreeChanges.Note(); }
+    }
+    private Component[]? _contactReceivers;
 
     /// <summary>Routines owned by this entity's components that have not finished.</summary>
     internal List<Routine>? RoutineList;
@@ -33,13 +38,28 @@ public sealed class Entity
 
     public World? World { get; internal set; }
     public Scene? Scene { get; internal set; }
-    public Entity? Parent { get; private set; }
+    public Entity? Parent
+    {
+        get => _parent;
+        private set { _parent = value; TreeChanges.Note(); }
+    }
+    private Entity? _parent;
 
     /// <summary>True while the entity is part of a running world and has had its moments.</summary>
-    public bool IsLive { get; internal set; }
+    public bool IsLive
+    {
+        get => _isLive;
+        internal set { _isLive = value; TreeChanges.Note(); }
+    }
+    private bool _isLive;
 
     /// <summary>False once the entity has been destroyed (at the end of the frame that asked for it).</summary>
-    public bool Exists { get; internal set; } = true;
+    public bool Exists
+    {
+        get => _exists;
+        internal set { _exists = value; TreeChanges.Note(); }
+    }
+    private bool _exists = true;
 
     internal bool DestroyQueued { get; set; }
 
@@ -271,6 +291,7 @@ public sealed class Entity
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        TreeChanges.Note();
         if (!IsLive || World is null) return;
         bool nowActive = ActiveInHierarchy;
         if (wasActive && !nowActive) World.Lifecycle.OnWentInactive(this);
@@ -278,7 +299,11 @@ public sealed class Entity
     }
 
     /// <summary>Sets the flag without any moment; used while building dormant trees.</summary>
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        TreeChanges.Note();
+    }
 
     /// <summary>Depth-first, parents before children.</summary>
     public IEnumerable<Entity> SelfAndDescendants()
