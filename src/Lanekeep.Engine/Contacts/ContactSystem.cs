@@ -35,8 +35,14 @@ public sealed class ContactSystem
     /// contacts with a single receiver, and that receiver list: while the count has not moved, nothing
     /// that decides the delivery has changed, and the receiver is called without looking again.
     /// </summary>
-    private int[] _readyAt = new int[64];
-    private Component[]?[] _readyReceivers = new Component[]?[64];
+    private Ready[] _ready = new Ready[64];
+
+    private struct Ready
+    {
+        public int At;
+        public Component? Receiver;
+        public Component[]? List;
+    }
     private BoxCollider[] _previousByRank = new BoxCollider[64];
     private int[] _idByRank = new int[64];
     private int _candidateCount, _previousCandidateCount;
@@ -143,8 +149,7 @@ public sealed class ContactSystem
             {
                 Array.Resize(ref _entityByRank, n * 2);
                 Array.Resize(ref _receiverHint, n * 2);
-                Array.Resize(ref _readyAt, n * 2);
-                Array.Resize(ref _readyReceivers, n * 2);
+                Array.Resize(ref _ready, n * 2);
             }
             var (min, max) = box.WorldBounds();
             _byRank[n] = box;
@@ -390,6 +395,7 @@ public sealed class ContactSystem
                 int ahead = current[i + ReadAhead].High;
                 ReadSoon(entities[ahead]);
                 ReadSoon(hints[ahead]);
+                ReadSoon(ref _ready[ahead]);
             }
             var pair = current[i];
             var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
@@ -410,12 +416,14 @@ public sealed class ContactSystem
         Array.Clear(before, 0, _previousCandidateCount);
         Array.Clear(_receiverHint, 0, _candidateCount);
         Array.Clear(_entityByRank, 0, _candidateCount);
-        Array.Clear(_readyReceivers, 0, _candidateCount);
+        Array.Clear(_ready, 0, _candidateCount);
     }
 
     private const int ReadAhead = 8;
 
     /// <summary>Asks the processor to bring the start of <paramref name="o"/> into its cache; a moved object only wastes the request.</summary>
+    private static unsafe void ReadSoon(ref Ready ready) => Sse.Prefetch0(Unsafe.AsPointer(ref ready));
+
     private static unsafe void ReadSoon(object? o)
     {
         if (o is null) return;
@@ -430,11 +438,11 @@ public sealed class ContactSystem
     private void DeliverByRank(int rank, Entity e, Entity other, ContactKind kind)
     {
         int now = TreeChanges.Count;
-        if (_readyAt[rank] == now && _readyReceivers[rank] is { } ready)
+        ref var ready = ref _ready[rank];
+        if (ready.At == now && ready.Receiver is { } c)
         {
-            var c = ready[0];
             Call(c, other, kind);
-            if (TreeChanges.Count == now || e.ContactReceivers == ready) return;
+            if (TreeChanges.Count == now || e.ContactReceivers == ready.List) return;
             if (!e.Exists || !e.ActiveInHierarchy) return;
             DeliverAfter(c, other, kind);
             return;
@@ -443,8 +451,7 @@ public sealed class ContactSystem
         var receivers = e.ContactReceivers ??= ReceiversOf(e);
         if (receivers.Length == 1 && e.ActiveInHierarchy && !receivers[0].IsDestroyed && receivers[0].HasCreation)
         {
-            _readyAt[rank] = TreeChanges.Count;
-            _readyReceivers[rank] = receivers;
+            ready = new Ready { At = TreeChanges.Count, Receiver = receivers[0], List = receivers };
         }
         Deliver(e, other, kind);
     }
