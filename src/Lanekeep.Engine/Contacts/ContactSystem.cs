@@ -387,10 +387,12 @@ public sealed class ContactSystem
         var hints = _receiverHint;
         var current = _current;
         int count = _currentCount;
+        // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early. A
+        // battle's few colliders stay in the cache, and asking would only cost.
+        int readUpTo = Sse.IsSupported && _candidateCount >= ReadAheadFrom ? count - ReadAhead : 0;
         for (int i = 0; i < count; i++)
         {
-            // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early.
-            if (Sse.IsSupported && i + ReadAhead < count)
+            if (i < readUpTo)
             {
                 int ahead = current[i + ReadAhead].High;
                 ReadSoon(entities[ahead]);
@@ -420,6 +422,7 @@ public sealed class ContactSystem
     }
 
     private const int ReadAhead = 8;
+    private const int ReadAheadFrom = 512;
 
     /// <summary>Asks the processor to bring the start of <paramref name="o"/> into its cache; a moved object only wastes the request.</summary>
     private static unsafe void ReadSoon(ref Ready ready) => Sse.Prefetch0(Unsafe.AsPointer(ref ready));
