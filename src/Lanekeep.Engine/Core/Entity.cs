@@ -81,7 +81,10 @@ public sealed class Entity
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.KeptWorld(out _).World;
+    public Matrix4x4 WorldMatrix =>
+        // An entity that has been asked for as a parent keeps its matrix; the others compute theirs.
+        _worldCache is not null ? KeptWorld(out _).World
+        : Parent is null ? LocalMatrix : LocalMatrix * Parent.KeptWorld(out _).World;
 
     public Vector3 Position
     {
