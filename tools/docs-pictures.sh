@@ -52,6 +52,9 @@ shot gallery --scene Gallery --frames 60
 shot battle-hud --replay "$work/level3.lkreplay" --tap SpeedButton,SpeedButton --frames 900
 shot comfort-battle --replay "$work/level3.lkreplay" --settings "$work/comfort.json" --frames 1800
 shot pause --replay "$work/level3.lkreplay" --tap PauseButton --frames 200
+# With a controller: the badges name its buttons, the focus ring on a menu's panel.
+shot pad-battle --replay "$work/level3.lkreplay" --pad DpadDown --frames 900
+shot pad-menu --scene MainMenu --prefs "$work/veteran.json" --tap Settings --pad DpadDown,DpadDown --frames 110
 
 # The battle report as play shows it: a won battle, recorded and shown to its end.
 "${game[@]}" sim --level 1 --seed 1 --record "$work/won.lkreplay" >"$work/won.json"

@@ -54,6 +54,7 @@ builder.Services.AddOptions<KestrelServerOptions>().Configure<CloudOptions, Conn
     kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => gate.HandleAsync(connection, next)));
 });
 Lanekeep.Cloud.Runs.RunRoutes.AddRuns(builder.Services);
+Lanekeep.Cloud.Transfer.TransferRoutes.AddTransfer(builder.Services);
 builder.Services.AddRateLimiter(limits =>
 {
     limits.OnRejected = async (context, ct) =>
@@ -115,6 +116,7 @@ app.UseAuthentication();
 app.UseAuthorization();
 Api.Map(app);
 Lanekeep.Cloud.Runs.RunRoutes.MapRuns(app);
+Lanekeep.Cloud.Transfer.TransferRoutes.MapTransfer(app);
 app.Run();
 return 0;
 

@@ -6,11 +6,14 @@ using Lanekeep.Engine.Audio;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Events;
 using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.BattleFlow;
 using Lanekeep.Game.Content.Balance;
 using Lanekeep.Game.Content.Data;
 using Lanekeep.Game.Content.Units;
+using Lanekeep.Game.Features.Hud;
+using Lanekeep.Game.Presentation;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.Rigs;
 using Lanekeep.Game.Scenes;
@@ -125,6 +128,10 @@ public class ClassWideStateTests
         (typeof(LevelMapScene), nameof(LevelMapScene.Regions), "the map's region names and looks"),
         (typeof(LevelMapScene), nameof(LevelMapScene.NodePlaces), "where a map page's nodes stand"),
         (typeof(NameList), nameof(NameList.Empty), "the list of no names"),
+        (typeof(UiFocus), "Moves", "the four moves of the focus"),
+        (typeof(PadBindings), nameof(PadBindings.Buttons), "the controller's button for each battle action"),
+        (typeof(PadMenus), nameof(PadMenus.FirstFocus), "the controls a screen's focus starts on"),
+        (typeof(PadMenus), nameof(PadMenus.WaysBack), "the names of a screen's ways back"),
     };
 
     private static string Key(Type t, string field) => $"{t.FullName}.{field}";

@@ -29,8 +29,10 @@ public class LivePlayReplayTests
             string.Join(";", world.FindComponents<CreateMob>().Select(m => $"{m.Entity.Name}:{m.Position.X:F3},{m.Position.Y:F3}")));
     }
 
-    [Fact]
-    public void A_battle_played_with_keys_and_clicks_replays_to_the_same_end()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_battle_played_with_keys_and_clicks_replays_to_the_same_end(bool controller)
     {
         BattleState.ResetClassWide();
         var world = new World(new MemoryPreferenceStore(), new DebugLog(capture: false), seed: 9);
@@ -50,9 +52,9 @@ public class LivePlayReplayTests
         var recorder = world.FindComponent<ReplayRecorder>()!;
         for (int frame = 0; frame < 60 * 70; frame++)
         {
-            if (frame % 45 == 0) Press(world, keys[frame / 45 % keys.Length]);
-            if (frame == 600 || frame == 700) Press(world, Key.Escape); // a pause of 100 frames
-            if (frame == 900) Press(world, Key.Tab);
+            if (frame % 45 == 0) Press(world, keys[frame / 45 % keys.Length], controller);
+            if (frame == 600 || frame == 700) Press(world, Key.Escape, controller); // a pause of 100 frames
+            if (frame == 900) Press(world, Key.Tab, controller);
             if (frame % 97 == 0 && world.Ui.BoxOf(world.ActiveScene.Find("UnitCard1")!) is UiBox box) world.Ui.Tap(box.Center);
             stepper.Run(1);
             world.Keyboard.Release(Key.D1);
@@ -71,8 +73,16 @@ public class LivePlayReplayTests
         Assert.Equal(live, Of(played!));
     }
 
-    private static void Press(World world, Key key)
+    /// <summary>The key, or the controller's button for the key's action.</summary>
+    private static void Press(World world, Key key, bool controller)
     {
+        if (controller)
+        {
+            var button = PadBindings.Of(new BattleKeyBindings().ActionOf(key)!.Value);
+            world.Pad.Press(button);
+            world.Pad.Release(button);
+            return;
+        }
         world.Keyboard.Press(key);
         world.Keyboard.Release(key);
     }

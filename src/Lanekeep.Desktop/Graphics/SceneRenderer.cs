@@ -17,6 +17,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly AtlasTextures _art;
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
+    private readonly FocusPainter _focus;
     private readonly PopupSpreader _popups = new();
 
     public SceneRenderer(AtlasTextures art, TextPainter text, DebugLog? log = null, Func<string, PartPose[]?>? restPoses = null)
@@ -25,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
         Text = text;
         _world = new WorldPainter(art, Quads, log);
         _ui = new UiPainter(art, text, Quads, restPoses);
+        _focus = new FocusPainter(art, Quads);
     }
 
     public TextPainter Text { get; }
@@ -74,6 +76,7 @@ public sealed class SceneRenderer : IDisposable
 
         _ui.Draw(items, CanvasMode.World, letterbox);
         _ui.Draw(items, CanvasMode.Screen, letterbox);
+        _focus.Draw(world, items, letterbox);
         Raylib.EndScissorMode();
         recording?.EndScissor();
     }

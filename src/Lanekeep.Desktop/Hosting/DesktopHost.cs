@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HostOptions _options;
     private readonly ButtonHook? _buttons;
     private readonly InputPump _input;
+    private readonly PadPump _pad = new(new RaylibPadInput());
     private readonly Stopwatch _clock = new();
     private readonly FrameStepper _stepper;
     private RaylibAudioBackend? _audio;
@@ -193,7 +194,11 @@ public sealed class DesktopHost : IDisposable
     public bool Frame(long micros, string? screenshotPath = null)
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!IgnorePlayerInput) _input.Pump(World, Letterbox);
+        if (!IgnorePlayerInput)
+        {
+            _input.Pump(World, Letterbox);
+            _pad.Pump(World);
+        }
         if (_input.FullscreenRequested)
         {
             if (_options.Settings is { } s) s.Fullscreen = !s.Fullscreen;

@@ -17,6 +17,10 @@ public sealed class InputPump(IWindowInput input)
     private readonly List<ButtonEdge> _edges = new();
     private readonly List<KeyboardKey> _presses = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private Vector2 _lastWindowPointer = new(float.NaN, float.NaN);
+
+    /// <summary>The mouse counts as the last input once it moves this far (window pixels) or clicks.</summary>
+    public const float MouseMoveNoted = 3f;
 
     /// <summary>True when this frame asked for the fullscreen toggle.</summary>
     public bool FullscreenRequested { get; private set; }
@@ -25,6 +29,7 @@ public sealed class InputPump(IWindowInput input)
     {
         _edges.Clear();
         input.TakeButtonEdges(_edges);
+        NoteMouse(world.LastInput, _edges, input.PointerPosition);
         Forward(world.Ui, _edges, input.PointerPosition, letterbox);
         PumpKeys(world.Keyboard);
     }
@@ -46,6 +51,13 @@ public sealed class InputPump(IWindowInput input)
         foreach (var engineKey in KeyMap.EngineKeys)
             if (keyboard.IsHeld(engineKey) && !KeyMap.RaylibKeysOf(engineKey).Any(input.IsKeyDown))
                 keyboard.Release(engineKey);
+    }
+
+    private void NoteMouse(LastInput last, IReadOnlyList<ButtonEdge> edges, Vector2 pointer)
+    {
+        bool moved = !float.IsNaN(_lastWindowPointer.X) && Vector2.Distance(pointer, _lastWindowPointer) >= MouseMoveNoted;
+        if (float.IsNaN(_lastWindowPointer.X) || moved) _lastWindowPointer = pointer;
+        if (moved || edges.Count > 0) last.Note(InputKind.KeysAndPointer);
     }
 
     /// <summary>Each edge at its own point, in order, then the pointer where it is now.</summary>

@@ -35,6 +35,9 @@ public sealed class World
         Tweens = new TweenSystem(this);
         Contacts = new ContactSystem(this);
         Ui = new UiSystem(this);
+        Focus = new UiFocus(this);
+        Keyboard = new Keyboard(LastInput);
+        Pad = new Gamepad(LastInput);
         Scenes = new SceneManager(this);
         KeptScene = new Scene("(kept)", -1) { World = this };
         ActiveScene = new Scene("(empty)", -1) { World = this };
@@ -64,7 +67,13 @@ public sealed class World
     }
     public IAudioBackend Audio { get; set; }
     public GameRandom Random { get; }
-    public Keyboard Keyboard { get; } = new();
+    public Keyboard Keyboard { get; }
+
+    /// <summary>The controller; without one plugged in it stays still.</summary>
+    public Gamepad Pad { get; }
+
+    /// <summary>Whether the keyboard and mouse or the controller was used last.</summary>
+    public LastInput LastInput { get; } = new();
     public Services Services { get; } = new();
 
     /// <summary>Values that live outside the scenes but belong in the state hash (the game's class-wide battle values).</summary>
@@ -75,6 +84,7 @@ public sealed class World
     public TweenSystem Tweens { get; }
     public ContactSystem Contacts { get; }
     public UiSystem Ui { get; }
+    public UiFocus Focus { get; }
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; }
     public Scene ActiveScene { get; internal set; }
@@ -105,7 +115,9 @@ public sealed class World
     ///     fixed step, contact detection and contact moments, the observers of
     ///     <see cref="FixedStepEnded"/> (the state hash), then the first frames of components the
     ///     step made;
-    ///  3. the queued pointer input: presses and releases become UI clicks;
+    ///  3. the queued pointer input: presses and releases become UI clicks; then the controller's
+    ///     focus (<see cref="UiFocus"/>) moves, and its A press is queued as a tap for the next frame's
+    ///     step 3;
     ///  4. frame-step moments;
     ///  5. delayed-task continuations that are due, and whatever was posted to the main-loop context
     ///     (<see cref="Context"/>: a continuation from another thread), again and again until neither
@@ -117,7 +129,7 @@ public sealed class World
     /// 10. pending destroys; then a pending scene load, which first flushes the preference store and
     ///     the debug log, unloads the old scene, wakes the new one and carries out the destroys asked
     ///     for while it woke; the preference store's flush every <see cref="AutoFlushSeconds"/>; the
-    ///     debug log's every <see cref="LogFlushMicros"/>; the keyboard forgets this frame's presses;
+    ///     debug log's every <see cref="LogFlushMicros"/>; the keyboard and the controller forget this frame's presses;
     ///     the lists of live components let go of the destroyed ones.
     /// </summary>
     public void Step(long frameMicros)
@@ -157,6 +169,7 @@ public sealed class World
 
         // 3
         Ui.ProcessPointer();
+        Focus.Step();
 
         // 4
         Lifecycle.RunFrameSteps();
@@ -190,6 +203,7 @@ public sealed class World
             Log.Flush();
         }
         Keyboard.EndFrame();
+        Pad.EndFrame();
         Lifecycle.Compact();
     }
 

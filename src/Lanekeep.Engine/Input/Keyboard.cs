@@ -17,6 +17,11 @@ public sealed class Keyboard
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _held = new();
     private readonly Dictionary<Key, int> _waiting = new();
+    private readonly LastInput? _last;
+
+    public Keyboard() { }
+
+    internal Keyboard(LastInput last) => _last = last;
 
     public bool WentDown(Key key) => _down.Contains(key);
     public bool IsHeld(Key key) => _held.Contains(key);
@@ -25,6 +30,7 @@ public sealed class Keyboard
     {
         if (!_down.Add(key)) _waiting[key] = _waiting.GetValueOrDefault(key) + 1;
         _held.Add(key);
+        _last?.Note(InputKind.KeysAndPointer);
     }
 
     public void Release(Key key) => _held.Remove(key);

@@ -97,6 +97,16 @@ public sealed class PlayerSettings
         return s;
     }
 
+    /// <summary>Reads the file again into these settings (another copy of it was put in its place); its sections start anew from it.</summary>
+    public void Reload()
+    {
+        if (_path is null) return;
+        var fresh = Load(_path, _log);
+        (_music, _effects, _fullscreen, _width, _height, _cloud, _read) = (fresh._music, fresh._effects, fresh._fullscreen, fresh._width, fresh._height, fresh._cloud, fresh._read);
+        _sections.Clear();
+        Version++;
+    }
+
     /// <summary>Writes the file through a temporary file, so a crash never leaves half of it; false (logged) when it cannot.</summary>
     public bool Save()
     {

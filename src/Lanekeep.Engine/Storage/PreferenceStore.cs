@@ -30,6 +30,9 @@ public interface IPreferenceStore : IPreferenceWriter
     void WriteTogether(Action<IPreferenceWriter> writes) => PreferenceBatch.Write(this, writes);
 }
 
+/// <summary>One stored value: an int, or a float kept bit for bit (NaN included).</summary>
+public readonly record struct StoredPreference(string Key, bool IsFloat, int Int, float Float);
+
 internal enum PrefKind { Int = 0, Float = 1 }
 
 internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float);
@@ -84,6 +87,12 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void WriteTogether(Action<IPreferenceWriter> writes) => PreferenceBatch.Write(this, writes);
 
     public IReadOnlyCollection<string> Keys => Values.Keys;
+
+    /// <summary>Every value as it is stored, with its kind, in key order: what a copy of the progress carries.</summary>
+    public IReadOnlyList<StoredPreference> Stored() =>
+        Values.OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => new StoredPreference(p.Key, p.Value.Kind == PrefKind.Float, p.Value.Int, p.Value.Float))
+            .ToList();
 
     private void Put(string key, PrefValue value)
     {

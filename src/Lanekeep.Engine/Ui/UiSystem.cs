@@ -226,9 +226,11 @@ public sealed class UiSystem
     public Button? HitTest(Vector2 point) => ButtonUnder(point) is { Interactable: true } b ? b : null;
 
     /// <summary>The switched-on button under the first pointer-blocking graphic at the point, interactable or not.</summary>
-    private Button? ButtonUnder(Vector2 point)
+    private Button? ButtonUnder(Vector2 point) => ButtonUnder(point, BuildDrawList());
+
+    /// <summary>As <see cref="ButtonUnder(Vector2)"/>, on a draw list already built.</summary>
+    internal static Button? ButtonUnder(Vector2 point, IReadOnlyList<UiDrawItem> list)
     {
-        var list = BuildDrawList();
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];

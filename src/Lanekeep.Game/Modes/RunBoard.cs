@@ -93,18 +93,7 @@ public sealed class RunBoard
         if (!File.Exists(ListPath)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(ListPath))?.AsObject() ?? throw new JsonException("not an object");
-            foreach (var node in root["runs"]?.AsArray() ?? new JsonArray())
-            {
-                if (node is not JsonObject o || o["mode"]?.GetValue<string>() is not { } mode || o["replay"]?.GetValue<string>() is not { } file
-                    || file.Contains('/') || file.Contains('\\') || file.Contains(".."))
-                {
-                    _log?.Write($"Boards: the entry {node?.ToJsonString()} is not a run with its replay; left out.");
-                    continue;
-                }
-                _entries.Add(new BoardEntry(mode, o["date"]?.GetValue<string>(), o["won"]?.GetValue<bool>() ?? false,
-                    o["seconds"]?.GetValue<double>() ?? 0, o["waves"]?.GetValue<int>() ?? 0, file, o["at"]?.GetValue<long>() ?? 0));
-            }
+            Parse(File.ReadAllText(ListPath), _entries, _log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
         {
@@ -113,6 +102,30 @@ public sealed class RunBoard
             try { File.Move(ListPath, aside, overwrite: true); }
             catch (IOException) { }
             _log?.Write($"Boards file {ListPath} could not be read ({e.Message}); kept as {aside}, the boards start afresh.");
+        }
+    }
+
+    /// <summary>Why a runs list's text would not load, or null when it would: the check of a copy brought in from elsewhere.</summary>
+    public static string? Problem(string text)
+    {
+        try { Parse(text, new List<BoardEntry>(), null); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { return e.Message; }
+        return null;
+    }
+
+    private static void Parse(string text, List<BoardEntry> entries, DebugLog? log)
+    {
+        var root = JsonNode.Parse(text)?.AsObject() ?? throw new JsonException("not an object");
+        foreach (var node in root["runs"]?.AsArray() ?? new JsonArray())
+        {
+            if (node is not JsonObject o || o["mode"]?.GetValue<string>() is not { } mode || o["replay"]?.GetValue<string>() is not { } file
+                || file.Contains('/') || file.Contains('\\') || file.Contains(".."))
+            {
+                log?.Write($"Boards: the entry {node?.ToJsonString()} is not a run with its replay; left out.");
+                continue;
+            }
+            entries.Add(new BoardEntry(mode, o["date"]?.GetValue<string>(), o["won"]?.GetValue<bool>() ?? false,
+                o["seconds"]?.GetValue<double>() ?? 0, o["waves"]?.GetValue<int>() ?? 0, file, o["at"]?.GetValue<long>() ?? 0));
         }
     }
 

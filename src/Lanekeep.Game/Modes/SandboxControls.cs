@@ -50,7 +50,7 @@ public sealed class SandboxControls : Component
         if (k.WentDown(Key.B)) Parts.PlayerSpawner.SpawnTowerAttack(1);
         if (k.WentDown(Key.H)) Parts.PlayerSpawner.SpawnTowerAttack(2);
         if (k.WentDown(Key.L) && CreateMob._playerLevel < 3) Parts.TowerCards["levelup"].Entity.GetComponent<PlayerLevelUp>()?.PlayerLevelUpdate();
-        if (k.WentDown(Key.P)) EventList.PauseGame.Raise();
+        if (k.WentDown(Key.P) || World.Pad.WentDown(PadButton.Start)) EventList.PauseGame.Raise();
     }
 
     /// <summary>Fields one enemy the way the waves do.</summary>

@@ -240,7 +240,7 @@ public static class BattleHud
     {
         var panel = Find(pausePanel, "Panel")!;
         var line = Text(panel, "Keys", "", new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(500, 30), 22, Gold);
-        line.AddComponent(new KeyHint { Action = BattleKeyAction.Pause, Label = line.GetComponent<TextLabel>(), Format = "{0} resume  ·  Q level map", IsHelpText = true });
+        line.AddComponent(new KeyHint { Action = BattleKeyAction.Pause, Label = line.GetComponent<TextLabel>(), Format = "{0} resume  ·  Q level map", PadFormat = "{0} or B resume  ·  A presses the lit button", IsHelpText = true });
         if (Find(panel, "Resume") is { } resume) KeyCap(resume, "Key", BattleKeyAction.Pause, new Vector2(-88, 30), width: 40);
         if (Find(panel, "Map") is { } map) KeyCap(map, "Key", null, new Vector2(88, 30), fixedKey: "Q");
     }

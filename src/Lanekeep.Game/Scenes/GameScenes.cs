@@ -49,6 +49,7 @@ public static class GameScenes
         foreach (var (name, build) in BuildOrder(content)) world.Scenes.Register(name, build);
         world.HashedOutsideScenes.Add(BattleState.Hashed);
         Modes.ModeScenes.Register(world, content);
+        Presentation.PadMenus.Install(world);
         return content;
     }
 }

@@ -49,6 +49,7 @@ public static class MainMenuScene
         var settings = BuildSettings(ui);
         open.Bind(settings, s => s.Open());
         ComfortScreens.Build(ui, settings.Entity);
+        ProgressScreens.Build(ui, settings.Entity);
 
         // A new player goes straight into the tutorial battle.
         var loading = Fill(ui, "Loading");

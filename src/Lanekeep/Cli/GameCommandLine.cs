@@ -24,6 +24,8 @@ public static class GameCommandLine
         root.Subcommands.Add(SimMode.Create(context));
         root.Subcommands.Add(ReplayMode.Create(context));
         root.Subcommands.Add(SavesMode.Create(context));
+        root.Subcommands.Add(ProgressModes.Export(context));
+        root.Subcommands.Add(ProgressModes.Import(context));
 
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion(context);

@@ -27,6 +27,8 @@ public static class SavesMode
             // The storage has said so on the error stream already.
             if (storage.AnotherGameRunning) return GameCommandLine.UsageError;
             var prefs = storage.Prefs;
+            if (storage.NotSaving is null)
+                Lanekeep.Game.Features.SaveTransfer.ProgressImport.Recover(new Lanekeep.Game.Features.SaveTransfer.TransferPlaces(storage.Folder, Path.Combine(ConfigFolder.Default(), PlayerSettings.FileName)), prefs, storage.Log);
             StoredProgressCheck.Run(prefs, storage.Log);
             prefs.Flush();
             context.Out.WriteLine(Line(storage));

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Lanekeep.Cli;
+using Lanekeep.Engine.Input;
 using Lanekeep.Game.Features.Replays;
 
 namespace Lanekeep.Modes;
@@ -17,18 +18,21 @@ public static class ScreenshotMode
         var replay = OptionKinds.Text("--replay", "Play this recorded battle (from sim --record or Save replay) instead of a scene.", "FILE" + BattleReplay.Extension);
         var records = OptionKinds.Text("--records", "Show the best times and units met of this records file (read, never written).", "records.json");
         var taps = OptionKinds.Text("--tap", "Press these buttons, by name and in turn, a few frames apart, before the picture (Settings,Comfort).", "NAME[,NAME...]");
+        var pad = OptionKinds.Text("--pad", "Then press these controller buttons in turn, 20 frames apart (" + string.Join(", ", PadNames) + ").", "BUTTON[,BUTTON...]");
         var settingsFile = OptionKinds.Text("--settings", "Take the settings (palette, UI size, keys...) of this settings.json instead of the defaults.", "settings.json");
         var verbose = OptionKinds.Verbose();
         var prefs = OptionKinds.Text("--prefs", "Start from the stored keys of this JSON file ({\"Level complete1\": 1, ...}).", "FILE.json");
 
         var command = new Command("screenshot", "Opens a window, runs N frames of a scene on a fixed 60 fps step, writes the last one as a PNG and exits.")
         {
-            scene, frames, output, size, verbose, prefs, replay, records, taps, settingsFile,
+            scene, frames, output, size, verbose, prefs, replay, records, taps, pad, settingsFile,
         };
         command.Validators.Add(line =>
         {
             if (line.Given(replay) && line.Given(scene)) line.AddError("--replay plays its own battle's scene; give --scene or --replay, not both.");
             if (line.Given(replay) && line.Given(prefs)) line.AddError("--replay starts from its own stored keys; it does not go with --prefs.");
+            foreach (var name in Split(line.GetValue(pad)))
+                if (!PadNames.Contains(name, StringComparer.Ordinal)) line.AddError($"--pad: '{name}' is no controller button; the buttons are {string.Join(", ", PadNames)}.");
         });
         command.SetAction(line =>
         {
@@ -45,9 +49,14 @@ public static class ScreenshotMode
                 RecordsFile = line.GetValue(records),
                 PrefsFile = line.GetValue(prefs),
                 SettingsFile = line.GetValue(settingsFile),
-                Taps = line.GetValue(taps)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
+                Taps = Split(line.GetValue(taps)),
+                PadPresses = Split(line.GetValue(pad)).Select(n => Enum.Parse<PadButton>(n)).ToList(),
             });
         });
         return command;
     }
+
+    private static readonly string[] PadNames = Enum.GetNames<PadButton>().Where(n => n != nameof(PadButton.None)).ToArray();
+
+    private static string[] Split(string? list) => list?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
 }

@@ -1,11 +1,13 @@
 using Lanekeep.Cli;
 using Lanekeep.Desktop.Hosting;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Features.Replays;
+using Lanekeep.Game.Features.SaveTransfer;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
 using Lanekeep.Game.SoundRecipes;
@@ -27,6 +29,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 
     /// <summary>For a screenshot: buttons to press by name, in turn, before the picture is taken.</summary>
     public IReadOnlyList<string> Taps { get; init; } = [];
+
+    /// <summary>For a screenshot: controller buttons to press, in turn, after the taps (the controller then was the last input).</summary>
+    public IReadOnlyList<PadButton> PadPresses { get; init; } = [];
 
     /// <summary>For a screenshot: a settings file to take instead of the defaults.</summary>
     public string? SettingsFile { get; init; }
@@ -52,6 +57,11 @@ public static class WindowRun
         using var storage = GameStorage.Open(folders.Data, console: request.Verbose, storeInMemory: screenshot || replay is not null);
         var log = storage.Log;
         foreach (var line in moves) log.Write(line);
+        // An import cut short is finished (or cleared) before anything reads the progress.
+        var transfer = screenshot
+            ? new ProgressTransfer(new TransferPlaces(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-progress"), null), Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-exports"))
+            : new ProgressTransfer(new TransferPlaces(storage.Folder, Path.Combine(folders.Config, PlayerSettings.FileName)), ProgressTransfer.DefaultExportFolder());
+        if (!screenshot && replay is null && storage.NotSaving is null) ProgressImport.Recover(transfer.Places, storage.Prefs, log);
         IPreferenceStore prefs = replay is null ? storage.Prefs : BattleStart.Store(replay);
         StoredProgressCheck.Run(prefs, log);
         if (request.PrefsFile is { } seedFile)
@@ -84,6 +94,7 @@ public static class WindowRun
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
             world.Services.Set(RunBoard.Open(storage.Folder, log));
             world.Services.Set<IReplayWatcher>(new ReplayWindowLauncher(log));
+            world.Services.Set(transfer);
         }
         else if (screenshot)
         {
@@ -91,6 +102,7 @@ public static class WindowRun
             world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
             world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
             world.Services.Set(new RunBoard(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-boards"), log));
+            world.Services.Set(transfer);
         }
         string? replayScene;
         try { replayScene = replay is null ? null : replay.Mode is null ? ReplaySim.SceneOf(content, replay) : ChallengeSim.SceneOf(world, replay); }
@@ -144,6 +156,14 @@ public static class WindowRun
                 var taps = TapInTurn(world, request.Taps);
                 host.BeforeWorldFrame = () => { feed?.Invoke(); taps(); };
             }
+            if (request.PadPresses.Count > 0)
+            {
+                // As if one were plugged in: the window has none to find, so it leaves this be.
+                world.Pad.Connected = true;
+                var feed = host.BeforeWorldFrame;
+                var presses = PressInTurn(world, request.PadPresses, startFrame: 20 * (request.Taps.Count + 1));
+                host.BeforeWorldFrame = () => { feed?.Invoke(); presses(); };
+            }
         }
         catch (SceneBuildException e)
         {
@@ -158,6 +178,25 @@ public static class WindowRun
         if (screenshot)
             context.Out.WriteLine($"Wrote {Path.GetFullPath(options.ScreenshotPath!)} ({host.Letterbox.WindowWidth}x{host.Letterbox.WindowHeight}, {host.FramesRun} frames of '{world.Scenes.ActiveSceneName}').");
         return 0;
+    }
+
+    /// <summary>Presses each controller button in turn, one every 20 frames from <paramref name="startFrame"/> on, let go the frame after.</summary>
+    private static Action PressInTurn(World world, IReadOnlyList<PadButton> buttons, int startFrame)
+    {
+        int frame = 0, next = 0;
+        var held = PadButton.None;
+        return () =>
+        {
+            frame++;
+            if (held != PadButton.None)
+            {
+                world.Pad.Release(held);
+                held = PadButton.None;
+            }
+            if (next >= buttons.Count || frame < startFrame || (frame - startFrame) % 20 != 0) return;
+            held = buttons[next++];
+            world.Pad.Press(held);
+        };
     }
 
     /// <summary>Presses each named button in turn, one every 20 frames from frame 20 on (panels have time to open).</summary>

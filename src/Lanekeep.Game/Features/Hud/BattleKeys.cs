@@ -1,4 +1,5 @@
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Game.Features.Hud;
@@ -9,8 +10,11 @@ namespace Lanekeep.Game.Features.Hud;
 /// yet", and whatever covers the control (a panel, the tutorial's dimmer) takes the tap instead.
 /// Esc closes an open panel first; otherwise it pauses, or resumes from the pause panel. Once the
 /// battle is decided Esc does nothing, and Q (its own component) still goes to the level map.
+/// A controller's buttons press the cards the same way (<see cref="PadBindings"/>) and Start is Esc;
+/// while a panel or a lesson is up, the controller moves the focus instead and B goes back. Pulled out
+/// while it was being played with, the controller pauses the battle.
 /// </summary>
-public class BattleKeys : Component
+public class BattleKeys : Component, IFocusGate
 {
     /// <summary>The control each action presses; actions without one do nothing.</summary>
     public readonly Dictionary<BattleKeyAction, Entity> Controls = new();
@@ -29,7 +33,27 @@ public class BattleKeys : Component
     private BattleKeyBindings? _bindings;
 
     // The keys are changed in the settings, never during a battle: they are read once when it opens.
-    protected override void OnActivated() => _bindings = BattleKeyBindings.Of(World);
+    protected override void OnActivated()
+    {
+        _bindings = BattleKeyBindings.Of(World);
+        World.Focus.AddGate(this);
+    }
+
+    protected override void OnDeactivated() => World.Focus.RemoveGate(this);
+
+    /// <summary>The focus is for panels, the result and lessons; in open battle the buttons press the cards.</summary>
+    public bool FocusWanted => PanelUp || Tutorial.LessonControls.LessonShown(World);
+
+    private bool PanelUp
+    {
+        get
+        {
+            if (PausePanel is { ActiveInHierarchy: true }) return true;
+            foreach (var result in ResultPanels) if (result.ActiveInHierarchy) return true;
+            foreach (var _ in World.FindComponents<ClosablePanel>()) return true;
+            return false;
+        }
+    }
 
     protected override void OnFrameStep()
     {
@@ -38,6 +62,21 @@ public class BattleKeys : Component
         if (keys.WentDown(bindings[BattleKeyAction.Pause])) Back();
         foreach (var action in Presses)
             if (keys.WentDown(bindings[action]) && Controls.TryGetValue(action, out var control)) Tap(control);
+        PadPresses(World.Pad);
+    }
+
+    private bool _padWasIn;
+
+    private void PadPresses(Gamepad pad)
+    {
+        // A controller pulled out mid-battle pauses it, as a player who lost the controller would want.
+        if (_padWasIn && !pad.Connected && !PanelUp && World.LastInput.Kind == InputKind.Pad) Back();
+        _padWasIn = pad.Connected;
+        if (!pad.AnyWentDown) return;
+        if (pad.WentDown(PadBindings.Of(BattleKeyAction.Pause))) Back();
+        if (World.Focus.Wanted) return;
+        foreach (var action in Presses)
+            if (pad.WentDown(PadBindings.Of(action)) && Controls.TryGetValue(action, out var control)) Tap(control);
     }
 
     /// <summary>Esc: the open panel closes; else the pause toggles, through its own buttons.</summary>

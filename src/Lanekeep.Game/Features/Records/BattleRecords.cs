@@ -84,18 +84,7 @@ public sealed class BattleRecords
         if (_path is null || !File.Exists(_path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)))?.AsObject()
-                ?? throw new JsonException("the file is empty");
-            if (root["format"]?.GetValue<int>() != Format) throw new JsonException($"its format is not {Format}");
-            foreach (var (key, node) in root["bestSeconds"]?.AsObject() ?? new JsonObject())
-            {
-                double s = node?.GetValue<double>() ?? double.NaN;
-                if (int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level) && double.IsFinite(s) && s > 0)
-                    _best[level] = s;
-                else _log?.Write($"Records: the best time '{key}' = {node?.ToJsonString()} is not a level and a time; left out.");
-            }
-            foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
-                if (node?.GetValue<string>() is { Length: > 0 } unit) _seen.Add(unit);
+            Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)), _best, _seen, _log);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException or UnauthorizedAccessException)
         {
@@ -111,6 +100,29 @@ public sealed class BattleRecords
             catch (Exception moveFault) when (moveFault is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
             _log?.Write($"Records file {_path} could not be read ({e.Message}); kept as {aside}, the best times start afresh.");
         }
+    }
+
+    /// <summary>Why a records file's text would not load, or null when it would: the check of a copy brought in from elsewhere.</summary>
+    public static string? Problem(string text)
+    {
+        try { Parse(text, new Dictionary<int, double>(), new SortedSet<string>(StringComparer.Ordinal), null); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { return e.Message; }
+        return null;
+    }
+
+    private static void Parse(string text, Dictionary<int, double> best, SortedSet<string> seen, DebugLog? log)
+    {
+        var root = JsonNode.Parse(text)?.AsObject() ?? throw new JsonException("the file is empty");
+        if (root["format"]?.GetValue<int>() != Format) throw new JsonException($"its format is not {Format}");
+        foreach (var (key, node) in root["bestSeconds"]?.AsObject() ?? new JsonObject())
+        {
+            double s = node?.GetValue<double>() ?? double.NaN;
+            if (int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level) && double.IsFinite(s) && s > 0)
+                best[level] = s;
+            else log?.Write($"Records: the best time '{key}' = {node?.ToJsonString()} is not a level and a time; left out.");
+        }
+        foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
+            if (node?.GetValue<string>() is { Length: > 0 } unit) seen.Add(unit);
     }
 
     private void Save()

@@ -81,7 +81,8 @@ public sealed class BattleReplay
         return Parse(text, path);
     }
 
-    public static BattleReplay Parse(string text, string name = "replay")
+    /// <param name="anyVersion">take a sound replay of another version too (it is kept, not played)</param>
+    public static BattleReplay Parse(string text, string name = "replay", bool anyVersion = false)
     {
         int newline = text.IndexOf('\n');
         var head = (newline < 0 ? text : text[..newline]).Split(' ');
@@ -98,7 +99,7 @@ public sealed class BattleReplay
         if (replay is null || replay.FrameMicros <= 0 || replay.FixedStepMicros <= 0 || replay.EndAt < 0 || replay.StartFixedMicros > replay.StartFrameMicros
             || replay.Inputs.Any(i => i is null || i.Control is null || i.At < 0 || i.Kind is not (ReplayInput.Press or ReplayInput.Miss)))
             throw new ReplayRefusedException($"The replay '{name}' is damaged: a field is missing or out of range.");
-        if (replay.Version != Engine.Core.GameVersion.Current)
+        if (!anyVersion && replay.Version != Engine.Core.GameVersion.Current)
             throw new ReplayRefusedException($"The replay '{name}' was recorded by Lanekeep {replay.Version}; this is Lanekeep {Engine.Core.GameVersion.Current}, which plays only its own replays.");
         return replay;
     }

@@ -41,6 +41,16 @@ internal sealed class IdentityFile
         return null;
     }
 
+    /// <summary>Copies the stored identity to a numbered file beside it ("….before-move-1"); that file, or null when there was none.</summary>
+    public string? KeepAside(string why)
+    {
+        if (_path is null || !File.Exists(_path)) return null;
+        string copy = _path + "." + why + "-1";
+        for (int n = 2; File.Exists(copy); n++) copy = _path + "." + why + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.Copy(_path, copy);
+        return copy;
+    }
+
     public void Save(Identity identity)
     {
         if (_path is null) return;

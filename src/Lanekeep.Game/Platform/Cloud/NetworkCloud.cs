@@ -17,7 +17,7 @@ namespace Lanekeep.Game.Platform.Cloud;
 /// first, one batch at a time, so that events logged while the service was away arrive later,
 /// once and in order.
 /// </summary>
-public sealed class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTree
+public sealed partial class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTree
 {
     /// <summary>Game-time wait between analytics sends while all is well.</summary>
     public const int SendIntervalMilliseconds = 2000;
