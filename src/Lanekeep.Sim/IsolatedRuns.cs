@@ -75,17 +75,20 @@ public static class IsolatedRuns
     }
 
     /// <summary>Loads the game's own assemblies afresh; everything else is shared with the program.</summary>
-    private sealed class GameLoadContext : AssemblyLoadContext
+    internal sealed class GameLoadContext : AssemblyLoadContext
     {
         private static readonly string Folder = Path.GetDirectoryName(typeof(IsolatedRuns).Assembly.Location)!;
 
         public GameLoadContext() : base(isCollectible: false) { }
 
         /// <summary>A delegate rather than reflection's Invoke, which would generate an invoker at run time.</summary>
-        public Func<int, int, string, string, string> Entry()
+        public Func<int, int, string, string, string> Entry() => Entry<Func<int, int, string, string, string>>(typeof(IsolatedRuns), nameof(PlayOne));
+
+        /// <summary>The public static <paramref name="method"/> of <paramref name="type"/> (of this assembly) as loaded in this context.</summary>
+        public T Entry<T>(Type type, string method) where T : Delegate
         {
-            var game = LoadFromAssemblyPath(typeof(IsolatedRuns).Assembly.Location);
-            return game.GetType(typeof(IsolatedRuns).FullName!)!.GetMethod(nameof(PlayOne))!.CreateDelegate<Func<int, int, string, string, string>>();
+            var game = LoadFromAssemblyPath(type.Assembly.Location);
+            return game.GetType(type.FullName!)!.GetMethod(method)!.CreateDelegate<T>();
         }
 
         protected override Assembly? Load(AssemblyName name)

@@ -114,6 +114,27 @@ public abstract class RunBoards<TBackend> : IClassFixture<TBackend> where TBacke
     }
 }
 
+/// <summary>On the real server, whose cap on bodies is far below a replay's: a long battle's replay still gets in.</summary>
+public sealed class RunBodyLimits(SqliteBackend backend) : IClassFixture<SqliteBackend>
+{
+    [Theory]
+    [InlineData(100 * 1024, HttpStatusCode.Accepted)]
+    [InlineData(RunVerifier.MaxReplayBytes + 1, HttpStatusCode.RequestEntityTooLarge)]
+    public async Task A_replay_larger_than_other_bodies_is_taken_up_to_the_replay_cap(int bytes, HttpStatusCode expected)
+    {
+        using var server = backend.NewServer();
+        server.UseKestrel(0);
+        using var http = new HttpClient { BaseAddress = server.Address };
+        Assert.True(bytes > Common.Wire.MaxBodyBytes);
+        var me = await http.SignInAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Post, RunRoutes.RunsPath) { Content = new StringContent(new string('x', bytes), Encoding.UTF8, "text/plain") };
+        request.Headers.Authorization = new("Bearer", me.Token);
+        using var answer = await http.SendAsync(request);
+        Assert.Equal(expected, answer.StatusCode);
+        if (expected == HttpStatusCode.RequestEntityTooLarge) Assert.Contains("512 KiB", await answer.Content.ReadAsStringAsync());
+    }
+}
+
 // Battles share the game's class-wide values within a process: these run one at a time, with the game runs.
 [Collection(GameRuns.Name)]
 public sealed class RunBoardsOnSqlite(SqliteBackend backend) : RunBoards<SqliteBackend>(backend);

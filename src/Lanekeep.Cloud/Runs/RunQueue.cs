@@ -6,15 +6,15 @@ namespace Lanekeep.Cloud.Runs;
 
 /// <summary>
 /// Runs waiting to be played again: a bounded queue (a full one turns submissions away rather than
-/// holding them), at most a few waiting per player, and one worker that plays them off the request
-/// threads. One worker, because a battle's class-wide values are shared within a process.
+/// holding them), at most a few waiting per player, and the verifiers that play them off the request
+/// threads, each in a load context of its own (a battle's class-wide values are shared within one).
 /// </summary>
 public sealed class RunQueue
 {
     public const int Capacity = 256, PerPlayer = 4;
 
     private readonly Channel<(string Id, string Uid, string Replay)> _channel =
-        Channel.CreateBounded<(string, string, string)>(new BoundedChannelOptions(Capacity) { FullMode = BoundedChannelFullMode.Wait, SingleReader = true });
+        Channel.CreateBounded<(string, string, string)>(new BoundedChannelOptions(Capacity) { FullMode = BoundedChannelFullMode.Wait, SingleReader = false });
     private readonly Dictionary<string, int> _waiting = new(StringComparer.Ordinal);
     private int _count;
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _pending = new(StringComparer.Ordinal);
@@ -61,18 +61,30 @@ public sealed class RunQueue
     }
 }
 
-/// <summary>Plays each queued run again and stores the verdict it reaches.</summary>
-public sealed class RunVerifierWorker(RunQueue queue, RunTable table, TimeProvider time, ILogger<RunVerifierWorker> log) : BackgroundService
+/// <summary>
+/// Plays each queued run again and stores the verdict it reaches: <see cref="Workers"/> verifiers side by
+/// side ("Cloud:Runs:Workers", by default half the machine's cores, at most 8), each with the game loaded
+/// in a load context of its own and a thread of its own, off the request threads.
+/// </summary>
+public sealed class RunVerifierWorker(RunQueue queue, RunTable table, TimeProvider time, IConfiguration config, ILogger<RunVerifierWorker> log) : BackgroundService
 {
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    public int Workers { get; } = Math.Clamp(config.GetValue("Cloud:Runs:Workers", Math.Min(8, Environment.ProcessorCount / 2)), 1, 64);
+
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        Task.WhenAll(Enumerable.Range(0, Workers).Select(_ =>
+            Task.Factory.StartNew(() => VerifyAsync(stoppingToken), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap()));
+
+    private async Task VerifyAsync(CancellationToken stoppingToken)
     {
+        IsolatedVerifier? verifier = null;
         await foreach (var (id, uid, replay) in queue.Reader.ReadAllAsync(stoppingToken))
         {
             try
             {
                 var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
-                // Off the request threads, on this worker's own thread.
-                var verdict = await Task.Factory.StartNew(() => RunVerifier.Verify(replay, today), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                verifier ??= new IsolatedVerifier();
+                // Played on this worker's own thread: a battle takes a while, and holds no request up meanwhile.
+                var verdict = await Task.Factory.StartNew(() => verifier.Verify(replay, today), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 await table.SetVerdictAsync(id, verdict.Accepted ? RunTable.Accepted : RunTable.Refused, verdict.Reason, verdict.Mode, verdict.Date ?? "",
                     verdict.Seconds, verdict.Waves, stoppingToken);
                 if (!verdict.Accepted) log.LogInformation("Run {Id} refused: {Reason}", id, verdict.Reason);

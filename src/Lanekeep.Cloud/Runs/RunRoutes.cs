@@ -41,6 +41,9 @@ public static class RunRoutes
     {
         var ct = http.RequestAborted;
         if (Uid(http, tokens) is not { } uid) return Error(401, "a valid sign-in token is needed");
+        // A replay is larger than the server's cap on other bodies: this route has its own.
+        if (http.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = RunVerifier.MaxReplayBytes + 1;
         var (body, tooLarge) = await ReadAsync(http.Request, ct);
         if (tooLarge) return Error(413, $"a replay is at most {RunVerifier.MaxReplayBytes / 1024} KiB");
         if (body.Length == 0) return Error(400, "the body is the replay file");

@@ -49,6 +49,38 @@ public sealed record DailyChallenge(DateOnly Date, IReadOnlyList<ChallengeModifi
         return sets.ToArray();
     }
 
+    /// <summary>The strength of the first wave; each later early wave adds <see cref="WaveGrowth"/> of it.</summary>
+    public const float FirstWaveStrength = 3600, WaveGrowth = 0.4f;
+
+    /// <summary>The last wave's strength (a full wave of the lane's units reaches it first on most days).</summary>
+    public const float LastWaveStrength = 60_000;
+
+    /// <summary>The shortest an early wave lasts, in seconds: the last wave comes a minute or more into the battle.</summary>
+    public const float EarlyWaveSeconds = 12;
+
+    /// <summary>The gaps between a wave's enemies on a day of faster waves, against the usual.</summary>
+    public const float FasterWavesInterval = 0.85f;
+
+    /// <summary>
+    /// How much harder a modifier makes the battle: the early waves' strength is divided by the square
+    /// root of the day's product, the last wave's by the product itself. Measured with the auto-players
+    /// on a fresh player's units: without it the days of faster waves with a weak tower, or of no tower
+    /// cards, were lost in nearly every battle and the days of double coins or strong units never.
+    /// </summary>
+    public static float Weight(ChallengeModifier m) => m switch
+    {
+        ChallengeModifier.DoubleCoins => 0.6f,
+        ChallengeModifier.UnitsAtLevel5 => 0.5f,
+        ChallengeModifier.FasterWaves => 1.5f,
+        ChallengeModifier.HalfHealthTower => 1.35f,
+        ChallengeModifier.NoTowerCards => 1.3f,
+        _ => 1f,
+    };
+
+    /// <summary>An enemy's weight in a wave: what it deals (by blow or shot, or heals) times what it takes.</summary>
+    public static float StrengthOf(string enemy) =>
+        Content.Units.UnitDesigns.FindEnemy(enemy) is { } d ? (d.Attack + MathF.Abs(d.ShotPoints)) * d.Health : 500;
+
     public static DailyChallenge For(DateOnly date)
     {
         int day = date.DayNumber;
@@ -57,24 +89,31 @@ public sealed record DailyChallenge(DateOnly Date, IReadOnlyList<ChallengeModifi
         string background = LevelBounds.Backgrounds[random.Range(0, LevelBounds.Backgrounds.Count)];
         int lead = random.Range(0, Races.Length);
 
+        // The day's modifiers weigh on the waves: a harder day brings weaker ones, an easier day stronger.
+        float pressure = modifiers.Aggregate(1f, (p, m) => p * Weight(m));
         var waves = new List<WaveData>();
         for (int w = 0; w < LevelBounds.WaveCount; w++)
         {
             bool last = w == LevelBounds.WaveCount - 1;
-            int count = last ? 28 + random.Range(0, 9) : 5 + w / 2 + random.Range(0, 3);
+            float budget = last ? LastWaveStrength / pressure : FirstWaveStrength * (1 + WaveGrowth * w) / MathF.Sqrt(pressure);
             float interval = last ? 1.6f + random.Range(0, 7) / 10f : 1.8f + random.Range(0, 9) / 10f;
+            if (modifiers.Contains(ChallengeModifier.FasterWaves)) interval *= FasterWavesInterval;
+            // An early wave lasts long enough for the player's side to grow before the last wave comes.
+            float lasting = last ? 0 : EarlyWaveSeconds;
             var units = new List<string>();
-            for (int u = 0; u < count; u++)
+            float strength = 0;
+            while ((strength < budget || units.Count < 3 || units.Count * interval < lasting) && units.Count < LevelBounds.MaxUnitsPerWave - 1)
             {
                 int race = random.Range(0, Races.Length + 1);
                 var pool = Races[race == Races.Length ? lead : race];
-                units.Add(pool[random.Range(0, pool.Length)]);
+                string unit = pool[random.Range(0, pool.Length)];
+                units.Add(unit);
+                strength += StrengthOf(unit);
             }
             if (last) units.Add(Bosses[random.Range(0, Bosses.Length)]);
             if (modifiers.Contains(ChallengeModifier.HealersInEveryWave))
                 for (int at = 1; at <= units.Count; at += 4) units.Insert(at, Healer);
             if (units.Count > LevelBounds.MaxUnitsPerWave) units.RemoveRange(0, units.Count - LevelBounds.MaxUnitsPerWave);
-            if (modifiers.Contains(ChallengeModifier.FasterWaves)) interval *= 0.6f;
             waves.Add(new WaveData(interval, units));
         }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Battle;
@@ -22,10 +23,10 @@ public static class EndlessRun
     public const int LevelIndex = 202;
     public const string Mode = "endless";
 
-    /// <summary>Int: the most waves held in one run.</summary>
+    /// <summary>Int: the most waves held in one run, where older saves kept it (the records keep it now).</summary>
     public const string BestWavesKey = "EndlessBestWaves";
 
-    /// <summary>Float: that run's time in seconds.</summary>
+    /// <summary>Float: that run's time in seconds, where older saves kept it.</summary>
     public const string BestSecondsKey = "EndlessBestSeconds";
 
     /// <summary>The level the map's Endless button waits for.</summary>
@@ -54,16 +55,34 @@ public static class EndlessRun
         return parts;
     }
 
-    public static (int Waves, double Seconds)? Best(IPreferenceStore prefs) =>
-        prefs.HasKey(BestWavesKey) ? (prefs.GetInt(BestWavesKey), prefs.GetFloat(BestSecondsKey)) : null;
+    /// <summary>The best run as the records keep it; none without records.</summary>
+    public static (int Waves, double Seconds)? Best(World world) =>
+        world.Services.Get<BattleRecords>() is { } records ? BestOf(records, world.Prefs, world.Log) : null;
 
-    /// <summary>Offers a finished run; true (and stored) when it is the best so far.</summary>
-    public static bool Offer(IPreferenceStore prefs, int waves, double seconds)
+    /// <summary>The records' best run, once the best that older saves kept in the stored keys has been brought over.</summary>
+    public static (int Waves, double Seconds)? BestOf(BattleRecords records, IPreferenceStore prefs, DebugLog log)
     {
-        if (Best(prefs) is var (w, s) && (waves < w || waves == w && seconds <= s)) return false;
-        prefs.SetInt(BestWavesKey, waves);
-        prefs.SetFloat(BestSecondsKey, (float)seconds);
-        return true;
+        if (!records.EndlessKnown) records.SettleEndless(EarlierBest(prefs, log));
+        return records.EndlessBest;
+    }
+
+    /// <summary>Offers a finished run to the records; true (and stored) when it is the best so far.</summary>
+    public static bool Offer(World world, int waves, double seconds)
+    {
+        if (world.Services.Get<BattleRecords>() is not { } records) return false;
+        BestOf(records, world.Prefs, world.Log);
+        return records.OfferEndless(waves, seconds);
+    }
+
+    /// <summary>The best run as older saves kept it (<see cref="BestWavesKey"/>, <see cref="BestSecondsKey"/>); none, with a log line, when it does not read as a run.</summary>
+    public static (int Waves, double Seconds)? EarlierBest(IPreferenceStore prefs, DebugLog log)
+    {
+        if (!prefs.HasKey(BestWavesKey)) return null;
+        int waves = prefs.GetInt(BestWavesKey, -1);
+        float seconds = prefs.GetFloat(BestSecondsKey, -1);
+        if (waves >= 0 && seconds >= 0) return (waves, seconds);
+        log.Write($"Records: the endless best in the stored keys ({BestWavesKey} {waves.ToString(CultureInfo.InvariantCulture)}, {BestSecondsKey} {seconds.ToString(CultureInfo.InvariantCulture)}) is not waves and a time; the endless record starts afresh.");
+        return null;
     }
 
     public static string ScoreText(int waves, double seconds) =>
@@ -104,7 +123,7 @@ public sealed class EndlessScore : Component
         if (_done) return;
         _done = true;
         Seconds = World.Time - _startedAt;
-        NewBest = EndlessRun.Offer(World.Prefs, Waves.WavesHeld, Seconds);
+        NewBest = EndlessRun.Offer(World, Waves.WavesHeld, Seconds);
         Label.Text = EndlessRun.ScoreText(Waves.WavesHeld, Seconds) + (NewBest ? " · a new best!" : "");
         foreach (var line in ResultLines) line.Text = Label.Text;
     }

@@ -86,14 +86,35 @@ public static class WindowRun
         // A second game on the folder shows why it does not play, and opens nothing there.
         bool refused = storage.AnotherGameRunning && !screenshot && replay is null;
         if (refused) AlreadyRunningScreen.Register(world);
-        using var cloud = CloudBoot.Install(world, request.Cloud ?? CloudBoot.FromSettings(settings, log), screenshot || replay is not null || storage.NotSaving is not null ? null : storage.Folder);
+        var service = request.Cloud ?? CloudBoot.FromSettings(settings, log);
+        using var cloud = CloudBoot.Install(world, service, screenshot || replay is not null || storage.NotSaving is not null ? null : storage.Folder);
+        RunSubmissions? submissions = null;
+        using var closeSubmissions = new Closing(() => submissions?.Dispose());
         if (!screenshot && replay is null && storage.NotSaving is null)
         {
             // Best times and saved replays live beside the saves, in files of their own.
-            world.Services.Set(BattleRecords.Open(storage.Folder, log));
+            var records = BattleRecords.Open(storage.Folder, log);
+            world.Services.Set(records);
+            // Older saves kept the endless best among the stored keys; it moves into the records once.
+            EndlessRun.BestOf(records, prefs, log);
             world.Services.Set(new ReplayShelf(Path.Combine(storage.Folder, "replays")));
-            world.Services.Set(RunBoard.Open(storage.Folder, log));
+            var board = RunBoard.Open(storage.Folder, log);
+            world.Services.Set(board);
             world.Services.Set<IReplayWatcher>(new ReplayWindowLauncher(log));
+            if (cloud is Lanekeep.Game.Platform.Cloud.NetworkCloud network)
+            {
+                // With the service the boards are its own, and every finished run goes to it as its replay.
+                world.Services.Set<Lanekeep.Game.Platform.Cloud.IRunService>(network);
+                var lines = new IsolatedReplayLines();
+                submissions = new RunSubmissions(world, network, network.Auth, board, service!, new RunLines(r =>
+                {
+                    var line = lines.LineOf(r, out var problem);
+                    if (problem is not null) log.Write($"Boards: the replay's own line could not be worked out: {problem}");
+                    return line;
+                }));
+                world.Services.Set(submissions);
+                world.Services.Set<IRunListener>(submissions);
+            }
             world.Services.Set(transfer);
         }
         else if (screenshot)
@@ -102,6 +123,8 @@ public static class WindowRun
             world.Services.Set(request.RecordsFile is { } file ? BattleRecords.ReadOnly(file, log) : new BattleRecords());
             world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-replays")));
             world.Services.Set(new RunBoard(Path.Combine(Path.GetTempPath(), "lanekeep-screenshot-boards"), log));
+            // A picture of the service's boards reads them; it sends nothing.
+            if (cloud is Lanekeep.Game.Platform.Cloud.NetworkCloud network) world.Services.Set<Lanekeep.Game.Platform.Cloud.IRunService>(network);
             world.Services.Set(transfer);
         }
         string? replayScene;

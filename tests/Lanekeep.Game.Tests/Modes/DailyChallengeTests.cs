@@ -53,6 +53,10 @@ public class DailyChallengeTests
                 Assert.All(w.Units, u => Assert.Contains(u, known));
                 if (c.Has(ChallengeModifier.HealersInEveryWave)) Assert.Contains("EvilShaman", w.Units);
             }
+            // The last wave never comes before the 55th second (7 s of opening, four early waves of 12 s or more,
+            // the spawner waiting whole tenths): a day whose last wave came sooner was lost by nearly every fresh player.
+            double lastWaveAt = 7 + l.Waves.Take(4).Sum(w => w.Units.Count * Math.Ceiling(Math.Round(w.Interval * 10, 3)) / 10);
+            Assert.True(lastWaveAt >= 55, $"{c.DateText}: the last wave comes at {lastWaveAt} s");
         }
     }
 

@@ -8,7 +8,7 @@ namespace Lanekeep.Game.Features.Records;
 
 /// <summary>
 /// The player's records that are not progress: each level's best winning time, for the level map,
-/// and the units met in battle (either side), for the unit guide.
+/// the best endless run, and the units met in battle (either side), for the unit guide.
 /// Kept in "records.json" in the data folder, a file of its own (the preference store holds only the
 /// game's own keys), written whole or not at all: a temporary file beside it, then renamed over it.
 /// A file that cannot be read is moved aside with a log line and the records start afresh.
@@ -20,6 +20,8 @@ public sealed class BattleRecords
 
     private readonly Dictionary<int, double> _best = new();
     private readonly SortedSet<string> _seen = new(StringComparer.Ordinal);
+    private (int Waves, double Seconds)? _endless;
+    private bool _endlessKnown;
     private readonly string? _path;
     private readonly DebugLog? _log;
 
@@ -62,6 +64,35 @@ public sealed class BattleRecords
         return true;
     }
 
+    /// <summary>The best endless run (most waves held, then the longer time), or null before the first.</summary>
+    public (int Waves, double Seconds)? EndlessBest => _endless;
+
+    /// <summary>
+    /// True once the file speaks of the endless run at all, a run or none: the best that older saves
+    /// kept among the stored keys has been brought over (or found missing) by then.
+    /// </summary>
+    public bool EndlessKnown => _endlessKnown;
+
+    /// <summary>Offers a finished endless run; true (and saved) when it is the best so far.</summary>
+    public bool OfferEndless(int waves, double seconds)
+    {
+        if (waves < 0 || !double.IsFinite(seconds) || seconds < 0) return false;
+        _endlessKnown = true;
+        if (_endless is var (w, s) && (waves < w || waves == w && seconds <= s)) return false;
+        _endless = (waves, seconds);
+        Save();
+        return true;
+    }
+
+    /// <summary>Settles the endless best brought over from older saves (none when there was none or it was unreadable).</summary>
+    public void SettleEndless((int Waves, double Seconds)? earlier)
+    {
+        if (_endlessKnown) return;
+        _endlessKnown = true;
+        _endless = earlier;
+        Save();
+    }
+
     public static BattleRecords Open(string dataFolder, DebugLog? log = null)
     {
         var records = new BattleRecords(System.IO.Path.Combine(dataFolder, FileName), log);
@@ -84,12 +115,14 @@ public sealed class BattleRecords
         if (_path is null || !File.Exists(_path)) return;
         try
         {
-            Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)), _best, _seen, _log);
+            (_endlessKnown, _endless) = Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)), _best, _seen, _log);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException or UnauthorizedAccessException)
         {
             _best.Clear();
             _seen.Clear();
+            _endless = null;
+            _endlessKnown = false;
             if (_readOnly)
             {
                 _log?.Write($"Records file {_path} could not be read ({e.Message}); none are shown.");
@@ -110,7 +143,8 @@ public sealed class BattleRecords
         return null;
     }
 
-    private static void Parse(string text, Dictionary<int, double> best, SortedSet<string> seen, DebugLog? log)
+    /// <returns>whether the file speaks of the endless run, and its best run</returns>
+    private static (bool Known, (int Waves, double Seconds)? Best) Parse(string text, Dictionary<int, double> best, SortedSet<string> seen, DebugLog? log)
     {
         var root = JsonNode.Parse(text)?.AsObject() ?? throw new JsonException("the file is empty");
         if (root["format"]?.GetValue<int>() != Format) throw new JsonException($"its format is not {Format}");
@@ -123,6 +157,13 @@ public sealed class BattleRecords
         }
         foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
             if (node?.GetValue<string>() is { Length: > 0 } unit) seen.Add(unit);
+        if (!root.TryGetPropertyValue("endless", out var endless)) return (false, null);
+        // A damaged run is left out on its own: the level records beside it stand.
+        if (endless is JsonObject run && run["waves"] is JsonValue w && w.TryGetValue(out int waves)
+            && run["seconds"] is JsonValue t && t.TryGetValue(out double seconds) && waves >= 0 && double.IsFinite(seconds) && seconds >= 0)
+            return (true, (waves, seconds));
+        if (endless is not null) log?.Write($"Records: the endless run {endless.ToJsonString()} is not waves and a time; left out.");
+        return (true, null);
     }
 
     private void Save()
@@ -133,6 +174,8 @@ public sealed class BattleRecords
         var seen = new JsonArray();
         foreach (var unit in _seen) seen.Add(JsonValue.Create(unit));
         var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best, ["seen"] = seen };
+        if (_endlessKnown)
+            root["endless"] = _endless is var (waves, seconds) ? new JsonObject { ["waves"] = waves, ["seconds"] = Math.Round(seconds, 2) } : null;
         string temp = _path + ".tmp";
         try
         {

@@ -17,7 +17,7 @@ namespace Lanekeep.Game.Platform.Cloud;
 /// first, one batch at a time, so that events logged while the service was away arrive later,
 /// once and in order.
 /// </summary>
-public sealed partial class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTree
+public sealed partial class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudTree, IRunService
 {
     /// <summary>Game-time wait between analytics sends while all is well.</summary>
     public const int SendIntervalMilliseconds = 2000;
@@ -337,6 +337,61 @@ public sealed partial class NetworkCloud : ICloudClient, ICloudAuth, ICloudApp, 
                 : Math.Min(_sendWaitMilliseconds * 2, LongestRetryMilliseconds);
         });
         return problem is null;
+    }
+
+    // ---- runs and boards ----
+
+    public const string RunsPath = "v1/runs";
+
+    public Task<string> SubmitRunAsync(string replayText) => Request(async ct =>
+    {
+        using var answer = await SendSignedAsync(_http, () => new HttpRequestMessage(HttpMethod.Post, RunsPath) { Content = new StringContent(replayText, Encoding.UTF8, "text/plain") },
+            HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
+        if (answer.StatusCode == HttpStatusCode.Conflict && await ErrorOf(answer, ct).ConfigureAwait(false) is { Id: { } existing }) return existing;
+        await EnsureRunAsync(answer, ct).ConfigureAwait(false);
+        var taken = await answer.Content.ReadFromJsonAsync(RunWireJson.Default.RunTaken, ct).ConfigureAwait(false);
+        return taken?.Id ?? throw new RunServiceException(answer.StatusCode, "the service took the run without naming it");
+    });
+
+    public Task<RunStatus> RunStatusAsync(string id) => Request(async ct =>
+    {
+        using var answer = await _http.GetAsync(RunsPath + "/" + Uri.EscapeDataString(id), ct).ConfigureAwait(false);
+        await EnsureRunAsync(answer, ct).ConfigureAwait(false);
+        return await answer.Content.ReadFromJsonAsync(RunWireJson.Default.RunStatus, ct).ConfigureAwait(false)
+               ?? throw new RunServiceException(answer.StatusCode, "an empty answer");
+    });
+
+    public Task<ServiceBoard> BoardAsync(string? date) => Request(async ct =>
+    {
+        string path = date is null ? "v1/leaderboards/endless" : "v1/leaderboards/daily/" + Uri.EscapeDataString(date);
+        // With the player's token the board also names the player's own rank.
+        using var answer = _identity?.Token is not null
+            ? await SendSignedAsync(_http, () => new HttpRequestMessage(HttpMethod.Get, path), HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false)
+            : await _http.GetAsync(path, ct).ConfigureAwait(false);
+        await EnsureRunAsync(answer, ct).ConfigureAwait(false);
+        return await answer.Content.ReadFromJsonAsync(RunWireJson.Default.ServiceBoard, ct).ConfigureAwait(false)
+               ?? throw new RunServiceException(answer.StatusCode, "an empty answer");
+    });
+
+    public Task<string> RunReplayAsync(string id) => Request(async ct =>
+    {
+        using var answer = await _http.GetAsync(RunsPath + "/" + Uri.EscapeDataString(id) + "/replay", ct).ConfigureAwait(false);
+        await EnsureRunAsync(answer, ct).ConfigureAwait(false);
+        return await answer.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+    });
+
+    private static async Task<ServiceError?> ErrorOf(HttpResponseMessage answer, CancellationToken ct)
+    {
+        try { return await answer.Content.ReadFromJsonAsync(RunWireJson.Default.ServiceError, ct).ConfigureAwait(false); }
+        catch (System.Text.Json.JsonException) { return null; }
+    }
+
+    /// <summary>A refusal of the boards' routes, with the reason the service gave.</summary>
+    private static async Task EnsureRunAsync(HttpResponseMessage answer, CancellationToken ct)
+    {
+        if (answer.IsSuccessStatusCode) return;
+        string reason = (await ErrorOf(answer, ct).ConfigureAwait(false))?.Error ?? $"the service answered {(int)answer.StatusCode}";
+        throw new RunServiceException(answer.StatusCode, reason);
     }
 
     // ---- sign-in renewal ----
