@@ -24,6 +24,8 @@ public sealed class SimResult
 {
     public string Scene = "";
     public int? Level;
+    /// <summary>The file of a custom level's battle; its line names the file instead of the level.</summary>
+    public string? LevelFile;
     public int Seed;
     public string Result = "undecided";
     public double Seconds;
@@ -52,7 +54,9 @@ public sealed class SimResult
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            if (sandbox) w.WriteString("scene", Scene); else w.WriteNumber("level", Level ?? 0);
+            if (sandbox) w.WriteString("scene", Scene);
+            else if (LevelFile is { } file) w.WriteString("levelFile", file);
+            else w.WriteNumber("level", Level ?? 0);
             w.WriteNumber("seed", Seed);
             w.WriteString("result", Result);
             w.WriteNumber("seconds", Math.Round(Seconds, 2));
@@ -115,13 +119,13 @@ public static class BattleSim
     /// Loads a battle scene and plays it out: one frame, then the auto-player and the watching, to
     /// 1.5 s after the decision or the cap. The levels and the modes all end here.
     /// </summary>
-    internal static SimResult PlayScene(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded)
+    internal static SimResult PlayScene(HeadlessHost host, string sceneName, int level, int seed, SimStrategy strategy, double maxSeconds, Action<BattleReplay>? recorded, string? levelFile = null)
     {
         var world = host.World;
         var scene = world.Scenes.LoadNow(sceneName);
         if (scene.Name != sceneName) throw new SimSetupException($"The battle scene '{sceneName}' could not be built (the debug log has the reason).");
         var parts = FindHandles(world);
-        var result = new SimResult { Scene = scene.Name, Level = level, Seed = seed };
+        var result = new SimResult { Scene = scene.Name, Level = level, LevelFile = levelFile, Seed = seed };
         var tracker = new Tracker(world, parts, result);
         var think = new AutoPlayer(world, strategy, seed);
         var recorder = Record(world, host, think, seed);

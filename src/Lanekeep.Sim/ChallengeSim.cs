@@ -5,8 +5,11 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Features.CustomLevels;
 using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Modes;
+using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Sim;
 
@@ -28,6 +31,18 @@ public static class ChallengeSim
     {
         var host = BattleSim.NewWorld(seed, prefs, log, null, null, out _);
         var result = Play(host, ModeScenes.Endless, EndlessRun.LevelIndex, seed, strategy, maxSeconds, recorded);
+        played?.Invoke(host.World);
+        return result;
+    }
+
+    /// <summary>A player's own level file, played as the Custom battle plays it (no level key, no diamonds).</summary>
+    public static SimResult RunCustom(LevelData level, string fileName, int seed, SimStrategy strategy = SimStrategy.Cheapest, double maxSeconds = BattleSim.DefaultMaxSeconds,
+        IPreferenceStore? prefs = null, DebugLog? log = null, Action<BattleReplay>? recorded = null, Action<World>? played = null)
+    {
+        var host = BattleSim.NewWorld(seed, prefs, log, null, null, out _);
+        host.World.Services.Set(new CustomLevelChoice { Level = level, FileName = fileName });
+        BattleSim.BuySlotUnits(host.World);
+        var result = BattleSim.PlayScene(host, CustomBattleScene.Name, CustomLevelChoice.LevelIndex, seed, strategy, maxSeconds, recorded, fileName);
         played?.Invoke(host.World);
         return result;
     }
@@ -61,6 +76,15 @@ public static class ChallengeSim
                 if (replay.Scene != ModeScenes.Endless || replay.Level != EndlessRun.LevelIndex || BattleReplay.HashOf(EndlessRun.Level) != replay.LevelHash)
                     throw new ReplayRefusedException("The endless run has changed since this replay was recorded; it cannot be played back.");
                 return ModeScenes.Endless;
+            case CustomLevelChoice.Mode:
+                var shelf = world.Services.Get<CustomLevelShelf>() ?? CustomLevelShelf.InDataFolder(DataFolder.Resolve());
+                var entry = shelf.Find(replay.Date ?? "", CustomLevelShelf.KnownEnemies())
+                    ?? throw new ReplayRefusedException($"The replay's level file '{replay.Date}' is not in {shelf.Folder}; it cannot be played back.");
+                if (entry.Level is not { } custom) throw new ReplayRefusedException($"The replay's level file cannot be played: {entry.Problem}");
+                if (replay.Scene != CustomBattleScene.Name || replay.Level != CustomLevelChoice.LevelIndex || BattleReplay.HashOf(CustomLevelChoice.AsBattle(custom)) != replay.LevelHash)
+                    throw new ReplayRefusedException($"The level file '{entry.FileName}' has changed since this replay was recorded; it cannot be played back.");
+                world.Services.Set(new CustomLevelChoice { Level = custom, FileName = entry.FileName });
+                return CustomBattleScene.Name;
             default:
                 throw new ReplayRefusedException($"The replay is of a mode this game does not have ('{replay.Mode}').");
         }

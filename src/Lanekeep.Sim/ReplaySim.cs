@@ -40,6 +40,7 @@ public static class ReplaySim
         world.Scenes.LoadNow(scene);
         var parts = BattleSim.FindHandles(world);
         var result = new SimResult { Scene = scene, Level = replay.Level, Seed = replay.Seed };
+        if (replay.Mode == Lanekeep.Game.Features.CustomLevels.CustomLevelChoice.Mode) result.LevelFile = replay.Date;
         var tracker = new BattleSim.Tracker(world, parts, result);
         var feeder = new ReplayFeeder(world, replay);
         var stepper = new FrameStepper(world, replay.FrameMicros) { BeforeWorldFrame = feeder.BeforeFrame };

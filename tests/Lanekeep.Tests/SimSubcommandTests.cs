@@ -23,7 +23,9 @@ public class SimSubcommandTests
     }
 
     [Theory]
-    [InlineData("sim level", "Required argument 'N' missing for command: 'level'.")]
+    [InlineData("sim level", "sim level plays either a level N or --level-file FILE; give one of the two.")]
+    [InlineData("sim level 1 --level-file a.json", "sim level plays either a level N or --level-file FILE; give one of the two.")]
+    [InlineData("sim level --level-file a.json --mix a.wav", "--mix records a level of the game; it does not go with --level-file.")]
     [InlineData("sim level nine", "sim level wants a level number (0 is the training battle) or 'training', not 'nine'.")]
     [InlineData("sim level 1 2", "'2'")]
     [InlineData("sim level 1 --scene Sandbox", "'--scene'")]

@@ -5,7 +5,7 @@ using Lanekeep.Game.Scenes;
 
 namespace Lanekeep.Game.Modes;
 
-/// <summary>The battles outside the campaign: today's daily challenge and the endless run.</summary>
+/// <summary>The battles outside the campaign: today's daily challenge, the endless run and the player's own level files.</summary>
 public static class ModeScenes
 {
     public const string Daily = "Daily";
@@ -24,6 +24,7 @@ public static class ModeScenes
             if (RecorderOf(s) is { } recorder) recorder.Mode = EndlessRun.Mode;
             s.Add(new Entity("RunKeeper")).AddComponent(new RunKeeper());
         });
+        world.Scenes.Register(CustomBattleScene.Name, s => CustomBattleScene.BuildChosen(s, Features.CustomLevels.CustomLevelChoice.Of(world), content));
     }
 
     public static BattleHandles BuildDaily(Scene scene, DailyChallenge challenge, GameContent content)

@@ -53,6 +53,7 @@ public static class LevelMapScene
         var next = Arrow(ui, "Next", new Vector2(1, 0.5f), new Vector2(-60, -40), pointsLeft: false);
         next.Interactable = false;
         pagesHolder.AddComponent(new ManagerPanels { _listPanels = pages, _buttonNext = next, _buttonBack = back, _index = 0 });
+        CustomLevelMap.Build(scene, ui, pagesHolder, back.Entity, next.Entity);
 
         var menu = Button(ui, "Menu", "Menu", new Vector2(0, 1), new Vector2(110, -46), new Vector2(180, 66), 30);
         menu.Bind(links, g => g.LoadLevel(GameScenes.MainMenu));

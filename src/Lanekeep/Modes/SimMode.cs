@@ -3,6 +3,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Lanekeep.Cli;
 using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Game.Content.Data;
+using Lanekeep.Game.Features.CustomLevels;
 using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Scenes;
 using Lanekeep.Sim;
@@ -105,20 +107,44 @@ public static class SimMode
         var level = new Argument<int>("N")
         {
             Description = $"The level to play: its number, or 0 or '{TrainingName}' for the training battle.",
+            Arity = ArgumentArity.ZeroOrOne,
             CustomParser = result =>
             {
-                string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                if (result.Tokens.Count == 0) return 0;
+                string text = result.Tokens[0].Value;
                 if (ReadLevel(text, out int? n)) return n!.Value;
                 result.AddError($"sim level wants {LevelWants}, not '{text}'.");
                 return 0;
             },
         };
+        var levelFile = OptionKinds.Text("--level-file", "Play this level file (the game's level format) instead of a level of the game, as a custom level.", "FILE");
         var (seconds, seed, strategy, runs, mix, record, logFile, verbose) = (Seconds(), Seed(), Strategy(), Runs(), Mix(), Record(), LogFile(), OptionKinds.Verbose());
-        var command = new Command("level", "Plays a level with the auto-player.") { level, seconds, seed, strategy, runs, mix, record, logFile, verbose };
-        command.Validators.Add(line => RefuseWithRuns(line, mix, record, runs));
-        command.SetAction(line => WithLog(context, line, seed, runs, logFile, verbose,
-            log => Level(context, line, line.GetValue(level), seed, strategy, seconds, runs, mix, record, log)));
+        var command = new Command("level", "Plays a level (or a level file) with the auto-player.") { level, levelFile, seconds, seed, strategy, runs, mix, record, logFile, verbose };
+        command.Validators.Add(line =>
+        {
+            bool hasNumber = line.GetResult(level) is { Tokens.Count: > 0 };
+            if (hasNumber == line.Given(levelFile)) line.AddError("sim level plays either a level N or --level-file FILE; give one of the two.");
+            if (line.Given(levelFile) && line.Given(mix)) line.AddError("--mix records a level of the game; it does not go with --level-file.");
+            RefuseWithRuns(line, mix, record, runs);
+        });
+        command.SetAction(line => WithLog(context, line, seed, runs, logFile, verbose, log => line.GetValue(levelFile) is { } file
+            ? LevelFile(context, line, file, seed, strategy, seconds, runs, record, log)
+            : Level(context, line, line.GetValue(level), seed, strategy, seconds, runs, mix, record, log)));
         return command;
+    }
+
+    /// <summary>A level file of the player's, read and checked as the Custom page reads it; a file that cannot be played is said and refused.</summary>
+    private static int LevelFile(CliContext context, ParseResult line, string path, Option<int> seed, Option<SimStrategy> strategy, Option<double?> seconds,
+        Option<int> runs, Option<string?> record, DebugLog log)
+    {
+        LevelData level;
+        try { level = CustomLevelFile.Read(path, CustomLevelShelf.KnownEnemies()); }
+        catch (LevelDataException e) { return GameCommandLine.Refuse(context, e.Message); }
+        BattleReplay? kept = null;
+        Action<BattleReplay>? keep = line.Given(record) ? r => kept = r : null;
+        SimResult Play(int s) => ChallengeSim.RunCustom(level, Path.GetFileName(path), s, line.GetValue(strategy), line.GetValue(seconds) ?? BattleSim.DefaultMaxSeconds, log: log, recorded: keep);
+        int code = PlaySeeds(context, Play, line.GetValue(seed), line.GetValue(runs), summary: line.Given(runs), sandbox: false);
+        return code == 0 && kept is not null ? Keep(context, kept, line.GetValue(record)!) : code;
     }
 
     private static Command SandboxCommand(CliContext context)

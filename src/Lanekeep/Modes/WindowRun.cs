@@ -5,11 +5,13 @@ using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Ui;
 using Lanekeep.Game.Content;
+using Lanekeep.Game.Features.CustomLevels;
 using Lanekeep.Game.Features.Records;
 using Lanekeep.Game.Features.Replays;
 using Lanekeep.Game.Features.SaveTransfer;
 using Lanekeep.Game.Modes;
 using Lanekeep.Game.Progress;
+using Lanekeep.Game.Scenes;
 using Lanekeep.Game.SoundRecipes;
 using Lanekeep.Sim;
 
@@ -41,6 +43,9 @@ public sealed record WindowRequest(string? Scene, WindowSize Size, bool Verbose)
 
     /// <summary>The cloud service to use; none: the one the settings name, else the embedded one.</summary>
     public Uri? Cloud { get; init; }
+
+    /// <summary>A level file of the player's to open the game on (`--level-file`), already read and checked.</summary>
+    public CustomLevelChoice? LevelFile { get; init; }
 }
 
 /// <summary>Opens the game window on the build list and runs it, to play or for a screenshot.</summary>
@@ -78,6 +83,9 @@ public static class WindowRun
             ? request.SettingsFile is { } settingsFile ? PlayerSettings.Load(settingsFile, log) : new PlayerSettings()
             : PlayerSettings.LoadFrom(folders.Config, log);
         world.Services.Set(settings);
+        // The player's own level files are only ever read, so pictures and replays may read them too.
+        world.Services.Set(CustomLevelShelf.InDataFolder(folders.Data));
+        if (request.LevelFile is { } levelFile) world.Services.Set(levelFile);
         Lanekeep.Game.Features.Comfort.ComfortSettings.Apply(world, settings);
         // The daily challenge's day and countdown: the one wall clock the game is handed.
         world.Services.Set(new Lanekeep.Game.Modes.GameCalendar(() => DateTimeOffset.UtcNow));
@@ -142,7 +150,7 @@ public static class WindowRun
             IconSvg = art is null ? null : Path.Combine(art, GameIcon.KeepSvg),
             Width = size.Width,
             Height = size.Height,
-            StartScene = refused ? AlreadyRunningScreen.SceneName : request.Scene,
+            StartScene = refused ? AlreadyRunningScreen.SceneName : request.LevelFile is not null ? CustomBattleScene.Name : request.Scene,
             Frames = request.Screenshot?.Frames,
             FixedFrameMicros = replay?.FrameMicros ?? (screenshot ? 1_000_000 / 60 : null),
             ScreenshotPath = request.Screenshot?.OutPath,

@@ -51,6 +51,7 @@ public sealed class SceneTour : IDisposable
         ComfortSettings.Apply(world, settings);
         world.Services.Set(new BattleRecords());
         world.Services.Set(new ReplayShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}")));
+        world.Services.Set(CustomLevelsOnTour());
         BuildList.Register(world, demos: true);
         CloudBoot.Install(world, null, null);
         if (extraScene is not null) world.Scenes.Register(extraName!, extraScene);
@@ -135,6 +136,8 @@ public sealed class SceneTour : IDisposable
         yield return new TourStop("Settings", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings"] };
         yield return new TourStop("Comfort", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Comfort"] };
         yield return new TourStop("Keys", GameScenes.MainMenu) { Keys = veteran, Taps = ["Settings", "Keys"] };
+        yield return new TourStop("Custom levels", GameScenes.LevelMap) { Keys = veteran, Taps = ["CustomTab"] };
+        yield return new TourStop("Custom level error", GameScenes.LevelMap) { Keys = veteran, Taps = ["CustomTab", "Custom2"] };
         yield return new TourStop("Pause", "Level1", 120) { Keys = veteran, Taps = ["PauseButton"] };
         yield return new TourStop("Victory", "Level1", 120) { Keys = veteran, Then = _ => EventList.EvilTowerHPBar.Raise(1_000_000) };
         yield return new TourStop("Defeat", "Level1", 120) { Keys = veteran, Then = _ => EventList.PlayerTowerHPBar.Raise(1_000_000) };
@@ -148,6 +151,17 @@ public sealed class SceneTour : IDisposable
             Keys = new Dictionary<string, float> { [PreferenceKeys.TutorialStage] = TutorialStages.Finished, [PreferenceKeys.Diamonds] = 0 },
             Then = w => TapFirstPurchase(w),
         };
+    }
+
+    /// <summary>A levels folder of one good file and one broken one, for the map's Custom page.</summary>
+    private static Lanekeep.Game.Features.CustomLevels.CustomLevelShelf CustomLevelsOnTour()
+    {
+        var shelf = new Lanekeep.Game.Features.CustomLevels.CustomLevelShelf(Path.Combine(Path.GetTempPath(), $"lanekeep-tour-{Environment.ProcessId}", "levels"));
+        Directory.CreateDirectory(shelf.Folder);
+        string level = File.ReadAllText(Path.Combine(Lanekeep.Game.Content.Data.LevelLoader.LevelsFolder, "level3.json"));
+        File.WriteAllText(Path.Combine(shelf.Folder, "a-pass.json"), level);
+        File.WriteAllText(Path.Combine(shelf.Folder, "b-goblins.json"), level.Replace("\"EvilShaman\"", "\"EvilGoblin\"", StringComparison.Ordinal));
+        return shelf;
     }
 
     private static void TapFirstPurchase(World world)

@@ -22,7 +22,7 @@ public class PadNavigationTests
         { "MainMenu", "Settings", "R D L D D L R R", "MusicDown MusicUp EffectsUp EffectsDown Fullscreen Done Comfort Done Keys" },
         { "MainMenu", "Settings Comfort", "D R D D D U", "Palette ScaleDown ScaleUp Calm Hints Done Hints" },
         { "MainMenu", "Settings Keys", "D R D U L D D D D D D", "UnitCard1 UnitCard2 TowerCard5 TowerCard6 TowerCard5 UnitCard2 UnitCard3 UnitCard4 TowerCard1 TowerCard2 TowerCard3 Defaults" },
-        { "ChangeLevel", "", "L L L D R R R U L L U", "Level4 Level3 Level2 Level1 Cards Daily Boards Training Level4 Level3 Level2 Menu" },
+        { "ChangeLevel", "", "L L L D R R R U L L U", "Level4 Level3 Level2 Level1 Cards Daily Boards Training Level4 Level3 Level2 CampaignTab" },
         { "ChangeLevel", "Daily", "R L", "PlayDaily Close PlayDaily" },
         { "ChangeLevel", "Boards", "R D U", "DailyBoard EndlessBoard Close DailyBoard" },
         { "PlayerCards", "", "R R R D L U U R", "Slot1 Slot2 Unit1 Unit2 Play Menu Slot3 Slot1 Slot2" },
@@ -53,7 +53,7 @@ public class PadNavigationTests
         {
             ("MainMenu", "Settings"), ("MainMenu", "Settings Comfort"), ("MainMenu", "Settings Keys"), ("MainMenu", "Settings Progress"),
             ("MainMenu", "Settings Progress EnterCode"), ("ChangeLevel", "Daily"),
-            ("ChangeLevel", "Boards"), ("Shop", "Army"), ("Shop", "HowItWorks"), ("Level1", "Start"), ("Sandbox", "PauseButton"),
+            ("ChangeLevel", "Boards"), ("ChangeLevel", "CustomTab"), ("Shop", "Army"), ("Shop", "HowItWorks"), ("Level1", "Start"), ("Sandbox", "PauseButton"),
         }) data.Add(scene, opened);
         return data;
     }

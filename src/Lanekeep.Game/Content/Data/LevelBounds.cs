@@ -35,4 +35,7 @@ public static class LevelBounds
     public static readonly IReadOnlyList<string> Backgrounds = ["meadow", "dusk", "desert", "night"];
 
     public const string DefaultBackground = "meadow";
+
+    /// <summary>A player's own level file is read only up to this size; the largest level the bounds allow takes a fraction of it.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 }

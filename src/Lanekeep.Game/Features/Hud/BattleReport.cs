@@ -30,6 +30,9 @@ public class BattleReport : Component
     public Entity? EnemyTowerBody;
     public int Level;
 
+    /// <summary>In a custom battle, the level file's name: its best time is kept by the file, not by the level index.</summary>
+    public string? CustomFile;
+
     public readonly SortedDictionary<int, UnitTally> ByUnit = new();
     public int CoinsEarned, CoinsSpent, TowerDamage;
     public bool isPauseGame;
@@ -65,7 +68,8 @@ public class BattleReport : Component
         IsDecided = true;
         _decidedFrame = World.FrameCount;
         Won = won;
-        if (won && World.Services.Get<BattleRecords>() is { } records) NewBest = records.OfferWin(Level, Seconds);
+        if (won && World.Services.Get<BattleRecords>() is { } records)
+            NewBest = CustomFile is { } file ? records.OfferCustomWin(file, Seconds) : records.OfferWin(Level, Seconds);
         NoteMet();
     }
 
@@ -75,6 +79,9 @@ public class BattleReport : Component
     {
         if (_met.Count > 0) World.Services.Get<BattleRecords>()?.NoteSeen(_met);
     }
+
+    /// <summary>The best time kept for this battle's level (or custom file), or null.</summary>
+    public double? BestOf(BattleRecords? records) => CustomFile is { } file ? records?.CustomBestSeconds(file) : records?.BestSeconds(Level);
 
     /// <summary>The design names of the units met so far.</summary>
     public IReadOnlyCollection<string> Met => _met;

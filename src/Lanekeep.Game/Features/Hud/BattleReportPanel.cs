@@ -48,7 +48,7 @@ public class BattleReportPanel : Component
     {
         _filledAt = report.TowerDamage;
         Set(Time, "Time  " + BattleRecords.TimeText(report.Seconds));
-        var best = records?.BestSeconds(report.Level);
+        var best = report.BestOf(records);
         Set(Best, report.NewBest ? "A new best time!" : best is double b ? "Best  " + BattleRecords.TimeText(b) : "");
         var kinds = report.ByUnit.OrderByDescending(p => p.Value.Fielded).ThenBy(p => p.Key).ToList();
         for (int i = 0; i < Units.Count; i++)

@@ -8,7 +8,8 @@ namespace Lanekeep.Game.Features.Records;
 
 /// <summary>
 /// The player's records that are not progress: each level's best winning time, for the level map,
-/// the best endless run, and the units met in battle (either side), for the unit guide.
+/// the best endless run, the units met in battle (either side), for the unit guide, and each custom
+/// level file's best winning time, by the file's name.
 /// Kept in "records.json" in the data folder, a file of its own (the preference store holds only the
 /// game's own keys), written whole or not at all: a temporary file beside it, then renamed over it.
 /// A file that cannot be read is moved aside with a log line and the records start afresh.
@@ -19,6 +20,7 @@ public sealed class BattleRecords
     public const int Format = 1;
 
     private readonly Dictionary<int, double> _best = new();
+    private readonly SortedDictionary<string, double> _customBest = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _seen = new(StringComparer.Ordinal);
     private (int Waves, double Seconds)? _endless;
     private bool _endlessKnown;
@@ -55,11 +57,19 @@ public sealed class BattleRecords
     }
 
     /// <summary>Offers a winning time; true (and saved) when it is the level's best so far.</summary>
-    public bool OfferWin(int level, double seconds)
+    public bool OfferWin(int level, double seconds) => Offer(_best, level, seconds);
+
+    /// <summary>A custom level file's best winning time in seconds, or null when it has not been won.</summary>
+    public double? CustomBestSeconds(string fileName) => _customBest.TryGetValue(fileName, out var s) ? s : null;
+
+    /// <summary>Offers a custom level file's winning time; true (and saved) when it is the file's best so far.</summary>
+    public bool OfferCustomWin(string fileName, double seconds) => fileName.Length > 0 && Offer(_customBest, fileName, seconds);
+
+    private bool Offer<TKey>(IDictionary<TKey, double> bests, TKey key, double seconds)
     {
         if (!double.IsFinite(seconds) || seconds <= 0) return false;
-        if (_best.TryGetValue(level, out var best) && best <= seconds) return false;
-        _best[level] = seconds;
+        if (bests.TryGetValue(key, out var best) && best <= seconds) return false;
+        bests[key] = seconds;
         Save();
         return true;
     }
@@ -115,11 +125,12 @@ public sealed class BattleRecords
         if (_path is null || !File.Exists(_path)) return;
         try
         {
-            (_endlessKnown, _endless) = Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)), _best, _seen, _log);
+            (_endlessKnown, _endless) = Parse(File.ReadAllText(_path, new UTF8Encoding(false, throwOnInvalidBytes: true)), _best, _customBest, _seen, _log);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException or UnauthorizedAccessException)
         {
             _best.Clear();
+            _customBest.Clear();
             _seen.Clear();
             _endless = null;
             _endlessKnown = false;
@@ -138,13 +149,13 @@ public sealed class BattleRecords
     /// <summary>Why a records file's text would not load, or null when it would: the check of a copy brought in from elsewhere.</summary>
     public static string? Problem(string text)
     {
-        try { Parse(text, new Dictionary<int, double>(), new SortedSet<string>(StringComparer.Ordinal), null); }
+        try { Parse(text, new Dictionary<int, double>(), new SortedDictionary<string, double>(StringComparer.Ordinal), new SortedSet<string>(StringComparer.Ordinal), null); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { return e.Message; }
         return null;
     }
 
     /// <returns>whether the file speaks of the endless run, and its best run</returns>
-    private static (bool Known, (int Waves, double Seconds)? Best) Parse(string text, Dictionary<int, double> best, SortedSet<string> seen, DebugLog? log)
+    private static (bool Known, (int Waves, double Seconds)? Best) Parse(string text, Dictionary<int, double> best, SortedDictionary<string, double> customBest, SortedSet<string> seen, DebugLog? log)
     {
         var root = JsonNode.Parse(text)?.AsObject() ?? throw new JsonException("the file is empty");
         if (root["format"]?.GetValue<int>() != Format) throw new JsonException($"its format is not {Format}");
@@ -154,6 +165,12 @@ public sealed class BattleRecords
             if (int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level) && double.IsFinite(s) && s > 0)
                 best[level] = s;
             else log?.Write($"Records: the best time '{key}' = {node?.ToJsonString()} is not a level and a time; left out.");
+        }
+        // A player's own files come and go: a time that is not one is left out on its own, the rest stands.
+        foreach (var (file, node) in root["customBestSeconds"] as JsonObject ?? new JsonObject())
+        {
+            if (file.Length > 0 && node is JsonValue v && v.TryGetValue(out double s) && double.IsFinite(s) && s > 0) customBest[file] = s;
+            else log?.Write($"Records: the custom best time '{file}' = {node?.ToJsonString()} is not a file and a time; left out.");
         }
         foreach (var node in root["seen"]?.AsArray() ?? new JsonArray())
             if (node?.GetValue<string>() is { Length: > 0 } unit) seen.Add(unit);
@@ -176,6 +193,13 @@ public sealed class BattleRecords
         var root = new JsonObject { ["format"] = Format, ["bestSeconds"] = best, ["seen"] = seen };
         if (_endlessKnown)
             root["endless"] = _endless is var (waves, seconds) ? new JsonObject { ["waves"] = waves, ["seconds"] = Math.Round(seconds, 2) } : null;
+        // Written only once there is one, so a player without custom levels keeps the file as it was.
+        if (_customBest.Count > 0)
+        {
+            var custom = new JsonObject();
+            foreach (var (file, s) in _customBest) custom[file] = Math.Round(s, 2);
+            root["customBestSeconds"] = custom;
+        }
         string temp = _path + ".tmp";
         try
         {

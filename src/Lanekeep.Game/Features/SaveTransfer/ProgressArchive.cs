@@ -24,6 +24,7 @@ public sealed class ProgressArchive
 
     public int Replays => Files.Keys.Count(ProgressParts.IsSavedReplay);
     public int BoardRuns => Files.Keys.Count(ProgressParts.IsBoardReplay);
+    public int LevelFiles => Files.Keys.Count(ProgressParts.IsLevelFile);
 
     private StoredPreference? Pref(string key) => Prefs.FirstOrDefault(p => p.Key == key) is { Key: not null } p ? p : null;
 
@@ -42,6 +43,7 @@ public sealed class ProgressArchive
         string text = $"{won}, {Whole(Diamonds)} diamonds";
         if (Replays > 0) text += ", " + Count(Replays, "replay");
         if (BoardRuns > 0) text += ", " + Count(BoardRuns, "board run");
+        if (LevelFiles > 0) text += ", " + Count(LevelFiles, "level file");
         return text;
     }
 

@@ -46,6 +46,8 @@ public static class ProgressGather
         yield return ProgressParts.BoardList;
         foreach (var name in Names(Path.Combine(places.DataFolder, RunBoard.FolderName), "*" + BattleReplay.Extension))
             yield return RunBoard.FolderName + "/" + name;
+        foreach (var name in Names(Path.Combine(places.DataFolder, ProgressParts.LevelFolder), "*.json"))
+            yield return ProgressParts.LevelFolder + "/" + name;
     }
 
     private static IEnumerable<string> Names(string folder, string pattern) =>

@@ -101,7 +101,8 @@ public static class ProgressImport
         // What the incoming progress does not hold goes: its old copy is in the backup.
         foreach (var place in ProgressGather.Places(places).ToList())
         {
-            if (place == ProgressParts.Settings || archive.Files.ContainsKey(place)) continue;
+            // The player's own level files are added to, never taken away: an older export knows none of them.
+            if (place == ProgressParts.Settings || ProgressParts.IsLevelFile(place) || archive.Files.ContainsKey(place)) continue;
             string path = ProgressParts.PathOf(place, places)!;
             if (!File.Exists(path)) continue;
             File.Delete(path);

@@ -40,6 +40,7 @@ public sealed class ProgressTransferTests : IDisposable
         _a.Put("replays/level2-001.lkreplay", PlayerHome.Replay(2, 2));
         _a.Put("boards/daily-2027-01-02-001.lkreplay", PlayerHome.Replay(0, 3, "daily", "2027-01-02"));
         _a.Put("boards/runs.json", """{"format":1,"runs":[{"mode":"daily","date":"2027-01-02","won":true,"seconds":95.5,"waves":0,"replay":"daily-2027-01-02-001.lkreplay","at":1}]}""");
+        _a.Put("levels/night-march.json", """{"title":"Night March"}""");
         _a.Put("settings.json", """{"musicVolume":0.3,"effectsVolume":0.5,"fullscreen":true,"windowWidth":1920,"windowHeight":1080,"uiScale":125}""");
     }
 
@@ -50,6 +51,7 @@ public sealed class ProgressTransferTests : IDisposable
         _b.Store.SetInt("Head", 1);
         _b.Store.Flush();
         _b.Put("replays/level5-001.lkreplay", PlayerHome.Replay(5, 9));
+        _b.Put("levels/my-own.json", """{"title":"Mine"}""");
         _b.Put("settings.json", """{"musicVolume":0.8,"fullscreen":false,"windowWidth":1280,"windowHeight":720}""");
     }
 
@@ -71,9 +73,11 @@ public sealed class ProgressTransferTests : IDisposable
         Assert.False(after.HasKey("Head"));
         Assert.Equal(61.25, BattleRecords.Open(_b.Data).BestSeconds(1));
         Assert.True(BattleRecords.Open(_b.Data).HasSeen("Orc.Axe"));
-        foreach (var place in new[] { "replays/level1-001.lkreplay", "replays/level2-001.lkreplay", "boards/daily-2027-01-02-001.lkreplay", "boards/runs.json" })
+        foreach (var place in new[] { "replays/level1-001.lkreplay", "replays/level2-001.lkreplay", "boards/daily-2027-01-02-001.lkreplay", "boards/runs.json", "levels/night-march.json" })
             Assert.Equal(File.ReadAllBytes(ProgressParts.PathOf(place, _a.Places)!), File.ReadAllBytes(ProgressParts.PathOf(place, _b.Places)!));
         Assert.False(File.Exists(Path.Combine(_b.Data, "replays", "level5-001.lkreplay")));
+        // The other machine's own level files stay beside the ones that came.
+        Assert.True(File.Exists(Path.Combine(_b.Data, "levels", "my-own.json")));
         Assert.Single(Lanekeep.Game.Modes.RunBoard.Open(_b.Data).Entries);
         var settings = PlayerSettings.Load(_b.SettingsFile, null);
         Assert.Equal(0.3f, settings.MusicVolume);
