@@ -30,14 +30,30 @@ public sealed class AllocationSampler : EventListener
 
     public static int Run(string battle, double seconds, TextWriter output)
     {
-        var world = BattleBench.Make(battle);
         using var sampler = new AllocationSampler();
         long frames = 0;
-        sampler._on = true;
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-            for (int i = 0; i < 1000; i++, frames++) world.Step();
-        sampler._on = false;
+        if (battle.StartsWith("Level", StringComparison.Ordinal))
+        {
+            // "--allocations Level1 20": a level played again and again, its frames sampled (not its scene builds).
+            int number = int.Parse(battle["Level".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            while (DateTime.UtcNow < until)
+                LevelRun.Play(new BattleWorld.Level(number), (level, n) =>
+                {
+                    sampler._on = true;
+                    level.Host.RunFrames(n);
+                    sampler._on = false;
+                    frames += n;
+                });
+        }
+        else
+        {
+            var world = BattleBench.Make(battle);
+            sampler._on = true;
+            while (DateTime.UtcNow < until)
+                for (int i = 0; i < 1000; i++, frames++) world.Step();
+            sampler._on = false;
+        }
         long total;
         lock (sampler._bytes) total = sampler._bytes.Values.Sum();
         output.WriteLine($"{battle}: {frames} frames, about {total / (double)frames:0} B per frame in samples");

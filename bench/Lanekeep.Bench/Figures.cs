@@ -26,11 +26,11 @@ public static class Figures
         return 0;
     }
 
-    public static void Battles(TextWriter output)
+    public static void Battles(TextWriter output, string? only = null)
     {
         output.WriteLine("battle steps (20 ms frames), 10 game-minutes each, median of 10 blocks");
         output.WriteLine($"{"battle",-10} {"x real time",12} {"us/frame",9} {"B/frame",9} {"gen0",5} {"gen1",5} {"gen2",5}");
-        foreach (var name in new[] { "Busy", "Siege", "Crowd", "Empty" })
+        foreach (var name in only is null ? new[] { "Busy", "Siege", "Crowd", "Empty" } : [only])
         {
             var battle = BattleBench.Make(name);
             for (int i = 0; i < 2_000; i++) battle.Step();

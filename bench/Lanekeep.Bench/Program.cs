@@ -8,6 +8,8 @@ using Lanekeep.Bench;
 if (args is ["--figures"]) return Figures.Run(Console.Out);
 // "--figures battles|levels|contacts" prints one of its tables.
 if (args is ["--figures", "battles"]) { Figures.Battles(Console.Out); return 0; }
+// "--figures battle Busy" prints one row of the battles table.
+if (args is ["--figures", "battle", var single]) { Figures.Battles(Console.Out, single); return 0; }
 if (args is ["--figures", "levels"]) { Figures.Levels(Console.Out); return 0; }
 if (args is ["--figures", "contacts"]) { Figures.Contacts(Console.Out); return 0; }
 // "--hashes" prints a digest of every battle's state-hash stream: equal lines before and after a change mean equal play.
@@ -23,6 +25,15 @@ if (args is ["--run", var battle, var seconds])
     {
         int number = int.Parse(battle["Level".Length..], System.Globalization.CultureInfo.InvariantCulture);
         while (DateTime.UtcNow < until) LevelRun.Play(new BattleWorld.Level(number), static (level, frames) => level.Host.RunFrames(frames));
+        return 0;
+    }
+    if (battle.StartsWith("Contacts", StringComparison.Ordinal))
+    {
+        // "--run Contacts10000 20": the contact step alone, at fixed density.
+        var contacts = new ContactBench { Colliders = int.Parse(battle["Contacts".Length..], System.Globalization.CultureInfo.InvariantCulture), Layout = "LongLane" };
+        contacts.Setup();
+        while (DateTime.UtcNow < until)
+            for (int i = 0; i < 100; i++) contacts.FixedStep();
         return 0;
     }
     var world = BattleBench.Make(battle);

@@ -104,6 +104,8 @@ public class ClassWideStateTests
         (typeof(UiKit), "Click", "the gallery's click clip handle"),
         (typeof(TemplateCopier), "FieldCache", "the copied fields of each component type"),
         (typeof(TemplateCopier), "CloneMethod", "a reflection handle"),
+        (typeof(TemplateCopier), "SpareMap", "a copy's emptied map, kept for the next copy on the thread"),
+        (typeof(World).Assembly.GetType("Lanekeep.Engine.Core.TreeChanges", throwOnError: true)!, "_count", "a count that only tells a contact step to look again"),
         (typeof(World).Assembly.GetType("Lanekeep.Engine.Core.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
         (typeof(TruePeak), "Phases", "the interpolator's fixed filter taps"),
         (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),

@@ -22,10 +22,12 @@ public sealed class BoxCollider : Component
     {
         get
         {
+            // Looked up every step for every collider: a plain type test, cheaper than the generic look-up.
             for (var e = Entity; e is not null; e = e.Parent)
             {
-                var body = e.GetComponent<PhysicsBody>();
-                if (body is not null) return body;
+                var components = e.ComponentList;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is PhysicsBody body && !body.IsDestroyed) return body;
             }
             return null;
         }

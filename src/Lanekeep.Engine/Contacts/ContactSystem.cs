@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Engine.Contacts;
@@ -21,7 +23,26 @@ public sealed class ContactSystem
     // This step's candidates in registration order (their rank), and the colliders by rank for this
     // step and the last, so last step's pairs can still name theirs.
     private Candidate[] _candidates = new Candidate[64];
+    private Candidate[] _previousCandidates = new Candidate[64];
     private BoxCollider[] _byRank = new BoxCollider[64];
+
+    /// <summary>This step's colliders' entities by rank, and what the sweep expects to call on each: read ahead of the calls, never decides one.</summary>
+    private Entity[] _entityByRank = new Entity[64];
+    private object?[] _receiverHint = new object?[64];
+
+    /// <summary>
+    /// For each rank, the <see cref="TreeChanges"/> count at which its entity was last found ready for
+    /// contacts with a single receiver, and that receiver list: while the count has not moved, nothing
+    /// that decides the delivery has changed, and the receiver is called without looking again.
+    /// </summary>
+    private Ready[] _ready = new Ready[64];
+
+    private struct Ready
+    {
+        public int At;
+        public Component? Receiver;
+        public Component[]? List;
+    }
     private BoxCollider[] _previousByRank = new BoxCollider[64];
     private int[] _idByRank = new int[64];
     private int _candidateCount, _previousCandidateCount;
@@ -79,16 +100,35 @@ public sealed class ContactSystem
     public void Step()
     {
         _step++;
+        // Ranks name other colliders from this step on: last step's ready marks must not match.
+        TreeChanges.Note();
         (_previousByRank, _byRank) = (_byRank, _previousByRank);
+        (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
         _previousCandidateCount = _candidateCount;
         int n = Gather();
         _candidateCount = n;
+        // A crowd that stands fighting keeps every box where it was: the pairs are last step's, all persisting.
+        if (SameAsLastStep(n))
+        {
+            _previousCount = _currentCount;
+            Dispatch(unchanged: true);
+            return;
+        }
         SortSweep(n);
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
         FindPairs(n);
         Diff();
-        Dispatch();
+        Dispatch(unchanged: false);
+    }
+
+    /// <summary>The same colliders at the same ranks with the same boxes, bodies and trigger flags as last step.</summary>
+    private bool SameAsLastStep(int n)
+    {
+        if (n != _previousCandidateCount || _lastOrderCount != n) return false;
+        if (!_byRank.AsSpan(0, n).SequenceEqual(_previousByRank.AsSpan(0, n))) return false;
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(_candidates.AsSpan(0, n))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_previousCandidates.AsSpan(0, n)));
     }
 
     private int Gather()
@@ -105,8 +145,17 @@ public sealed class ContactSystem
             if (n == _byRank.Length) Array.Resize(ref _byRank, n * 2);
             if (n == _sweep.Length) Array.Resize(ref _sweep, n * 2);
             if (n == _idByRank.Length) Array.Resize(ref _idByRank, n * 2);
+            if (n == _entityByRank.Length)
+            {
+                Array.Resize(ref _entityByRank, n * 2);
+                Array.Resize(ref _receiverHint, n * 2);
+                Array.Resize(ref _ready, n * 2);
+            }
             var (min, max) = box.WorldBounds();
             _byRank[n] = box;
+            var entity = box.Entity;
+            _entityByRank[n] = entity;
+            _receiverHint[n] = entity.ContactReceivers is [var first, ..] ? first : entity.ContactReceivers;
             _idByRank[n] = box.ColliderId;
             _candidates[n] = new Candidate { Body = BodyIdOf(box.Body), Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
             box.SweepRank = n;
@@ -332,35 +381,86 @@ public sealed class ContactSystem
         }
     }
 
-    private void Dispatch()
+    private void Dispatch(bool unchanged)
     {
-        var byRank = _byRank;
-        for (int i = 0; i < _currentCount; i++)
+        var entities = _entityByRank;
+        var hints = _receiverHint;
+        var current = _current;
+        int count = _currentCount;
+        // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early. A
+        // battle's few colliders stay in the cache, and asking would only cost.
+        int readUpTo = Sse.IsSupported && _candidateCount >= ReadAheadFrom ? count - ReadAhead : 0;
+        for (int i = 0; i < count; i++)
         {
-            var pair = _current[i];
-            var kind = _persists[i] ? ContactKind.Persists : ContactKind.Begins;
-            BoxCollider low = byRank[pair.Low], high = byRank[pair.High];
-            Deliver(low, high.Entity, kind);
-            Deliver(high, low.Entity, kind);
+            if (i < readUpTo)
+            {
+                int ahead = current[i + ReadAhead].High;
+                ReadSoon(entities[ahead]);
+                ReadSoon(hints[ahead]);
+                ReadSoon(ref _ready[ahead]);
+            }
+            var pair = current[i];
+            var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
+            Entity low = entities[pair.Low], high = entities[pair.High];
+            DeliverByRank(pair.Low, low, high, kind);
+            DeliverByRank(pair.High, high, low, kind);
         }
         var before = _previousByRank;
-        for (int j = 0; j < _previousCount; j++)
+        for (int j = 0; j < _previousCount && !unchanged; j++)
         {
             if (!_ended[j]) continue;
             var pair = _previous[j];
             BoxCollider low = before[pair.Low], high = before[pair.High];
-            Deliver(low, high.Entity, ContactKind.Ends);
-            Deliver(high, low.Entity, ContactKind.Ends);
+            Deliver(low.Entity, high.Entity, ContactKind.Ends);
+            Deliver(high.Entity, low.Entity, ContactKind.Ends);
         }
         // Last step's colliders are no longer needed; the array comes back clean as next step's.
         Array.Clear(before, 0, _previousCandidateCount);
+        Array.Clear(_receiverHint, 0, _candidateCount);
+        Array.Clear(_entityByRank, 0, _candidateCount);
+        Array.Clear(_ready, 0, _candidateCount);
+    }
+
+    private const int ReadAhead = 8;
+    private const int ReadAheadFrom = 512;
+
+    /// <summary>Asks the processor to bring the start of <paramref name="o"/> into its cache; a moved object only wastes the request.</summary>
+    private static unsafe void ReadSoon(ref Ready ready) => Sse.Prefetch0(Unsafe.AsPointer(ref ready));
+
+    private static unsafe void ReadSoon(object? o)
+    {
+        if (o is null) return;
+        byte* at = *(byte**)Unsafe.AsPointer(ref o);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
     }
 
     private enum ContactKind { Begins, Persists, Ends }
 
-    private void Deliver(BoxCollider self, Entity other, ContactKind kind)
+    /// <summary>As <see cref="Deliver"/>, for this step's collider of rank <paramref name="rank"/>: an entity found ready is called again without looking while nothing changed.</summary>
+    private void DeliverByRank(int rank, Entity e, Entity other, ContactKind kind)
     {
-        var e = self.Entity;
+        int now = TreeChanges.Count;
+        ref var ready = ref _ready[rank];
+        if (ready.At == now && ready.Receiver is { } c)
+        {
+            Call(c, other, kind);
+            if (TreeChanges.Count == now || e.ContactReceivers == ready.List) return;
+            if (!e.Exists || !e.ActiveInHierarchy) return;
+            DeliverAfter(c, other, kind);
+            return;
+        }
+        if (!e.Exists || !e.IsLive) return;
+        var receivers = e.ContactReceivers ??= ReceiversOf(e);
+        if (receivers.Length == 1 && e.ActiveInHierarchy && !receivers[0].IsDestroyed && receivers[0].HasCreation)
+        {
+            ready = new Ready { At = TreeChanges.Count, Receiver = receivers[0], List = receivers };
+        }
+        Deliver(e, other, kind);
+    }
+
+    private void Deliver(Entity e, Entity other, ContactKind kind)
+    {
         if (!e.Exists || !e.IsLive) return;
         // Contacts reach every created component of the entity that takes them, switched on or off.
         var receivers = e.ContactReceivers ??= ReceiversOf(e);

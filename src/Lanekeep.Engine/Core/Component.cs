@@ -18,7 +18,12 @@ public abstract class Component
     public Entity Entity { get; internal set; } = null!;
 
     /// <summary>Where the component stands in its life; only <see cref="Become"/> moves it on.</summary>
-    internal LifeState Life { get; private set; }
+    internal LifeState Life
+    {
+        get => _life;
+        private set { _life = value; TreeChanges.Note(); }
+    }
+    private LifeState _life;
 
     internal bool HasCreation => Life is LifeState.Created or LifeState.Waiting or LifeState.Running or LifeState.Asleep;
     internal bool IsActivated => Life is LifeState.Waiting or LifeState.Running;

@@ -15,7 +15,12 @@ public sealed class Entity
     internal readonly List<Component> ComponentList = new();
 
     /// <summary>The components that take contact moments, in component order; rebuilt after the components change.</summary>
-    internal Component[]? ContactReceivers;
+    internal Component[]? ContactReceivers
+    {
+        get => _contactReceivers;
+        set { _contactReceivers = value; TreeChanges.Note(); }
+    }
+    private Component[]? _contactReceivers;
 
     /// <summary>Routines owned by this entity's components that have not finished.</summary>
     internal List<Routine>? RoutineList;
@@ -33,34 +38,109 @@ public sealed class Entity
 
     public World? World { get; internal set; }
     public Scene? Scene { get; internal set; }
-    public Entity? Parent { get; private set; }
+    public Entity? Parent
+    {
+        get => _parent;
+        private set { _parent = value; TreeChanges.Note(); }
+    }
+    private Entity? _parent;
 
     /// <summary>True while the entity is part of a running world and has had its moments.</summary>
-    public bool IsLive { get; internal set; }
+    public bool IsLive
+    {
+        get => _isLive;
+        internal set { _isLive = value; TreeChanges.Note(); }
+    }
+    private bool _isLive;
 
     /// <summary>False once the entity has been destroyed (at the end of the frame that asked for it).</summary>
-    public bool Exists { get; internal set; } = true;
+    public bool Exists
+    {
+        get => _exists;
+        internal set { _exists = value; TreeChanges.Note(); }
+    }
+    private bool _exists = true;
 
     internal bool DestroyQueued { get; set; }
 
     // ---- transform ----
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    /// <summary>Counts the changes of the local transform, so a kept world matrix knows when it is stale.</summary>
+    private int _localChanges;
+
+    /// <summary>The world matrix of an entity that is a parent, kept while neither it nor its parents moved.</summary>
+    private WorldCache? _worldCache;
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localChanges++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; _localChanges++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localChanges++; } }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix =>
+        // An entity that has been asked for as a parent keeps its matrix; the others compute theirs.
+        _worldCache is not null ? KeptWorld(out _).World
+        : Parent is null ? LocalMatrix : LocalMatrix * Parent.KeptWorld(out _).World;
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.KeptWorld(out _).World);
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.KeptWorld(out _).Inverse);
+        }
+    }
+
+    /// <summary>
+    /// A parent's world matrix (and its inverse) as <see cref="WorldMatrix"/> computes it, computed again
+    /// only when the entity, one of its parents or its place in the tree changed: every unit's parts
+    /// ask for their parents' matrices several times a frame. <paramref name="version"/> changes whenever
+    /// the matrix is computed again, so a child's kept matrix knows when its parent's moved.
+    /// </summary>
+    private WorldCache KeptWorld(out int version)
+    {
+        var cache = _worldCache ??= new WorldCache();
+        int parentVersion = 0;
+        Matrix4x4 parentWorld = default;
+        if (Parent is not null) parentWorld = Parent.KeptWorld(out parentVersion).World;
+        if (!cache.Valid || cache.LocalChanges != _localChanges || cache.Parent != Parent || cache.ParentVersion != parentVersion)
+        {
+            cache.World = Parent is null ? LocalMatrix : LocalMatrix * parentWorld;
+            cache.InverseValid = false;
+            cache.Valid = true;
+            cache.LocalChanges = _localChanges;
+            cache.Parent = Parent;
+            cache.ParentVersion = parentVersion;
+            cache.Version++;
+        }
+        version = cache.Version;
+        return cache;
+    }
+
+    private sealed class WorldCache
+    {
+        private Matrix4x4 _inverse;
+        public Matrix4x4 World;
+        public bool Valid, InverseValid;
+        public int LocalChanges, ParentVersion, Version;
+        public Entity? Parent;
+
+        public Matrix4x4 Inverse
+        {
+            get
+            {
+                if (!InverseValid)
+                {
+                    Matrix4x4.Invert(World, out _inverse);
+                    InverseValid = true;
+                }
+                return _inverse;
+            }
         }
     }
 
@@ -120,6 +200,9 @@ public sealed class Entity
     public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Entity GetChild(int index) => _children[index];
+
+    /// <summary>Room for <paramref name="count"/> children at once, so a copy's list does not grow in steps.</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.IndexOfRoot(this) ?? 0;
 
     public bool ActiveSelf => _activeSelf;
@@ -211,6 +294,7 @@ public sealed class Entity
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        TreeChanges.Note();
         if (!IsLive || World is null) return;
         bool nowActive = ActiveInHierarchy;
         if (wasActive && !nowActive) World.Lifecycle.OnWentInactive(this);
@@ -218,7 +302,11 @@ public sealed class Entity
     }
 
     /// <summary>Sets the flag without any moment; used while building dormant trees.</summary>
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        TreeChanges.Note();
+    }
 
     /// <summary>Depth-first, parents before children.</summary>
     public IEnumerable<Entity> SelfAndDescendants()

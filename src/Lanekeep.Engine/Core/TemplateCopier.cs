@@ -16,15 +16,32 @@ public static class TemplateCopier
     private static readonly Func<object, object> CloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 
+    // A battle copies a shot or a unit many times a minute: one map per thread is kept and cleared
+    // for the next copy. A copy started from within a copy (an OnCopied that copies) gets a map of its own.
+    [ThreadStatic] private static Dictionary<object, object>? SpareMap;
+
     public static Entity Copy(Entity template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, null, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) FixFields(c, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) c.OnCopied();
-        return copy;
+        var map = SpareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        SpareMap = null;
+        try
+        {
+            var copy = CopyTree(template, null, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) FixFields(c, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) c.OnCopied();
+            return copy;
+        }
+        finally
+        {
+            // A scene-sized map is let go rather than held for the rest of the run.
+            if (map.Count <= 1024)
+            {
+                map.Clear();
+                SpareMap = map;
+            }
+        }
     }
 
     private static Entity CopyTree(Entity source, Entity? parent, Dictionary<object, object> map)
@@ -37,6 +54,8 @@ public static class TemplateCopier
             LocalScale = source.LocalScale,
         };
         e.SetActiveSilently(source.ActiveSelf);
+        e.ComponentList.Capacity = source.ComponentList.Count;
+        e.ReserveChildren(source.ChildCount);
         map[source] = e;
         foreach (var c in source.ComponentList)
         {

@@ -241,4 +241,38 @@ public class ContactTests
         Assert.Equal(new[] { "grower.begins:wall", "late.created", "late.activated", "late.begins:wall", "wall.begins:unit", "late.persists:wall" },
             j.Lines.Where(l => !l.StartsWith("wall.created") && !l.StartsWith("wall.activated") && !l.Contains(".first") && !l.StartsWith("wall.persists")));
     }
+
+    private sealed class Switcher : Component
+    {
+        public Entity? Target, Off;
+        protected internal override void OnContactPersists(Entity other)
+        {
+            if (other == Target) Off?.SetActive(false);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_switched_off_by_an_earlier_contact_of_the_step_takes_no_more_of_its_contacts(bool switchParent)
+    {
+        var host = Kit.Host();
+        var w = host.World;
+        var j = new Journal();
+        Unit(w, j, "x", 0, body: true, trigger: true);
+        var a = Unit(w, j, "a", 0, body: true, trigger: true);
+        var switcher = a.AddComponent(new Switcher());
+        var holder = w.ActiveScene.Add(new Entity("holder"));
+        var b = Unit(w, j, "b", 0, body: true, trigger: true, parent: holder);
+        switcher.Target = b;
+        host.RunFrames(2);
+
+        // The pairs go (x, a), (x, b), (a, b): b takes its contact with x, then a switches it off.
+        switcher.Off = switchParent ? holder : b;
+        j.Clear();
+        host.RunFrames(1);
+
+        Assert.Equal(new[] { "b.persists:x" }, Touches(j, "b"));
+        Assert.Equal(new[] { "a.persists:x", "a.persists:b" }, Touches(j, "a"));
+    }
 }

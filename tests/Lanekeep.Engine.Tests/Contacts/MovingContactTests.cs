@@ -13,6 +13,7 @@ public class MovingContactTests
     [Theory]
     [InlineData(1, 0.05f)]   // a crowd drifting a little each step
     [InlineData(2, 3f)]      // big jumps: the order is scrambled every step
+    [InlineData(3, 0f)]      // a crowd standing still: most steps find every box where it was
     public void Moving_colliders_touch_exactly_the_pairs_that_overlap_in_the_order_they_were_made(int seed, float step)
     {
         var host = Kit.Host();

@@ -6,6 +6,38 @@ namespace Lanekeep.Engine.Tests.Core;
 public class HierarchyTests
 {
     [Fact]
+    public void A_childs_world_place_follows_every_change_above_it()
+    {
+        var top = new Entity("top") { LocalPosition = new Vector3(1, 0, 0) };
+        var middle = top.Child("middle");
+        middle.LocalPosition = new Vector3(2, 0, 0);
+        var leaf = middle.Child("leaf");
+        leaf.LocalPosition = new Vector3(3, 0, 0);
+        var other = new Entity("other") { LocalPosition = new Vector3(100, 0, 0) };
+
+        Assert.Equal(new Vector3(6, 0, 0), leaf.Position);
+        top.LocalPosition = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(15, 0, 0), leaf.Position);
+        middle.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(18, 0, 0), leaf.Position);
+        Assert.Equal(18, leaf.WorldMatrix.M41);
+        leaf.Position = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(-3.5f, 0, 0), leaf.LocalPosition);
+        middle.SetParent(other, keepWorldPosition: false);
+        Assert.Equal(new Vector3(102 - 7, 0, 0), leaf.Position);
+        middle.SetParent(top, keepWorldPosition: false);
+        Assert.Equal(new Vector3(12 - 7, 0, 0), leaf.Position);
+        top.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Assert.Equal(new Vector3(10, -5, 0), leaf.Position, new ToleranceComparer(1e-5f));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void Adding_a_child_again_under_the_same_parent_at_an_index_moves_it_there()
     {
         var root = new Entity("root");
