@@ -88,9 +88,11 @@ public static class Cards
         var card = Node(row, "LevelUpCard", new Vector2(0.5f, 0.5f), pos, TowerCardSize);
         var button = card.AddComponent(new Button());
         Frame(card);
-        var levelHolder = Node(card, "Level", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(100, 28));
-        Text(levelHolder, "LevelText", "Lv:0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 28), 22, Gold);
-        var picture = Node(card, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(64, 72));
+        // A dark plate inside the frame keeps the level readable on the card's bright ready face.
+        var levelHolder = Node(card, "Level", new Vector2(0.5f, 1), new Vector2(0, -19), new Vector2(84, 26));
+        Picture(levelHolder, "Ui/key_cap", fill: ImageFill.Sliced);
+        Text(levelHolder, "LevelText", "Lv:0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 24), 19, Gold);
+        var picture = Node(card, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(64, 72));
         Picture(picture, null, aspect: true);
         Node(picture, "ClassIcon", new Vector2(0, 1), Vector2.Zero, new Vector2(1, 1));
         picture.AddComponent(new TowerImageUpdate

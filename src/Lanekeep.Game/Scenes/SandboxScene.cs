@@ -26,8 +26,12 @@ public static class SandboxScene
         var parts = BattleScene.Build(scene, Level, content.Catalogue, keys: false);
         var controls = scene.Add(new Entity("SandboxControls"));
         controls.AddComponent(new SandboxControls { Parts = parts, Catalogue = content.Catalogue, AutoSchedule = demo });
-        Text(parts.Hud, "Help", "1–4 your units · 5–9 enemies · S strike · B bomb · H heal · L level · P pause",
-            new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(1000, 30), 20, Cream);
+        // No waves come here: the keys' line takes the wave counter's place, on the same dark plate.
+        parts.Hud.FindChild("Waves")?.SetActive(false);
+        var plate = Node(parts.Hud, "HelpPlate", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(790, 34));
+        Picture(plate, null, new ColorRgba(0.1f, 0.07f, 0.05f, 0.7f));
+        Text(plate, "Help", "1–4 your units · 5–9 enemies · S strike · B bomb · H heal · L level · P pause",
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(770, 30), 19, Cream);
         return parts;
     }
 }

@@ -74,6 +74,11 @@ public sealed class TheatreTests : IDisposable
         Assert.False(report.SaveButton!.ActiveSelf);
         game.Stepper.Run(30);
         Assert.Equal(replay.EndAt, game.Theatre.Elapsed);
+        // The result panel's own ways on belong to a battle played; the bar's Again and Back stand for them.
+        var resultButtons = world.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(e => e.Name is "Repeat" or "Continue" && e.GetComponent<Button>() is not null).ToList();
+        Assert.NotEmpty(resultButtons);
+        Assert.All(resultButtons, b => Assert.False(b.ActiveInHierarchy));
     }
 
     [Fact]

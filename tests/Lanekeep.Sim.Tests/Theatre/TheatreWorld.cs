@@ -90,7 +90,8 @@ internal sealed class TheatreWorld
 
     /// <summary>
     /// The battle's state in one number, as <see cref="WorldStateHash"/> takes it but without entity
-    /// numbers: a world that has lived through menus before numbers the same battle's entities higher.
+    /// numbers: a world that has lived through menus before numbers the same battle's entities higher;
+    /// and without the result panel's Repeat and Continue, which the theatre hides.
     /// </summary>
     public static ulong BattleHash(World world)
     {
@@ -107,7 +108,8 @@ internal sealed class TheatreWorld
         foreach (var root in world.ActiveScene.Roots)
             foreach (var e in root.SelfAndDescendants())
             {
-                if (!e.Exists) continue;
+                // The theatre puts the result panel's own ways on aside (its bar stands for them).
+                if (!e.Exists || e.Name is "Repeat" or "Continue") continue;
                 h.Add(e.ActiveSelf);
                 h.Add(e.LocalPosition);
                 h.Add(e.LocalRotation);

@@ -97,5 +97,20 @@ public sealed class TheatreBar : Component
             Strip.Entity.LocalPosition = t.AtEnd ? new Vector3(0, 84, 0) : new Vector3(0, -156, 0);
         }
         foreach (var (speed, face) in SpeedFaces) face.Color = speed == t.Speed ? Chosen : Other;
+        if (t.AtEnd != _endShown)
+        {
+            _endShown = t.AtEnd;
+            if (_endShown) HideResultButtons();
+        }
+    }
+
+    private bool _endShown;
+
+    /// <summary>The result panel's Repeat and Continue belong to a battle played; in the theatre the bar's Again and Back stand for them.</summary>
+    private void HideResultButtons()
+    {
+        if (World.ActiveScene is not { } scene) return;
+        foreach (var e in scene.Roots.SelectMany(r => r.SelfAndDescendants()).ToList())
+            if (e.Name is "Repeat" or "Continue" && e.GetComponent<Button>() is not null) e.SetActive(false);
     }
 }
