@@ -22,8 +22,11 @@ internal sealed class Lifecycle
 
     private readonly List<Component> _firstFrameQueue = new();
     private readonly List<Component> _firstFramesDue = new();
-    private readonly List<Entity> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<Entity> _destroyQueue = new();
+    private List<Component> _componentDestroyQueue = new();
+    private List<Entity> _entitiesBeingDestroyed = new();
+    private List<Component> _componentsBeingDestroyed = new();
+    private bool _flushing;
     private readonly List<Entity> _destroyedTree = new();
     private int _destroyDepth;
     private bool _needsCompaction;
@@ -276,16 +279,39 @@ internal sealed class Lifecycle
     /// <summary>Carries out the destroys asked for this frame, and those their moments ask for.</summary>
     public void FlushDestroys()
     {
-        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        // A moment of a destroyed tree may load a scene, which flushes again: that flush copies the queues.
+        if (_flushing)
         {
-            var comps = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
+            while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
 
-            var entities = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var e in entities) DestroyNow(e);
+                var entities = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var e in entities) DestroyNow(e);
+            }
+            return;
         }
+        _flushing = true;
+        try
+        {
+            // Otherwise the queues are swapped for spare lists, not copied: a battle destroys shots every frame.
+            while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue;
+                (_componentDestroyQueue, _componentsBeingDestroyed) = (_componentsBeingDestroyed, comps);
+                try { foreach (var c in comps) DestroyComponentNow(c); }
+                finally { comps.Clear(); }
+
+                var entities = _destroyQueue;
+                (_destroyQueue, _entitiesBeingDestroyed) = (_entitiesBeingDestroyed, entities);
+                try { foreach (var e in entities) DestroyNow(e); }
+                finally { entities.Clear(); }
+            }
+        }
+        finally { _flushing = false; }
     }
 
     /// <summary>Deactivation of the whole tree, then destruction, then it is gone: its tweens and routines with it.</summary>

@@ -99,10 +99,17 @@ public abstract class Tween
 
 public sealed class MoveTween : Tween
 {
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private Vector3 _from;
 
     public MoveTween(Entity target, Vector3 to, float duration) : base(target, duration) => _to = to;
+
+    internal MoveTween Reuse(Entity target, Vector3 to, float duration)
+    {
+        Rearm(target, duration);
+        _to = to;
+        return this;
+    }
     protected override void Begin() => _from = Target!.Position;
     protected override void Apply(float e, float t) => Target!.Position = Vector3.Lerp(_from, _to, e);
 }

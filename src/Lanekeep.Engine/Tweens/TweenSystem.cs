@@ -19,6 +19,7 @@ public sealed class TweenSystem
     // Spare tweens for the Rent* helpers: a battle's pop-ups and shakes run thousands of short
     // tweens a minute, and these keep them from being garbage.
     private readonly Stack<ScaleTween> _spareScales = new();
+    private readonly Stack<MoveTween> _spareMoves = new();
     private readonly Stack<JumpTween> _spareJumps = new();
     private readonly Stack<ShakeScaleTween> _spareShakes = new();
     private readonly Stack<Sequence> _spareSequences = new();
@@ -140,6 +141,7 @@ public sealed class TweenSystem
         {
             case Sequence s: s.ReleaseSteps(this); _spareSequences.Push(s); break;
             case ScaleTween s: _spareScales.Push(s); break;
+            case MoveTween m: _spareMoves.Push(m); break;
             case JumpTween j: _spareJumps.Push(j); break;
             case ShakeScaleTween k: _spareShakes.Push(k); break;
         }
@@ -210,6 +212,9 @@ public sealed class TweenSystem
         s.Pooled = true;
         return Add(s);
     }
+
+    public MoveTween RentMove(Entity e, Vector3 to, float duration) =>
+        Spare(_spareMoves.Count > 0 ? _spareMoves.Pop().Reuse(e, to, duration) : new MoveTween(e, to, duration));
 
     public ScaleTween RentScale(Entity e, Vector3 to, float duration) =>
         Spare(_spareScales.Count > 0 ? _spareScales.Pop().Reuse(e, to, duration) : new ScaleTween(e, to, duration));

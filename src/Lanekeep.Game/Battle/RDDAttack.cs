@@ -257,7 +257,9 @@ public class RDDAttack : Component
         if (shot is not null)
         {
             shot.Position = Position + new Vector3(0, 1, 0) * LaunchHeight;
-            World.Tweens.Move(shot, target.Position, FlightSeconds).SetEase(Ease.Linear);
+            // A spare tween: every shooter fires a few shots a second. The flight is paused and resumed by its shot.
+            var tweens = World.Tweens;
+            tweens.Add(tweens.RentMove(shot, target.Position, FlightSeconds).SetEase(Ease.Linear));
         }
         return shot;
     }
