@@ -107,13 +107,26 @@ public sealed class AutoPlayer
         return null;
     }
 
+    /// <summary>
+    /// The ready card to press: the cheapest (the dearest for the strongest strategy), the lowest entity
+    /// number among equals. One pass without sorting: it is asked before every frame.
+    /// </summary>
     private UIPlayerParams? Pick()
     {
-        var ready = _cards.Where(c => c.Exists && c.Entity.ActiveInHierarchy && c.GetComponent<Button>() is { Enabled: true, Interactable: true });
-        if (_strategy == SimStrategy.Units) ready = ready.Where(c => c.playerMobNumber > 0);
-        var ordered = _strategy == SimStrategy.Strongest
-            ? ready.OrderByDescending(c => c.Cost)
-            : ready.OrderBy(c => c.Cost);
-        return ordered.ThenBy(c => c.Entity.Id).FirstOrDefault();
+        UIPlayerParams? best = null;
+        bool dearest = _strategy == SimStrategy.Strongest;
+        foreach (var c in _cards)
+        {
+            if (!(c.Exists && c.Entity.ActiveInHierarchy && c.GetComponent<Button>() is { Enabled: true, Interactable: true })) continue;
+            if (_strategy == SimStrategy.Units && c.playerMobNumber <= 0) continue;
+            if (best is null || Before(c, best, dearest)) best = c;
+        }
+        return best;
+    }
+
+    private static bool Before(UIPlayerParams a, UIPlayerParams b, bool dearest)
+    {
+        if (a.Cost != b.Cost) return dearest ? a.Cost > b.Cost : a.Cost < b.Cost;
+        return a.Entity.Id < b.Entity.Id;
     }
 }

@@ -33,7 +33,11 @@ public static class PreferenceKeys
     public static string LevelComplete(int levelIndex) => Format(LevelCompleteFormat, levelIndex);
 
     /// <summary>"Slot1".."Slot4" for battle slot 1..4.</summary>
-    public static string Slot(int slot) => "Slot" + slot.ToString(CultureInfo.InvariantCulture);
+    public static string Slot(int slot) =>
+        slot is >= 1 and <= 4 ? SlotKeys[slot - 1] : "Slot" + slot.ToString(CultureInfo.InvariantCulture);
+
+    // Made once: cards and spawners ask for them many times a second.
+    private static readonly string[] SlotKeys = ["Slot1", "Slot2", "Slot3", "Slot4"];
 
     public static bool IsUnitNumber(int unitNumber) => unitNumber is >= 1 and <= 20;
 

@@ -64,9 +64,31 @@ public sealed class CardHint : Component
             _since = World.Time;
         }
         bool show = under is not null && World.Time - _since >= RestSeconds;
-        if (show && Label is not null) Label.Text = Line(under!, kind);
+        if (show && Label is not null) Label.Text = CachedLine(under!, kind);
         if (Holder is not null && Holder.ActiveSelf != show) Holder.SetActive(show);
     }
+
+    // The line is made again only when something it says may have changed: a resting pointer asks every frame.
+    private (Entity Card, string Kind, int Cost, int Timer, int Level, Entity? Template, int Health, int Attack, string? Title) _lineFor;
+    private string? _line;
+
+    private string CachedLine(Entity card, string kind)
+    {
+        var p = card.GetComponent<UIPlayerParams>();
+        var template = p is null ? null : UnitTemplate(p);
+        var mob = template?.GetComponent<CreateMob>();
+        // Figures by their bits: the text tells -0 from 0.
+        var key = (card, kind, p?.Cost ?? 0, Bits(p?._timer), CreateMob._playerLevel, template, Bits(mob?._health), Bits(mob?._attack),
+            template?.GetComponentInChildren<UnitCaption>()?.Title);
+        if (_line is null || key != _lineFor)
+        {
+            _lineFor = key;
+            _line = Line(card, kind);
+        }
+        return _line;
+    }
+
+    private static int Bits(float? v) => v is { } f ? BitConverter.SingleToInt32Bits(f) : 0;
 
     /// <summary>The hint of a card.</summary>
     public string Line(Entity card, string kind)
