@@ -98,6 +98,9 @@ public partial class CreateMob : Component, Mob
 
     public const float RewardVolumeScale = 0.5f;
 
+    /// <summary>The animator whose entity's removal a death has already set on its way.</summary>
+    private Animator? _removalOf;
+
     /// <summary>All sound of a unit goes through the first audio source of its entity.</summary>
     private AudioSource? UnitAudio => GetComponent<AudioSource>();
 
@@ -233,6 +236,12 @@ public partial class CreateMob : Component, Mob
                 if (collider is not null) collider.Enabled = false;
                 var body = dying.GetComponent<PhysicsBody>();
                 if (body is not null) world.Destroy(body);
+                // A dying unit is asked to die again every step: its removal is on its way after the first ask.
+                if (dying.GetComponent<CreateMob>() is { } doomed)
+                {
+                    if (doomed._removalOf == animator) break;
+                    doomed._removalOf = animator;
+                }
                 // Resumes even if this unit is gone by then.
                 await world.Tasks.Delay(700);
                 if (animator.Exists) world.Destroy(dying);
