@@ -37,8 +37,10 @@ public partial class CreateMob
     protected override void OnContactPersists(Entity other)
     {
         if (isPauseGame) return;
-        if (other.Tag == BattleTags.Bomb && Tag == BattleTags.Evil) TakeBombDamage(other);
-        if (MayStartFight(other, Tag))
+        // The unit's own side first: a player unit never looks at the other for a bomb.
+        string side = Tag;
+        if (side == BattleTags.Evil && other.Tag == BattleTags.Bomb) TakeBombDamage(other);
+        if (MayStartFight(other, side))
         {
             World.Tweens.Pause(Entity);
             StartRoutine(Damage(other));

@@ -116,20 +116,22 @@ public class RDDAttack : Component
     protected override void OnContactPersists(Entity other)
     {
         string side = Side;
-        if ((side == BattleTags.Player && other.Tag == BattleTags.EvilTower) ||
-            (side == BattleTags.Evil && other.Tag == BattleTags.PlayerTower))
+        string otherTag = other.Tag;
+        if ((side == BattleTags.Player && otherTag == BattleTags.EvilTower) ||
+            (side == BattleTags.Evil && otherTag == BattleTags.PlayerTower))
         {
             // The unit goes on without its range and strikes the tower in melee.
             Entity.SetActive(false);
             return;
         }
-        if (other.Name == BattleTags.TowerName || other.Tag == BattleTags.PlayerTowerAttack ||
-            other.Tag == BattleTags.RDDAttack || other.Tag == BattleTags.Bomb)
+        // Other ranges first: in a crowd most of what a range touches is another range.
+        if (otherTag == BattleTags.RDDAttack || otherTag == BattleTags.PlayerTowerAttack ||
+            otherTag == BattleTags.Bomb || other.Name == BattleTags.TowerName)
             return;
 
         if (DamagePoints < 0)
         {
-            if (other.Tag != side) return;
+            if (otherTag != side) return;
             // Only units have health to restore.
             var ally = other.GetComponent<CreateMob>();
             if (ally is null) return;
@@ -150,7 +152,7 @@ public class RDDAttack : Component
         }
         else
         {
-            if (other.Tag == side) return;
+            if (otherTag == side) return;
             Evil = other;
             if (!isStay) return;
             isStay = false;

@@ -1,5 +1,3 @@
-using Lanekeep.Engine.Core;
-
 namespace Lanekeep.Game.Battle;
 
 /// <summary>
@@ -8,5 +6,4 @@ namespace Lanekeep.Game.Battle;
 /// </summary>
 public class RDDMob : CreateMob
 {
-    protected override void OnContactPersists(Entity other) => base.OnContactPersists(other);
 }
