@@ -65,6 +65,7 @@ public class ClassWideStateTests
     {
         (typeof(PreferenceKeys), "RaceWords", "the race words of the keys"),
         (typeof(PreferenceKeys), "SlotWords", "the slot words of the keys"),
+        (typeof(PreferenceKeys), "SlotKeys", "the battle slots' keys"),
         (typeof(UnitDesigns), nameof(UnitDesigns.Player), "the player's unit designs"),
         (typeof(UnitDesigns), nameof(UnitDesigns.Enemy), "the enemy unit designs"),
         (typeof(SandboxScene), nameof(SandboxScene.EnemyKeys), "the sandbox's enemy keys"),
