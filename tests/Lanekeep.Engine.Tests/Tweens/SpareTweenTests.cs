@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Tweens;
 
 namespace Lanekeep.Engine.Tests.Tweens;
 
@@ -8,16 +9,22 @@ namespace Lanekeep.Engine.Tests.Tweens;
 public class SpareTweenTests
 {
     /// <summary>A pop-up (scale in, jump, scale out) then a shake, started again every 0.7 s, some cut short by the next.</summary>
-    private static List<(Vector3 Position, Vector3 Scale)> Play(bool spare)
+    /// <summary>Beside it a shot's linear flight, started each round, paused for a while in some and cut short in others.</summary>
+    private static List<(Vector3 Position, Vector3 Scale, Vector3 Shot)> Play(bool spare)
     {
         var host = new HeadlessHost(new World(seed: 7), 1 / 60.0, 0.02);
         var label = host.World.ActiveScene.Add(new Entity("label"));
+        var shot = host.World.ActiveScene.Add(new Entity("shot"));
         var tweens = host.World.Tweens;
-        var path = new List<(Vector3, Vector3)>();
+        var path = new List<(Vector3, Vector3, Vector3)>();
         for (int round = 0; round < 6; round++)
         {
             var to = new Vector3(round, 2, 0);
             if (round % 2 == 1) tweens.Kill(label);
+            if (round % 3 == 2) tweens.Kill(shot);
+            var target = new Vector3(-round, round, 1);
+            if (spare) tweens.Add(tweens.RentMove(shot, target, 0.4f).SetEase(Ease.Linear));
+            else tweens.Move(shot, target, 0.4f).SetEase(Ease.Linear);
             if (spare)
                 tweens.RentSequence(label)
                     .Append(tweens.RentScale(label, Vector3.One, 0.1f))
@@ -32,8 +39,10 @@ public class SpareTweenTests
                     .Append(tweens.MakeScale(label, Vector3.Zero, 0.1f));
             for (int f = 0; f < 42; f++)
             {
+                if (round % 2 == 0 && f == 5) tweens.Pause(shot);
+                if (round % 2 == 0 && f == 12) tweens.Resume(shot);
                 host.RunFrames(1);
-                path.Add((label.Position, label.LocalScale));
+                path.Add((label.Position, label.LocalScale, shot.Position));
             }
         }
         return path;

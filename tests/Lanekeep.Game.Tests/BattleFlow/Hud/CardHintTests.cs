@@ -45,6 +45,23 @@ public class CardHintTests
     }
 
     [Fact]
+    public void A_resting_line_follows_the_cards_price_and_cooldown_and_the_card_it_rests_on()
+    {
+        var (battle, _, label) = Rest("HealCard");
+        var heal = battle.Find("HealCard").GetComponent<Lanekeep.Game.BattleFlow.UIPlayerParams>()!;
+        heal.Cost = 7;
+        battle.Host.Advance(0.1);
+        Assert.Equal("Heal: mends your tower · 7 coins, ready again in 12 s", label.Text);
+        heal._timer = 0;
+        battle.Host.Advance(0.1);
+        Assert.Equal("Heal: mends your tower · 7 coins", label.Text);
+
+        battle.World.Ui.PointerMove(battle.World.Ui.BoxOf(battle.Find("StrikeCard"))!.Value.Center);
+        battle.Host.Advance(0.5);
+        Assert.Equal("Strike: lightning on the enemy nearest your tower · 4 coins, ready again in 6 s", label.Text);
+    }
+
+    [Fact]
     public void The_level_up_card_names_what_the_next_level_opens_and_a_unit_card_the_unit_of_its_slot()
     {
         var (battle, _, label) = Rest("LevelUpCard");
