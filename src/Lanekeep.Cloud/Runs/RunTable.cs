@@ -25,29 +25,9 @@ public sealed class RunTable(CloudStore store)
         "CREATE INDEX IF NOT EXISTS runs_board ON runs (mode, day, status)",
     ];
 
-    private readonly SemaphoreSlim _ready = new(1, 1);
-    private bool _created;
+    private readonly LazyTables _tables = new(store, Schema);
 
-    private async Task<DbConnection> OpenAsync(CancellationToken ct)
-    {
-        var c = await store.OpenAsync(ct);
-        if (_created) return c;
-        await _ready.WaitAsync(ct);
-        try
-        {
-            if (!_created)
-            {
-                foreach (var statement in Schema)
-                {
-                    await using var cmd = Sql.Command(c, null, statement);
-                    await cmd.ExecuteNonQueryAsync(ct);
-                }
-                _created = true;
-            }
-        }
-        finally { _ready.Release(); }
-        return c;
-    }
+    private Task<DbConnection> OpenAsync(CancellationToken ct) => _tables.OpenAsync(ct);
 
     /// <summary>Adds a queued run; the id of the run already holding this digest when there is one.</summary>
     public async Task<string?> AddAsync(string id, string uid, string digest, string replay, long created, CancellationToken ct)

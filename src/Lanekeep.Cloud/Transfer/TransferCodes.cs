@@ -24,8 +24,7 @@ public sealed class TransferCodes(CloudStore store, CloudOptions options, TimePr
     ];
 
     private readonly Lazy<byte[]> _key = new(() => SigningKey.Load(options, log));
-    private readonly SemaphoreSlim _ready = new(1, 1);
-    private bool _created;
+    private readonly LazyTables _tables = new(store, Schema);
 
     public sealed record Issued(string Code, DateTimeOffset Expires);
 
@@ -82,24 +81,5 @@ public sealed class TransferCodes(CloudStore store, CloudOptions options, TimePr
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    private async Task<DbConnection> OpenAsync(CancellationToken ct)
-    {
-        var c = await store.OpenAsync(ct);
-        if (_created) return c;
-        await _ready.WaitAsync(ct);
-        try
-        {
-            if (!_created)
-            {
-                foreach (var statement in Schema)
-                {
-                    await using var cmd = Sql.Command(c, null, statement);
-                    await cmd.ExecuteNonQueryAsync(ct);
-                }
-                _created = true;
-            }
-        }
-        finally { _ready.Release(); }
-        return c;
-    }
+    private Task<DbConnection> OpenAsync(CancellationToken ct) => _tables.OpenAsync(ct);
 }
