@@ -18,7 +18,8 @@ public sealed class WorldPainter
     private readonly DebugLog? _log;
     private readonly HashSet<string> _unknownStates = new(StringComparer.Ordinal);
     private PartPose[] _poses = new PartPose[16];
-    private Entry[] _entries = new Entry[256];
+    private readonly KeptDrawOrder<Component> _order = new();
+    private SpriteLook[] _looks = new SpriteLook[64], _lastLooks = new SpriteLook[64];
     private int _count;
 
     public WorldPainter(AtlasTextures art, QuadBatch quads, DebugLog? log = null)
@@ -31,48 +32,52 @@ public sealed class WorldPainter
     /// <summary>How many renderers the last frame drew.</summary>
     public int LastDrawn => _count;
 
-    private struct Entry
+    /// <summary>A sprite renderer's picture and corners, kept from frame to frame while its sprite stays the same.</summary>
+    private struct SpriteLook
     {
-        public int Order;
-        public float Z;
-        public int Sequence;
-        public Component Renderer;
+        public Sprite? Sprite;
+        public bool Enemy;
+        public ArtSprite Art;
+        public float X0, Y0, X1, Y1;
     }
-
-    /// <summary>Draw order; one delegate for every frame, so sorting allocates nothing.</summary>
-    private static readonly Comparison<Entry> EntryOrder = static (a, b) =>
-    {
-        int c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = b.Z.CompareTo(a.Z);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
 
     public void Draw(World world, in Affine2 worldToWindow)
     {
-        Collect(world);
-        bool calm = CalmScreen.IsOn(world);
+        _count = Collect(world, _order);
+        var drawn = _order.Sort();
+        var renderers = _order.Items;
+        // A renderer that was drawn last frame brings its sprite's look along.
+        (_looks, _lastLooks) = (_lastLooks, _looks);
+        if (_looks.Length < _count) _looks = new SpriteLook[Math.Max(_count, _looks.Length * 2)];
         for (int i = 0; i < _count; i++)
         {
-            var r = _entries[i].Renderer;
-            if (r is SpriteRenderer s) DrawSprite(s, worldToWindow, calm);
+            int last = _order.LastSlotOf(i);
+            _looks[i] = last >= 0 ? _lastLooks[last] : default;
+        }
+        bool calm = CalmScreen.IsOn(world);
+        foreach (int i in drawn)
+        {
+            var r = renderers[i];
+            if (r is SpriteRenderer s) DrawSprite(s, ref _looks[i], worldToWindow, calm);
             else if (r is RigRenderer rig) DrawRig(rig, worldToWindow);
         }
-        for (int i = 0; i < _count; i++) _entries[i].Renderer = null!;
     }
 
     /// <summary>The renderers a frame would draw, in the order it draws them.</summary>
     public static IReadOnlyList<Component> DrawOrder(World world)
     {
-        var entries = new Entry[16];
-        int n = Collect(world, ref entries);
-        return entries.Take(n).Select(e => e.Renderer).ToArray();
+        var order = new KeptDrawOrder<Component>();
+        Collect(world, order);
+        var drawn = order.Sort();
+        var items = order.Items;
+        var list = new Component[drawn.Length];
+        for (int k = 0; k < drawn.Length; k++) list[k] = items[drawn[k]]!;
+        return list;
     }
 
-    private void Collect(World world) => _count = Collect(world, ref _entries);
-
-    private static int Collect(World world, ref Entry[] entries)
+    private static int Collect(World world, KeptDrawOrder<Component> into)
     {
+        into.Begin();
         int count = 0;
         var live = world.LiveComponents;
         for (int i = 0; i < live.Count; i++)
@@ -83,22 +88,42 @@ public sealed class WorldPainter
             else if (c is RigRenderer rr) order = rr.Order;
             else continue;
             if (!c.IsActiveAndEnabled) continue;
-            if (count == entries.Length) Array.Resize(ref entries, count * 2);
-            entries[count++] = new Entry { Order = order, Z = c.Entity.Position.Z, Sequence = i, Renderer = c };
+            into.Add(c, order, c.Entity.Position.Z);
+            count++;
         }
-        entries.AsSpan(0, count).Sort(EntryOrder);
         return count;
     }
 
-    private void DrawSprite(SpriteRenderer r, in Affine2 worldToWindow, bool calm)
+    private void DrawSprite(SpriteRenderer r, ref SpriteLook look, in Affine2 worldToWindow, bool calm)
     {
         var sprite = r.Sprite!;
-        if (!_art.TryGet(sprite.Asset, r.EnemyColors, out var art)) return;
-        var size = SizeOf(sprite, art);
-        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
-        var matrix = calm && r.Entity.GetComponent<DrawnAtRest>() is not null ? DrawnAtRest.RestMatrix(r.Entity) : r.Entity.WorldMatrix;
-        var m = Affine2.FromMatrix(matrix).Then(worldToWindow);
-        _quads.Draw(art, m, x0, y0, x0 + size.X, y0 + size.Y, QuadBatch.ToColor(r.Color));
+        if (!ReferenceEquals(look.Sprite, sprite) || look.Enemy != r.EnemyColors)
+        {
+            if (!_art.TryGet(sprite.Asset, r.EnemyColors, out var art)) { look = default; return; }
+            var size = SizeOf(sprite, art);
+            float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
+            look = new SpriteLook { Sprite = sprite, Enemy = r.EnemyColors, Art = art, X0 = x0, Y0 = y0, X1 = x0 + size.X, Y1 = y0 + size.Y };
+        }
+        var e = r.Entity;
+        var m = (calm && e.GetComponent<DrawnAtRest>() is not null ? Affine2.FromMatrix(DrawnAtRest.RestMatrix(e)) : WorldOf(e)).Then(worldToWindow);
+        _quads.Draw(look.Art, m, look.X0, look.Y0, look.X1, look.Y1, QuadBatch.ToColor(r.Color));
+    }
+
+    /// <summary>
+    /// The x/y part of an entity's world matrix. A top-level entity that is not turned has it straight
+    /// from its scale and position, exactly as the full matrix product gives it (every other term is a
+    /// product with 0 or 1), without the product.
+    /// </summary>
+    public static Affine2 WorldOf(Entity e)
+    {
+        if (e.Parent is null && e.LocalRotation == Quaternion.Identity)
+        {
+            var p = e.LocalPosition;
+            var s = e.LocalScale;
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z))
+                return new Affine2(s.X, 0, 0, s.Y, p.X, p.Y);
+        }
+        return Affine2.FromMatrix(e.WorldMatrix);
     }
 
     /// <summary>A sprite's world size: its own when set (one side set keeps the art's aspect), else the art's.</summary>
