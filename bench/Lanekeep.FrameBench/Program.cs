@@ -90,9 +90,8 @@ foreach (int n in counts)
     if (profileSide is "engine" or "raw")
     {
         var side = profileSide == "engine" ? (Action)Engine : Raw;
-        long start = Stopwatch.GetTimestamp(), frames = 0;
-        while (Stopwatch.GetElapsedTime(start).TotalSeconds < profileSeconds) { side(); frames++; }
-        Console.WriteLine($"{n,8} sprites, {profileSide} side alone: {frames / Stopwatch.GetElapsedTime(start).TotalSeconds:0} fps");
+        var (fps, cpuMs) = Alone(side, profileSeconds);
+        Console.WriteLine($"{n,8} sprites, {profileSide} side alone: {fps:0} fps, {cpuMs:0.000} ms of this thread's processor time a frame");
         return 0;
     }
 
@@ -158,14 +157,22 @@ foreach (int n in units)
     if (profileSide is "battle" or "replay")
     {
         var side = profileSide == "battle" ? (Action)Engine : Raw;
-        long start = Stopwatch.GetTimestamp(), frames = 0;
-        while (Stopwatch.GetElapsedTime(start).TotalSeconds < profileSeconds) { side(); frames++; }
-        Console.WriteLine($"{battle.LiveUnits,8} units, {profileSide} alone: {frames / Stopwatch.GetElapsedTime(start).TotalSeconds:0} fps");
+        var (fps, cpuMs) = Alone(side, profileSeconds);
+        Console.WriteLine($"{battle.LiveUnits,8} units, {profileSide} alone: {fps:0} fps, {cpuMs:0.000} ms of this thread's processor time a frame");
         return 0;
     }
     var r = Interleaved.Measure(Engine, Raw, blocks, blockSeconds);
     Console.WriteLine($"{battle.LiveUnits,8} {r.EngineFps,11:0} {r.RawFps,11:0} {r.Ratio,11:0.00} {recording.QuadCount,7} {(differing == 0 ? "yes" : $"{differing} px differ"),12} {frameMs,9:0.00} {bytes,8:0}");
 }
 return 0;
+
+static (double Fps, double CpuMs) Alone(Action side, double seconds)
+{
+    for (int i = 0; i < 20; i++) side();
+    long start = Stopwatch.GetTimestamp(), frames = 0;
+    double cpu = ThreadClock.Seconds();
+    while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds) { side(); frames++; }
+    return (frames / Stopwatch.GetElapsedTime(start).TotalSeconds, (ThreadClock.Seconds() - cpu) * 1000 / frames);
+}
 
 static int[] ReadList(string text) => text.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();

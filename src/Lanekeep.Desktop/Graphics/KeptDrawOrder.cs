@@ -9,12 +9,19 @@ namespace Lanekeep.Desktop.Graphics;
 /// </summary>
 public sealed class KeptDrawOrder<T> where T : class
 {
-    private T?[] _items = new T?[64], _lastItems = new T?[64];
+    // Held in a struct so storing one skips the runtime's array-covariance check.
+    private struct Held
+    {
+        public T? Item;
+    }
+
+    private Held[] _items = new Held[64], _lastItems = new Held[64];
     private int[] _orders = new int[64];
     private float[] _zs = new float[64];
     private int[] _drawn = new int[64], _lastDrawn = new int[64], _scratch = new int[64];
     private int[] _lastSlotOf = new int[64], _currentOf = new int[64];
-    private int _count, _lastCount;
+    private int _count, _lastCount, _next, _matched, _budget;
+    private bool _sorted;
     private readonly Comparison<int> _compare;
 
     public KeptDrawOrder() => _compare = Compare;
@@ -22,8 +29,8 @@ public sealed class KeptDrawOrder<T> where T : class
     /// <summary>How many of the frames sorted so far could not keep last frame's order and were sorted whole.</summary>
     public int FullSorts { get; private set; }
 
-    /// <summary>The items of this frame, in the order they were added.</summary>
-    public ReadOnlySpan<T?> Items => _items.AsSpan(0, _count);
+    /// <summary>Item <paramref name="slot"/> of this frame, in the order they were added.</summary>
+    public T ItemAt(int slot) => _items[slot].Item!;
 
     /// <summary>Starts a frame's list; the frame sorted last becomes the one to keep the order of.</summary>
     public void Begin()
@@ -32,34 +39,56 @@ public sealed class KeptDrawOrder<T> where T : class
         (_drawn, _lastDrawn) = (_lastDrawn, _drawn);
         // The list two frames back is written over; let go of what it held.
         Array.Clear(_items, 0, Math.Min(_items.Length, _lastCount));
-        _lastCount = _count;
+        // A list that was never sorted has no order to keep.
+        _lastCount = _sorted ? _count : 0;
+        _sorted = false;
         _count = 0;
+        Grow(ref _currentOf, _lastCount);
+        _currentOf.AsSpan(0, _lastCount).Fill(-1);
+        _next = 0;
+        _matched = 0;
+        _budget = 4 * _lastCount + 64;
     }
 
-    public void Add(T item, int order, float z)
+    /// <summary>
+    /// Adds the next item of this frame's list, and finds it in last frame's by walking both lists
+    /// together (items keep their relative place in the list; some leave, some come): where it stood
+    /// last frame, or −1 when it is new.
+    /// </summary>
+    public int Add(T item, int order, float z)
     {
         int size = Math.Max(64, _count * 2);
         if (_count == _items.Length) Array.Resize(ref _items, size);
         if (_count == _orders.Length) Array.Resize(ref _orders, size);
         if (_count == _zs.Length) Array.Resize(ref _zs, size);
-        _items[_count] = item;
-        _orders[_count] = order;
-        _zs[_count] = z;
-        _count++;
+        if (_count == _lastSlotOf.Length) Array.Resize(ref _lastSlotOf, size);
+        int slot = _count++;
+        _items[slot].Item = item;
+        _orders[slot] = order;
+        _zs[slot] = z;
+
+        int found = -1;
+        _budget += 4;
+        for (int k = _next; k < _lastCount && _budget > 0; k++, _budget--)
+            if (ReferenceEquals(_lastItems[k].Item, item)) { found = k; break; }
+        _lastSlotOf[slot] = found;
+        if (found >= 0)
+        {
+            _currentOf[found] = slot;
+            _next = found + 1;
+            _matched++;
+        }
+        return found;
     }
 
-    /// <summary>Where item <paramref name="slot"/> of this frame stood in last frame's list, or −1 when it is new.</summary>
-    public int LastSlotOf(int slot) => _lastSlotOf[slot];
-
-    /// <summary>This frame's items in draw order, as their places in the list (see <see cref="Items"/>).</summary>
+    /// <summary>This frame's items in draw order, as their places in the list (see <see cref="ItemAt"/>).</summary>
     public ReadOnlySpan<int> Sort()
     {
         int n = _count;
         Grow(ref _drawn, n);
         Grow(ref _scratch, n);
-        Grow(ref _lastSlotOf, n);
         var drawn = _drawn.AsSpan(0, n);
-        int matched = MatchLastFrame(n);
+        int matched = _matched;
 
         // Last frame's order for the items still here, then the newcomers in list order.
         int m = 0;
@@ -81,31 +110,8 @@ public sealed class KeptDrawOrder<T> where T : class
             drawn[matched..].Sort(_compare);
             if (matched > 0) Merge(drawn, matched);
         }
+        _sorted = true;
         return drawn;
-    }
-
-    /// <summary>
-    /// Pairs this frame's items with last frame's by walking both lists together (items keep their
-    /// relative place in the list; some leave, some come); the count of items found again.
-    /// </summary>
-    private int MatchLastFrame(int n)
-    {
-        Grow(ref _currentOf, _lastCount);
-        _currentOf.AsSpan(0, _lastCount).Fill(-1);
-        int j = 0, matched = 0, budget = 4 * (n + _lastCount) + 64;
-        for (int i = 0; i < n; i++)
-        {
-            var item = _items[i];
-            int found = -1;
-            for (int k = j; k < _lastCount && budget > 0; k++, budget--)
-                if (ReferenceEquals(_lastItems[k], item)) { found = k; break; }
-            _lastSlotOf[i] = found;
-            if (found < 0) continue;
-            _currentOf[found] = i;
-            j = found + 1;
-            matched++;
-        }
-        return matched;
     }
 
     /// <summary>Insertion sort, for a list that is almost in order; false when it moved more than the budget allows.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lanekeep.Desktop.Display;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
@@ -19,7 +20,7 @@ public sealed class WorldPainter
     private readonly HashSet<string> _unknownStates = new(StringComparer.Ordinal);
     private PartPose[] _poses = new PartPose[16];
     private readonly KeptDrawOrder<Component> _order = new();
-    private SpriteLook[] _looks = new SpriteLook[64], _lastLooks = new SpriteLook[64];
+    private SpriteLook[] _looks = new SpriteLook[64];
     private int _count;
 
     public WorldPainter(AtlasTextures art, QuadBatch quads, DebugLog? log = null)
@@ -32,34 +33,46 @@ public sealed class WorldPainter
     /// <summary>How many renderers the last frame drew.</summary>
     public int LastDrawn => _count;
 
-    /// <summary>A sprite renderer's picture and corners, kept from frame to frame while its sprite stays the same.</summary>
+    /// <summary>
+    /// A sprite renderer's picture and corners, kept from frame to frame while its sprite stays the
+    /// same, with this frame's map to the window and colour.
+    /// </summary>
     private struct SpriteLook
     {
         public Sprite? Sprite;
         public bool Enemy;
         public ArtSprite Art;
         public float X0, Y0, X1, Y1;
+        public ColorRgba Tint;
+        public Raylib_cs.Color TintColor;
+        public Affine2 ToWindow;
     }
 
     public void Draw(World world, in Affine2 worldToWindow)
     {
-        _count = Collect(world, _order);
-        var drawn = _order.Sort();
-        var renderers = _order.Items;
-        // A renderer that was drawn last frame brings its sprite's look along.
-        (_looks, _lastLooks) = (_lastLooks, _looks);
-        if (_looks.Length < _count) _looks = new SpriteLook[Math.Max(_count, _looks.Length * 2)];
-        for (int i = 0; i < _count; i++)
-        {
-            int last = _order.LastSlotOf(i);
-            _looks[i] = last >= 0 ? _lastLooks[last] : default;
-        }
+        // One pass over the renderers reads all a sprite needs; the drawing pass then only reads the looks.
         bool calm = CalmScreen.IsOn(world);
-        foreach (int i in drawn)
+        _order.Begin();
+        int count = 0;
+        foreach (var c in Live(world))
         {
-            var r = renderers[i];
-            if (r is SpriteRenderer s) DrawSprite(s, ref _looks[i], worldToWindow, calm);
-            else if (r is RigRenderer rig) DrawRig(rig, worldToWindow);
+            if (!IsDrawn(c, out int order)) continue;
+            var e = c.Entity;
+            int last = _order.Add(c, order, e.Position.Z);
+            int slot = count++;
+            if (slot == _looks.Length) Array.Resize(ref _looks, slot * 2);
+            ref var look = ref _looks[slot];
+            // A renderer drawn last frame brings its look along. Renderers keep their order in the list,
+            // so a look only ever moves to an earlier place, one not yet written this frame.
+            if (last != slot) look = last > slot ? _looks[last] : default;
+            if (c is SpriteRenderer s) Prepare(s, e, ref look, worldToWindow, calm);
+        }
+        _count = count;
+        foreach (int i in _order.Sort())
+        {
+            ref readonly var look = ref _looks[i];
+            if (look.Sprite is not null) _quads.Draw(look.Art, look.ToWindow, look.X0, look.Y0, look.X1, look.Y1, look.TintColor);
+            else if (_order.ItemAt(i) is RigRenderer rig) DrawRig(rig, worldToWindow);
         }
     }
 
@@ -67,34 +80,28 @@ public sealed class WorldPainter
     public static IReadOnlyList<Component> DrawOrder(World world)
     {
         var order = new KeptDrawOrder<Component>();
-        Collect(world, order);
+        order.Begin();
+        foreach (var c in Live(world))
+            if (IsDrawn(c, out int o)) order.Add(c, o, c.Entity.Position.Z);
         var drawn = order.Sort();
-        var items = order.Items;
         var list = new Component[drawn.Length];
-        for (int k = 0; k < drawn.Length; k++) list[k] = items[drawn[k]]!;
+        for (int k = 0; k < drawn.Length; k++) list[k] = order.ItemAt(drawn[k]);
         return list;
     }
 
-    private static int Collect(World world, KeptDrawOrder<Component> into)
+    // Read as a span when it is a list: no interface call per component.
+    private static ReadOnlySpan<Component> Live(World world) =>
+        world.LiveComponents is List<Component> list ? CollectionsMarshal.AsSpan(list) : world.LiveComponents.ToArray();
+
+    private static bool IsDrawn(Component c, out int order)
     {
-        into.Begin();
-        int count = 0;
-        var live = world.LiveComponents;
-        for (int i = 0; i < live.Count; i++)
-        {
-            var c = live[i];
-            int order;
-            if (c is SpriteRenderer s) { if (s.Sprite is null) continue; order = s.Order; }
-            else if (c is RigRenderer rr) order = rr.Order;
-            else continue;
-            if (!c.IsActiveAndEnabled) continue;
-            into.Add(c, order, c.Entity.Position.Z);
-            count++;
-        }
-        return count;
+        if (c is SpriteRenderer s) { order = s.Order; if (s.Sprite is null) return false; }
+        else if (c is RigRenderer rr) order = rr.Order;
+        else { order = 0; return false; }
+        return c.IsActiveAndEnabled;
     }
 
-    private void DrawSprite(SpriteRenderer r, ref SpriteLook look, in Affine2 worldToWindow, bool calm)
+    private void Prepare(SpriteRenderer r, Entity e, ref SpriteLook look, in Affine2 worldToWindow, bool calm)
     {
         var sprite = r.Sprite!;
         if (!ReferenceEquals(look.Sprite, sprite) || look.Enemy != r.EnemyColors)
@@ -104,9 +111,13 @@ public sealed class WorldPainter
             float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
             look = new SpriteLook { Sprite = sprite, Enemy = r.EnemyColors, Art = art, X0 = x0, Y0 = y0, X1 = x0 + size.X, Y1 = y0 + size.Y };
         }
-        var e = r.Entity;
-        var m = (calm && e.GetComponent<DrawnAtRest>() is not null ? Affine2.FromMatrix(DrawnAtRest.RestMatrix(e)) : WorldOf(e)).Then(worldToWindow);
-        _quads.Draw(look.Art, m, look.X0, look.Y0, look.X1, look.Y1, QuadBatch.ToColor(r.Color));
+        look.ToWindow = (calm && e.GetComponent<DrawnAtRest>() is not null ? Affine2.FromMatrix(DrawnAtRest.RestMatrix(e)) : WorldOf(e)).Then(worldToWindow);
+        var tint = r.Color;
+        if (tint != look.Tint)
+        {
+            look.Tint = tint;
+            look.TintColor = QuadBatch.ToColor(tint);
+        }
     }
 
     /// <summary>

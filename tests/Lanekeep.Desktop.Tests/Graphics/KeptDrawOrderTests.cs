@@ -53,18 +53,15 @@ public class KeptDrawOrderTests
     }
 
     [Fact]
-    public void Last_frames_places_follow_the_items()
+    public void Each_item_is_found_where_it_stood_last_frame()
     {
-        var (a, b, c) = (new Item(0, 0), new Item(0, 0), new Item(0, 0));
+        var (a, b, c, d) = (new Item(0, 0), new Item(0, 0), new Item(0, 0), new Item(0, 0));
         var order = new KeptDrawOrder<Item>();
         order.Begin();
         foreach (var item in new[] { a, b, c }) order.Add(item, 0, 0);
         order.Sort();
-        var d = new Item(0, 0);
         order.Begin();
-        foreach (var item in new[] { a, c, d }) order.Add(item, 0, 0);
-        order.Sort();
-        Assert.Equal([0, 2, -1], new[] { order.LastSlotOf(0), order.LastSlotOf(1), order.LastSlotOf(2) });
+        Assert.Equal([0, 2, -1], new[] { a, c, d }.Select(item => order.Add(item, 0, 0)));
     }
 
     public static TheoryData<string, Vector3, Vector3, Quaternion, bool> Entities => new()

@@ -15,9 +15,12 @@ public class SpriteLookWindowTests
     public void A_sprite_changed_between_frames_is_drawn_as_it_is_now()
     {
         var world = new World();
-        SpriteRenderer? gear = null;
+        SpriteRenderer? gear = null, before = null;
         world.Scenes.Register("Gear", scene =>
-            gear = scene.Add(new Entity("Gear")).AddComponent(new SpriteRenderer { Sprite = new Sprite("Weapons/sword") }));
+        {
+            before = scene.Add(new Entity("Before")).AddComponent(new SpriteRenderer { Sprite = new Sprite("Weapons/bow") });
+            gear = scene.Add(new Entity("Gear")).AddComponent(new SpriteRenderer { Sprite = new Sprite("Weapons/sword") });
+        });
         var options = new HostOptions { ArtRoot = AtlasFixture.ArtRoot, Width = 320, Height = 180, Resizable = false, VSync = false, TargetFps = 0, Audio = false };
         using var host = DesktopHost.Open(world, options);
         Assert.NotNull(host);
@@ -31,7 +34,8 @@ public class SpriteLookWindowTests
             host.Renderer.Draw(world, host.Letterbox);
             Raylib.EndDrawing();
             host.Renderer.Recording = null;
-            var quad = Assert.Single(recording.Commands, c => c.Kind == DrawRecording.Kind.Quad);
+            // The gear was made last, so it is drawn last.
+            var quad = recording.Commands.Last(c => c.Kind == DrawRecording.Kind.Quad);
             var corners = Enumerable.Range(quad.Index, 4).Select(i => recording.Corners[i]).ToArray();
             return (new Vector2(corners.Min(c => c.Uv.X), corners.Min(c => c.Uv.Y)), new Vector2(corners.Max(c => c.Uv.X), corners.Max(c => c.Uv.Y)),
                 corners.Max(c => c.Position.X) - corners.Min(c => c.Position.X));
@@ -46,6 +50,10 @@ public class SpriteLookWindowTests
         AssertShows("Weapons/sword", false);
         AssertShows("Weapons/sword", false);
         gear!.Sprite = new Sprite("Weapons/shield");
+        AssertShows("Weapons/shield", false);
+        // The renderer before it goes: the gear's place in the list moves, its picture must not.
+        world.Destroy(before!.Entity);
+        world.Step(16_667);
         AssertShows("Weapons/shield", false);
         gear.EnemyColors = true;
         host.Art.TryGet("Weapons/shield", false, out var plain);
