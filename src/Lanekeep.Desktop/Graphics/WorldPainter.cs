@@ -158,8 +158,9 @@ public sealed class WorldPainter
         if (!rig.Pose(state, time, poses) && _unknownStates.Add(state))
             _log?.Write($"Animator state '{state}' of rig '{rig.Name}' is not one the rig knows; it is posed at rest.");
 
-        var unit = Affine2.Scaling(r.Scale, r.Scale).Then(Affine2.FromMatrix(r.Entity.WorldMatrix)).Then(worldToWindow);
+        var unit = Affine2.Scaling(r.Scale, r.Scale).Then(WorldOf(r.Entity)).Then(worldToWindow);
         var tint = r.Color;
+        var opaque = QuadBatch.ToColor(tint);
         foreach (ref readonly var p in poses)
         {
             if (p.Alpha <= 0f || string.IsNullOrEmpty(p.Sprite)) continue;
@@ -167,8 +168,20 @@ public sealed class WorldPainter
             float w = art.WorldWidth * p.Scale, h = art.WorldHeight * p.Scale;
             // The pivot is given y-down in the picture; the part frame here is y-up.
             float x0 = -p.Pivot.X * w, y1 = p.Pivot.Y * h;
-            var m = Affine2.Rotation(p.Rotation).Then(Affine2.Translation(p.Offset)).Then(unit);
-            _quads.Draw(art, m, x0, y1 - h, x0 + w, y1, QuadBatch.ToColor(tint with { A = tint.A * p.Alpha }));
+            var m = PartFrame(p.Rotation, p.Offset).Then(unit);
+            _quads.Draw(art, m, x0, y1 - h, x0 + w, y1, p.Alpha == 1f ? opaque : QuadBatch.ToColor(tint with { A = tint.A * p.Alpha }));
         }
+    }
+
+    /// <summary>
+    /// A part's turn, then its offset: what Rotation(radians).Then(Translation(offset)) gives, to the last
+    /// bit, without the product (whose other terms are products with 0 or 1), and without a sine and
+    /// cosine for a part that is not turned.
+    /// </summary>
+    public static Affine2 PartFrame(float radians, Vector2 offset)
+    {
+        float c = 1f, s = radians; // sin(±0) = ±0
+        if (radians != 0f) (s, c) = (MathF.Sin(radians), MathF.Cos(radians));
+        return new Affine2(c, s, -s, c, offset.X, offset.Y);
     }
 }
