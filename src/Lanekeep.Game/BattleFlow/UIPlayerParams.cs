@@ -119,9 +119,11 @@ public class UIPlayerParams : Component
         _activeTimer = _timer;
         if (Cover?.GetComponent<Image>() is { } coverImage)
         {
-            var seq = World.Tweens.Sequence(coverImage.Entity);
-            seq.Append(World.Tweens.MakeFade(coverImage, new ColorRgba(1, 1, 1, 1), 0.1f));
-            seq.Append(World.Tweens.MakeFade(coverImage, new ColorRgba(1, 1, 1, 0.39215687f), _timer));
+            // Spare tweens: every purchase fades the cover and the eight ring segments.
+            var tweens = World.Tweens;
+            tweens.RentSequence(coverImage.Entity)
+                .Append(tweens.RentFade(coverImage, new ColorRgba(1, 1, 1, 1), 0.1f))
+                .Append(tweens.RentFade(coverImage, new ColorRgba(1, 1, 1, 0.39215687f), _timer));
         }
         if (Button is { } b) b.Interactable = false;
     }
@@ -154,7 +156,7 @@ public class UIPlayerParams : Component
                     {
                         img.Color = RingStart;
                         seg.SetActive(true);
-                        World.Tweens.Fade(img, RingEnd, _activeTimer);
+                        World.Tweens.Add(World.Tweens.RentFade(img, RingEnd, _activeTimer));
                     }
                     else seg.SetActive(true);
                 }
