@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using Lanekeep.Engine.Contacts;
 using Lanekeep.Engine.Ui;
 
@@ -374,9 +375,24 @@ internal sealed class Lifecycle
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
-        _live.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
-        _fixedSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
-        _frameSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+        Sweep(_live);
+        Sweep(_fixedSteppers);
+        Sweep(_frameSteppers);
+    }
+
+    /// <summary>Drops the destroyed from a list in place, keeping the order: a crowded battle sweeps thousands every frame.</summary>
+    private static void Sweep(List<Component> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            var c = span[i];
+            if (c.IsDestroyed || !c.Entity.Exists) continue;
+            if (kept != i) span[kept] = c;
+            kept++;
+        }
+        if (kept < span.Length) list.RemoveRange(kept, span.Length - kept);
     }
 
     public void UnloadScene(Scene scene)
