@@ -36,6 +36,30 @@ internal sealed class Lifecycle
 
     public IReadOnlyList<Component> Live => _live;
 
+    /// <summary>
+    /// The live components of one type that has been searched for, in creation order, kept as
+    /// <see cref="_live"/> is: a lesson or a panel check asks every frame, and the whole list is long.
+    /// </summary>
+    private sealed class Kind(Func<Component, bool> isOfKind)
+    {
+        public readonly Func<Component, bool> IsOfKind = isOfKind;
+        public readonly List<Component> Members = new();
+    }
+
+    private readonly Dictionary<Type, Kind> _kindOf = new();
+    private readonly List<Kind> _kinds = new();
+
+    /// <summary>The live components that are a <typeparamref name="T"/>, in creation order (destroyed ones too, until the lists are swept).</summary>
+    public List<Component> LiveOf<T>() where T : class
+    {
+        if (_kindOf.TryGetValue(typeof(T), out var kind)) return kind.Members;
+        kind = new Kind(static c => c is T);
+        foreach (var c in _live) if (c is T) kind.Members.Add(c);
+        _kindOf.Add(typeof(T), kind);
+        _kinds.Add(kind);
+        return kind.Members;
+    }
+
     internal void Invoke(Component c, Action<Component> moment)
     {
         // Moments also run outside frames (a load at start-up, a copy made by a tool); the delayed
@@ -186,6 +210,7 @@ internal sealed class Lifecycle
     private void Register(Component c)
     {
         _live.Add(c);
+        foreach (var kind in _kinds) if (kind.IsOfKind(c)) kind.Members.Add(c);
         var moments = MomentOverrides.Of(c.GetType());
         if ((moments & Moments.FixedStep) != 0) _fixedSteppers.Add(c);
         if ((moments & Moments.FrameStep) != 0) _frameSteppers.Add(c);
@@ -378,6 +403,7 @@ internal sealed class Lifecycle
         Sweep(_live);
         Sweep(_fixedSteppers);
         Sweep(_frameSteppers);
+        foreach (var kind in _kinds) Sweep(kind.Members);
     }
 
     /// <summary>Drops the destroyed from a list in place, keeping the order: a crowded battle sweeps thousands every frame.</summary>
