@@ -75,18 +75,26 @@ public sealed class UiSystem
     private readonly List<Canvas> _shown = new();
 
     /// <summary>Every visible widget in draw order, with its box (screen canvases) or world box (world canvases).</summary>
-    public IReadOnlyList<UiDrawItem> BuildDrawList()
+    public IReadOnlyList<UiDrawItem> BuildDrawList() => Build(_drawList, withWorld: true);
+
+    // The screen canvases' part of the draw list, as the full list has it: presses land only there, and a
+    // crowded lane has a world canvas over every unit.
+    private readonly List<UiDrawItem> _screenList = new();
+
+    private List<UiDrawItem> BuildScreenList() => Build(_screenList, withWorld: false);
+
+    private List<UiDrawItem> Build(List<UiDrawItem> into, bool withWorld)
     {
-        _drawList.Clear();
+        into.Clear();
         CollectCanvases(_shown);
         foreach (var canvas in _shown)
         {
             if (canvas.Mode == CanvasMode.Screen)
-                Collect(canvas.Entity, canvas, new Affine(Vector2.One, Vector2.Zero), new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), true);
-            else
-                CollectWorld(canvas.Entity, canvas, true);
+                Collect(into, canvas.Entity, canvas, new Affine(Vector2.One, Vector2.Zero), new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), true);
+            else if (withWorld)
+                CollectWorld(into, canvas.Entity, canvas, true);
         }
-        return _drawList;
+        return into;
     }
 
     private readonly record struct Affine(Vector2 Scale, Vector2 Offset)
@@ -94,7 +102,7 @@ public sealed class UiSystem
         public Vector2 Map(Vector2 p) => p * Scale + Offset;
     }
 
-    private void Collect(Entity e, Canvas canvas, Affine parentT, UiBox parentLocal, bool isRoot)
+    private static void Collect(List<UiDrawItem> into, Entity e, Canvas canvas, Affine parentT, UiBox parentLocal, bool isRoot)
     {
         if (!e.ActiveSelf) return;
         if (!isRoot && e.GetComponent<Canvas>() is { } nested && nested.Enabled) return; // drawn on its own
@@ -106,9 +114,9 @@ public sealed class UiSystem
         var min = t.Map(new Vector2(local.X, local.Y));
         var max = t.Map(new Vector2(local.X + local.W, local.Y + local.H));
         var box = new UiBox(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
-        if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
+        if (!isRoot || HasGraphic(e)) into.Add(new UiDrawItem(e, canvas, box));
 
-        for (int i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i), canvas, t, local, false);
+        for (int i = 0; i < e.ChildCount; i++) Collect(into, e.GetChild(i), canvas, t, local, false);
     }
 
     /// <summary>
@@ -198,7 +206,7 @@ public sealed class UiSystem
         return true;
     }
 
-    private void CollectWorld(Entity e, Canvas canvas, bool isRoot)
+    private static void CollectWorld(List<UiDrawItem> into, Entity e, Canvas canvas, bool isRoot)
     {
         if (!e.ActiveSelf) return;
         var rect = e.GetComponent<UiRect>();
@@ -208,8 +216,8 @@ public sealed class UiSystem
         var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
         var p = e.Position;
         var box = new UiBox(p.X - pivot.X * size.X, p.Y - pivot.Y * size.Y, size.X, size.Y);
-        if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
-        for (int i = 0; i < e.ChildCount; i++) CollectWorld(e.GetChild(i), canvas, false);
+        if (!isRoot || HasGraphic(e)) into.Add(new UiDrawItem(e, canvas, box));
+        for (int i = 0; i < e.ChildCount; i++) CollectWorld(into, e.GetChild(i), canvas, false);
     }
 
     private static bool HasGraphic(Entity e) =>
@@ -218,7 +226,10 @@ public sealed class UiSystem
     /// <summary>The box of one widget on the reference screen (or in world units on a world canvas), or null when not drawn.</summary>
     public UiBox? BoxOf(Entity e)
     {
-        var list = BuildDrawList();
+        // A widget's box does not depend on the other canvases: the screen's are looked through first.
+        var list = BuildScreenList();
+        for (int i = 0; i < list.Count; i++) if (list[i].Entity == e) return list[i].Box;
+        list = Build(_drawList, withWorld: true);
         for (int i = 0; i < list.Count; i++) if (list[i].Entity == e) return list[i].Box;
         return null;
     }
@@ -227,7 +238,7 @@ public sealed class UiSystem
     public Button? HitTest(Vector2 point) => ButtonUnder(point) is { Interactable: true } b ? b : null;
 
     /// <summary>The switched-on button under the first pointer-blocking graphic at the point, interactable or not.</summary>
-    private Button? ButtonUnder(Vector2 point) => ButtonUnder(point, BuildDrawList());
+    private Button? ButtonUnder(Vector2 point) => ButtonUnder(point, BuildScreenList());
 
     /// <summary>As <see cref="ButtonUnder(Vector2)"/>, on a draw list already built.</summary>
     internal static Button? ButtonUnder(Vector2 point, IReadOnlyList<UiDrawItem> list)

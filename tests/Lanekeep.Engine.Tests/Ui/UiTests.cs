@@ -77,6 +77,39 @@ public class UiTests
     }
 
     [Fact]
+    public void World_canvases_over_the_screen_take_no_press_and_every_widget_keeps_the_box_the_draw_list_gives_it()
+    {
+        var host = Kit.Host();
+        var w = host.World;
+        var screen = Canvas(w, "screen", order: 0);
+        var button = Widget(screen, "button", Centre, new Vector2(100, 60), button: true);
+        var clicks = 0;
+        button.GetComponent<Button>()!.AddHandler(() => clicks++);
+        var overlay = w.ActiveScene.Add(new Entity("overlay"));
+        overlay.AddComponent(new Canvas { Mode = CanvasMode.World, SortingOrder = 9 });
+        var bar = overlay.Child("bar");
+        bar.LocalPosition = new Vector3(Centre, 0);
+        bar.AddComponent(new UiRect { Size = new Vector2(5000, 5000) });
+        bar.AddComponent(new Image());
+        host.RunFrames(1);
+
+        w.Ui.Tap(Centre);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+        Assert.Same(button.GetComponent<Button>(), w.Ui.HitTest(Centre));
+        var drawn = w.Ui.BuildDrawList();
+        foreach (var e in new[] { button, bar })
+            Assert.Equal(drawn.First(i => i.Entity == e).Box, w.Ui.BoxOf(e));
+
+        var dimmer = Canvas(w, "lesson", order: 3);
+        Dimmer(dimmer);
+        w.Ui.Tap(Centre);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+        Assert.Null(w.Ui.HitTest(Centre));
+    }
+
+    [Fact]
     public void A_click_needs_the_press_and_the_release_on_the_same_button()
     {
         var host = Kit.Host();
