@@ -391,6 +391,7 @@ internal sealed class Lifecycle
         if (!c.IsDestroyed) c.Become(LifeState.Destroyed);
         _world.Routines.StopOwnedBy(c);
         c.Entity.ComponentList.Remove(c);
+        c.Entity.ComponentChanges++;
         c.Entity.ContactReceivers = null;
         _needsCompaction = true;
     }

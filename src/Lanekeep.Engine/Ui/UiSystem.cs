@@ -97,7 +97,7 @@ public sealed class UiSystem
         return into;
     }
 
-    private readonly record struct Affine(Vector2 Scale, Vector2 Offset)
+    internal readonly record struct Affine(Vector2 Scale, Vector2 Offset)
     {
         public Vector2 Map(Vector2 p) => p * Scale + Offset;
     }
@@ -105,7 +105,7 @@ public sealed class UiSystem
     private static void Collect(List<UiDrawItem> into, Entity e, Canvas canvas, Affine parentT, UiBox parentLocal, bool isRoot)
     {
         if (!e.ActiveSelf) return;
-        if (!isRoot && e.GetComponent<Canvas>() is { } nested && nested.Enabled) return; // drawn on its own
+        if (!isRoot && e.KeptCanvas is { } nested && nested.Enabled) return; // drawn on its own
 
         UiBox local = parentLocal;
         Affine t = parentT;
@@ -125,7 +125,7 @@ public sealed class UiSystem
     /// </summary>
     private static UiBox Lay(Entity e, Affine parentT, UiBox parentLocal, out Affine t, out Vector2 pivotPoint)
     {
-        var rect = e.GetComponent<UiRect>();
+        var rect = e.KeptRect;
         var k = new Vector2(e.LocalScale.X, e.LocalScale.Y);
         UiBox local = parentLocal;
         if (rect is not null)
@@ -167,7 +167,7 @@ public sealed class UiSystem
     /// </summary>
     private static bool LayChain(Entity p, ref Affine t, ref UiBox local)
     {
-        if (p.GetComponent<Canvas>() is { Enabled: true } c) return c.Mode == CanvasMode.Screen;
+        if (p.KeptCanvas is { Enabled: true } c) return c.Mode == CanvasMode.Screen;
         if (p.Parent is not { } up || !LayChain(up, ref t, ref local)) return false;
         local = Lay(p, t, local, out t, out _);
         return true;
@@ -185,6 +185,34 @@ public sealed class UiSystem
     public UiBox? ScreenBoxOf(Entity e)
     {
         if (!ParentLayout(e, out var parentT, out var parentLocal)) return null;
+        return BoxIn(e, parentT, parentLocal);
+    }
+
+    /// <summary>
+    /// The layout of one parent, kept while its children are asked about one after another with
+    /// nothing moved in between (the card hint looks at a row of cards every frame).
+    /// </summary>
+    public struct ParentKept
+    {
+        internal Entity? Parent;
+        internal bool OnScreen;
+        internal Affine T;
+        internal UiBox Local;
+    }
+
+    /// <summary>As <see cref="ScreenBoxOf(Entity)"/>, the parent's layout taken from <paramref name="kept"/> when it is the same parent.</summary>
+    public UiBox? ScreenBoxOf(Entity e, ref ParentKept kept)
+    {
+        if (e.Parent is null || e.Parent != kept.Parent)
+        {
+            kept.OnScreen = ParentLayout(e, out kept.T, out kept.Local);
+            kept.Parent = e.Parent;
+        }
+        return kept.OnScreen ? BoxIn(e, kept.T, kept.Local) : null;
+    }
+
+    private static UiBox BoxIn(Entity e, Affine parentT, UiBox parentLocal)
+    {
         var local = Lay(e, parentT, parentLocal, out var t, out _);
         var min = t.Map(new Vector2(local.X, local.Y));
         var max = t.Map(new Vector2(local.X + local.W, local.Y + local.H));
@@ -197,7 +225,7 @@ public sealed class UiSystem
     /// </summary>
     public bool MovePivotTo(Entity e, Vector2 screenPoint)
     {
-        var rect = e.GetComponent<UiRect>();
+        var rect = e.KeptRect;
         if (rect is null || !ParentLayout(e, out var parentT, out var parentLocal)) return false;
         if (parentT.Scale.X == 0 || parentT.Scale.Y == 0) return false;
         var inParent = (screenPoint - parentT.Offset) / parentT.Scale;
@@ -209,7 +237,7 @@ public sealed class UiSystem
     private static void CollectWorld(List<UiDrawItem> into, Entity e, Canvas canvas, bool isRoot)
     {
         if (!e.ActiveSelf) return;
-        var rect = e.GetComponent<UiRect>();
+        var rect = e.KeptRect;
         var size = (rect?.Size ?? Vector2.Zero) * canvas.WorldUnitsPerPixel;
         var scale = e.WorldScale;
         size *= new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
