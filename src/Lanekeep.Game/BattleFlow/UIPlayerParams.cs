@@ -38,7 +38,9 @@ public class UIPlayerParams : Component
     public static readonly ColorRgba RingStart = new(1f, 0.49411765f, 0.46666667f, 1f);
     public static readonly ColorRgba RingEnd = new(0.5019608f, 1f, 0.46666667f, 1f);
 
-    private Button? Button => GetComponent<Button>();
+    // Asked for every fixed step by every card.
+    private Button? _button;
+    private Button? Button => KeptComponent(ref _button);
     private Entity? Child(int i) => i < Entity.ChildCount ? Entity.GetChild(i) : null;
     private Entity? Cover => Child(3);
     private Entity? Ring => Cover is { ChildCount: > 0 } c ? c.GetChild(0) : null;

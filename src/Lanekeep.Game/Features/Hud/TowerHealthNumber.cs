@@ -10,10 +10,11 @@ public class TowerHealthNumber : Component
 {
     public UIHPBarTower? Tower;
     private int _shown = int.MinValue;
+    private TextLabel? _label;
 
     protected override void OnFrameStep()
     {
-        if (Tower is null || GetComponent<TextLabel>() is not { } label) return;
+        if (Tower is null || KeptComponent(ref _label) is not { } label) return;
         int hp = Math.Max(0, Tower.HP);
         if (hp == _shown) return;
         _shown = hp;
