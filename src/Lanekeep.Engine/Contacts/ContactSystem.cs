@@ -383,28 +383,9 @@ public sealed class ContactSystem
 
     private void Dispatch(bool unchanged)
     {
-        var entities = _entityByRank;
-        var hints = _receiverHint;
-        var current = _current;
-        int count = _currentCount;
-        // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early. A
-        // battle's few colliders stay in the cache, and asking would only cost.
-        int readUpTo = Sse.IsSupported && _candidateCount >= ReadAheadFrom ? count - ReadAhead : 0;
-        for (int i = 0; i < count; i++)
-        {
-            if (i < readUpTo)
-            {
-                int ahead = current[i + ReadAhead].High;
-                ReadSoon(entities[ahead]);
-                ReadSoon(hints[ahead]);
-                ReadSoon(ref _ready[ahead]);
-            }
-            var pair = current[i];
-            var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
-            Entity low = entities[pair.Low], high = entities[pair.High];
-            DeliverByRank(pair.Low, low, high, kind);
-            DeliverByRank(pair.High, high, low, kind);
-        }
+        // The ready receivers are called without a guard of their own (a guard per call would cost
+        // every pair a frame of its own): a fault ends the run, is logged, and the step goes on after it.
+        for (int next = 0; next < 2 * _currentCount;) next = DeliverCurrent(next, unchanged);
         var before = _previousByRank;
         for (int j = 0; j < _previousCount && !unchanged; j++)
         {
@@ -419,6 +400,66 @@ public sealed class ContactSystem
         Array.Clear(_receiverHint, 0, _candidateCount);
         Array.Clear(_entityByRank, 0, _candidateCount);
         Array.Clear(_ready, 0, _candidateCount);
+    }
+
+    /// <summary>The call under way without a guard (two a pair, the lower collider's first), -1 for none, and the change count it began at.</summary>
+    private int _calling = -1, _callingAt;
+
+    /// <summary>Delivers this step's pairs from call number <paramref name="from"/> on; returns where to go on after a faulty call, or the end.</summary>
+    private int DeliverCurrent(int from, bool unchanged)
+    {
+        var entities = _entityByRank;
+        var hints = _receiverHint;
+        var current = _current;
+        int count = _currentCount;
+        // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early. A
+        // battle's few colliders stay in the cache, and asking would only cost.
+        int readUpTo = Sse.IsSupported && _candidateCount >= ReadAheadFrom ? count - ReadAhead : 0;
+        int i = from >> 1;
+        bool lowDone = (from & 1) != 0;
+        try
+        {
+            for (; i < count; i++)
+            {
+                if (i < readUpTo)
+                {
+                    int ahead = current[i + ReadAhead].High;
+                    ReadSoon(entities[ahead]);
+                    ReadSoon(hints[ahead]);
+                    ReadSoon(ref _ready[ahead]);
+                }
+                var pair = current[i];
+                var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
+                Entity low = entities[pair.Low], high = entities[pair.High];
+                // Two places of call: a pair's lower collider is the same for a run of pairs, and its
+                // calls, kept apart from the others', go where the processor expects them.
+                if (!lowDone) DeliverByRank(pair.Low, low, high, kind, 2 * i);
+                lowDone = false;
+                DeliverByRank(pair.High, high, low, kind, 2 * i + 1);
+            }
+        }
+        catch (Exception ex) when (_calling >= 0)
+        {
+            int call = _calling;
+            _calling = -1;
+            AfterFault(call, ex, unchanged);
+            return call + 1;
+        }
+        return 2 * count;
+    }
+
+    /// <summary>What the faulty call's delivery does after the call: log the fault, then go on as after any call.</summary>
+    private void AfterFault(int call, Exception ex, bool unchanged)
+    {
+        var pair = _current[call >> 1];
+        bool lowSide = (call & 1) == 0;
+        int rank = lowSide ? pair.Low : pair.High;
+        Entity e = _entityByRank[rank], other = _entityByRank[lowSide ? pair.High : pair.Low];
+        ref var ready = ref _ready[rank];
+        var c = ready.Receiver!;
+        Fault(c, ex);
+        var kind = unchanged || _persists[call >> 1] ? ContactKind.Persists : ContactKind.Begins;
+        if (TreeChanges.Count != _callingAt) AfterChange(c, e, other, kind, ready.List);
     }
 
     private const int ReadAhead = 8;
@@ -438,18 +479,35 @@ public sealed class ContactSystem
     private enum ContactKind { Begins, Persists, Ends }
 
     /// <summary>As <see cref="Deliver"/>, for this step's collider of rank <paramref name="rank"/>: an entity found ready is called again without looking while nothing changed.</summary>
-    private void DeliverByRank(int rank, Entity e, Entity other, ContactKind kind)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void DeliverByRank(int rank, Entity e, Entity other, ContactKind kind, int call)
     {
         int now = TreeChanges.Count;
         ref var ready = ref _ready[rank];
         if (ready.At == now && ready.Receiver is { } c)
         {
-            Call(c, other, kind);
-            if (TreeChanges.Count == now || e.ContactReceivers == ready.List) return;
-            if (!e.Exists || !e.ActiveInHierarchy) return;
-            DeliverAfter(c, other, kind);
+            _calling = call;
+            _callingAt = now;
+            Moment(c, other, kind);
+            _calling = -1;
+            if (TreeChanges.Count != now) AfterChange(c, e, other, kind, ready.List);
             return;
         }
+        DeliverLooking(rank, e, other, kind);
+    }
+
+    /// <summary>The moment just called on the ready receiver changed some tree: the entity's other receivers, if its list changed.</summary>
+    private void AfterChange(Component c, Entity e, Entity other, ContactKind kind, Component[]? list)
+    {
+        if (e.ContactReceivers == list) return;
+        if (!e.Exists || !e.ActiveInHierarchy) return;
+        DeliverAfter(c, other, kind);
+    }
+
+    /// <summary>As <see cref="Deliver"/>, marking the entity ready when it has a single receiver.</summary>
+    private void DeliverLooking(int rank, Entity e, Entity other, ContactKind kind)
+    {
+        ref var ready = ref _ready[rank];
         if (!e.Exists || !e.IsLive) return;
         var receivers = e.ContactReceivers ??= ReceiversOf(e);
         if (receivers.Length == 1 && e.ActiveInHierarchy && !receivers[0].IsDestroyed && receivers[0].HasCreation)
@@ -497,17 +555,24 @@ public sealed class ContactSystem
 
     private void Call(Component c, Entity other, ContactKind kind)
     {
-        try
-        {
-            switch (kind)
-            {
-                case ContactKind.Begins: c.OnContactBegins(other); break;
-                case ContactKind.Persists: c.OnContactPersists(other); break;
-                default: c.OnContactEnds(other); break;
-            }
-        }
-        catch (Exception ex) { _world.Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {ex}"); }
+        try { Moment(c, other, kind); }
+        catch (Exception ex) { Fault(c, ex); }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Moment(Component c, Entity other, ContactKind kind)
+    {
+        switch (kind)
+        {
+            case ContactKind.Begins: c.OnContactBegins(other); break;
+            case ContactKind.Persists: c.OnContactPersists(other); break;
+            default: c.OnContactEnds(other); break;
+        }
+    }
+
+    // Apart from the call, so the call's frame stays small: it runs for every pair in contact.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Fault(Component c, Exception ex) => _world.Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {ex}");
 
     private static Component[] ReceiversOf(Entity e)
     {
