@@ -203,7 +203,8 @@ public class RDDAttack : Component
                 while (isPauseGame) yield return Wait.Seconds(FlightStepSeconds);
                 if (shot is not null) World.Tweens.Resume(shot);
             }
-            if (shot is not null) Destroy(shot);
+            // Nothing keeps a landed shot: its objects serve a later shot.
+            if (shot is not null) World.Recycle(shot);
 
             var mob = target.Exists ? target.GetComponent<CreateMob>() : null;
             if (mob is not null)
