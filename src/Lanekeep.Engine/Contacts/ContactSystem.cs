@@ -402,8 +402,8 @@ public sealed class ContactSystem
         Array.Clear(_ready, 0, _candidateCount);
     }
 
-    /// <summary>The call under way without a guard (two a pair, the lower collider's first), -1 for none, and the change count it began at.</summary>
-    private int _calling = -1, _callingAt;
+    /// <summary>The call under way without a guard (two a pair, the lower collider's first), -1 for none.</summary>
+    private int _calling = -1;
 
     /// <summary>Delivers this step's pairs from call number <paramref name="from"/> on; returns where to go on after a faulty call, or the end.</summary>
     private int DeliverCurrent(int from, bool unchanged)
@@ -459,7 +459,8 @@ public sealed class ContactSystem
         var c = ready.Receiver!;
         Fault(c, ex);
         var kind = unchanged || _persists[call >> 1] ? ContactKind.Persists : ContactKind.Begins;
-        if (TreeChanges.Count != _callingAt) AfterChange(c, e, other, kind, ready.List);
+        // Unless the call changed the entity's receivers, this finds nothing more to do.
+        AfterChange(c, e, other, kind, ready.List);
     }
 
     private const int ReadAhead = 8;
@@ -487,7 +488,6 @@ public sealed class ContactSystem
         if (ready.At == now && ready.Receiver is { } c)
         {
             _calling = call;
-            _callingAt = now;
             Moment(c, other, kind);
             _calling = -1;
             if (TreeChanges.Count != now) AfterChange(c, e, other, kind, ready.List);

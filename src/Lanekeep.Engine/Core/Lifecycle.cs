@@ -375,9 +375,24 @@ internal sealed class Lifecycle
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
-        _live.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
-        _fixedSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
-        _frameSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+        // A plain pass, not RemoveAll: a battle lets a shot go most frames, among thousands that stay.
+        DropGone(_live);
+        DropGone(_fixedSteppers);
+        DropGone(_frameSteppers);
+    }
+
+    private static void DropGone(List<Component> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            var c = span[i];
+            if (c.IsDestroyed || !c.Entity.Exists) continue;
+            if (kept != i) span[kept] = c;
+            kept++;
+        }
+        if (kept < span.Length) list.RemoveRange(kept, span.Length - kept);
     }
 
     public void UnloadScene(Scene scene)

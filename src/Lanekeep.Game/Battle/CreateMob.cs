@@ -175,9 +175,18 @@ public partial class CreateMob : Component, Mob
         EventList.PauseGame.Add(this, PauseGame);
     }
 
+    /// <summary>
+    /// The animator found last; looked up again only once it is gone. A component is only ever added
+    /// after the others, so while it lives it stays the first animator of the unit.
+    /// </summary>
+    private Animator? _animator;
+
+    private Animator? OwnAnimator => _animator is { Exists: true } ? _animator : _animator = GetComponent<Animator>();
+
     protected override void OnFixedStep()
     {
-        var animator = GetComponent<Animator>();
+        // Every unit asks at every step.
+        var animator = OwnAnimator;
         if (animator is null) return;
         if (isPauseGame)
         {

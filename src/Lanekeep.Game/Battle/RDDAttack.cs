@@ -153,7 +153,8 @@ public class RDDAttack : Component
         else
         {
             if (otherTag == side) return;
-            Evil = other;
+            // The same target step after step: no store, none of its bookkeeping.
+            if (Evil != other) Evil = other;
             if (!isStay) return;
             isStay = false;
             Shoot(other);
