@@ -33,7 +33,8 @@ public sealed class ContactSystem
     /// <summary>
     /// For each rank, the <see cref="TreeChanges"/> count at which its entity was last found ready for
     /// contacts with a single receiver, and that receiver list: while the count has not moved, nothing
-    /// that decides the delivery has changed, and the receiver is called without looking again.
+    /// that decides the delivery has changed, and the receiver is called without looking again. Ranks
+    /// name other colliders from step to step: the marks are cleared at the end of each.
     /// </summary>
     private Ready[] _ready = new Ready[64];
 
@@ -75,6 +76,12 @@ public sealed class ContactSystem
     /// <summary>Pairs in contact after the last fixed step.</summary>
     public int ContactCount => _currentCount;
 
+    /// <summary>The pairs in contact after the last fixed step, in the order their moments went (for checks).</summary>
+    internal IEnumerable<(BoxCollider Low, BoxCollider High)> Pairs()
+    {
+        for (int i = 0; i < _currentCount; i++) yield return (_byRank[_current[i].Low], _byRank[_current[i].High]);
+    }
+
     private struct Candidate
     {
         /// <summary>The collider's body by number, 0 for none.</summary>
@@ -100,8 +107,6 @@ public sealed class ContactSystem
     public void Step()
     {
         _step++;
-        // Ranks name other colliders from this step on: last step's ready marks must not match.
-        TreeChanges.Note();
         (_previousByRank, _byRank) = (_byRank, _previousByRank);
         (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
         _previousCandidateCount = _candidateCount;
@@ -131,8 +136,16 @@ public sealed class ContactSystem
             .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_previousCandidates.AsSpan(0, n)));
     }
 
+    /// <summary>The <see cref="TreeChanges"/> count at which the last step's candidates were gathered.</summary>
+    private int _gatheredAt = -1;
+
     private int Gather()
     {
+        // Nothing that decides which colliders take part, at which rank and on which body has changed
+        // since the last gather: only the boxes are read again.
+        int changes = TreeChanges.Count;
+        if (changes == _gatheredAt) return GatherBoxes();
+        _gatheredAt = changes;
         int n = 0;
         bool anyDead = false;
         var colliders = _colliders;
@@ -164,6 +177,28 @@ public sealed class ContactSystem
         }
         if (anyDead) _colliders.RemoveAll(static b => b.IsDestroyed || !b.Entity.Exists);
 
+        return n;
+    }
+
+    /// <summary>Last step's candidates again, at their ranks and on their bodies, with their boxes and trigger flags read afresh.</summary>
+    private int GatherBoxes()
+    {
+        int n = _previousCandidateCount;
+        if (_byRank.Length < n) Array.Resize(ref _byRank, _previousByRank.Length);
+        if (_candidates.Length < n) Array.Resize(ref _candidates, _previousCandidates.Length);
+        var boxes = _previousByRank;
+        var before = _previousCandidates;
+        for (int r = 0; r < n; r++)
+        {
+            var box = boxes[r];
+            var (min, max) = box.WorldBounds();
+            _byRank[r] = box;
+            var entity = box.Entity;
+            _entityByRank[r] = entity;
+            _receiverHint[r] = entity.ContactReceivers is [var first, ..] ? first : entity.ContactReceivers;
+            _candidates[r] = new Candidate { Body = before[r].Body, Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
+            box.RankedInStep = _step;
+        }
         return n;
     }
 
