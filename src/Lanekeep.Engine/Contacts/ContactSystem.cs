@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Lanekeep.Engine.Core;
 
@@ -33,8 +34,8 @@ public sealed class ContactSystem
     /// <summary>
     /// For each rank, the <see cref="TreeChanges"/> count at which its entity was last found ready for
     /// contacts with a single receiver, and that receiver list: while the count has not moved, nothing
-    /// that decides the delivery has changed, and the receiver is called without looking again. Ranks
-    /// name other colliders from step to step: the marks are cleared at the end of each.
+    /// that decides the delivery has changed, and the receiver is called without looking again. The
+    /// marks are cleared whenever the colliders are ranked afresh, as ranks then name others.
     /// </summary>
     private Ready[] _ready = new Ready[64];
 
@@ -107,13 +108,31 @@ public sealed class ContactSystem
     public void Step()
     {
         _step++;
-        (_previousByRank, _byRank) = (_byRank, _previousByRank);
-        (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
-        _previousCandidateCount = _candidateCount;
-        int n = Gather();
-        _candidateCount = n;
+        int n;
+        bool same;
+        int changes = TreeChanges.Count;
+        if (changes == _gatheredAt)
+        {
+            // Nothing that decides which colliders take part, at which rank and on which body has
+            // changed since the last gather: the ranks stay, and only the boxes are read again.
+            _ranksKept = true;
+            n = _candidateCount;
+            _previousCandidateCount = n;
+            same = ReadBoxesAgain(n) && _lastOrderCount == n;
+        }
+        else
+        {
+            _ranksKept = false;
+            (_previousByRank, _byRank) = (_byRank, _previousByRank);
+            (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
+            _previousCandidateCount = _candidateCount;
+            _gatheredAt = changes;
+            n = Gather();
+            _candidateCount = n;
+            same = SameAsLastStep(n);
+        }
         // A crowd that stands fighting keeps every box where it was: the pairs are last step's, all persisting.
-        if (SameAsLastStep(n))
+        if (same)
         {
             _previousCount = _currentCount;
             Dispatch(unchanged: true);
@@ -132,20 +151,25 @@ public sealed class ContactSystem
     {
         if (n != _previousCandidateCount || _lastOrderCount != n) return false;
         if (!_byRank.AsSpan(0, n).SequenceEqual(_previousByRank.AsSpan(0, n))) return false;
-        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(_candidates.AsSpan(0, n))
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_previousCandidates.AsSpan(0, n)));
+        return MemoryMarshal.AsBytes(_candidates.AsSpan(0, n))
+            .SequenceEqual(MemoryMarshal.AsBytes(_previousCandidates.AsSpan(0, n)));
     }
 
-    /// <summary>The <see cref="TreeChanges"/> count at which the last step's candidates were gathered.</summary>
+    /// <summary>The <see cref="TreeChanges"/> count at which the candidates were last gathered and ranked.</summary>
     private int _gatheredAt = -1;
+
+    /// <summary>This step kept the last step's ranks: last step's colliders by rank are this step's.</summary>
+    private bool _ranksKept;
+
+    private BoxCollider[] LastByRank => _ranksKept ? _byRank : _previousByRank;
+
+    /// <summary>Counts the gathers that rank the colliders afresh; a collider ranked in the last one carries its number.</summary>
+    private int _rankEpoch;
 
     private int Gather()
     {
-        // Nothing that decides which colliders take part, at which rank and on which body has changed
-        // since the last gather: only the boxes are read again.
-        int changes = TreeChanges.Count;
-        if (changes == _gatheredAt) return GatherBoxes();
-        _gatheredAt = changes;
+        _rankEpoch++;
+        Array.Clear(_ready, 0, Math.Min(_ready.Length, _candidateCount));
         int n = 0;
         bool anyDead = false;
         var colliders = _colliders;
@@ -172,34 +196,40 @@ public sealed class ContactSystem
             _idByRank[n] = box.ColliderId;
             _candidates[n] = new Candidate { Body = BodyIdOf(box.Body), Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
             box.SweepRank = n;
-            box.RankedInStep = _step;
+            box.RankedInStep = _rankEpoch;
             n++;
+        }
+        // The entities and hints stay from step to step; none beyond this step's count may be held.
+        if (n < _previousCandidateCount)
+        {
+            Array.Clear(_entityByRank, n, _previousCandidateCount - n);
+            Array.Clear(_receiverHint, n, _previousCandidateCount - n);
         }
         if (anyDead) _colliders.RemoveAll(static b => b.IsDestroyed || !b.Entity.Exists);
 
         return n;
     }
 
-    /// <summary>Last step's candidates again, at their ranks and on their bodies, with their boxes and trigger flags read afresh.</summary>
-    private int GatherBoxes()
+    /// <summary>
+    /// Reads the boxes and trigger flags of the ranked candidates again, in place; true when none
+    /// changed. Their entities, receivers and bodies are those of the last gather.
+    /// </summary>
+    private bool ReadBoxesAgain(int n)
     {
-        int n = _previousCandidateCount;
-        if (_byRank.Length < n) Array.Resize(ref _byRank, _previousByRank.Length);
-        if (_candidates.Length < n) Array.Resize(ref _candidates, _previousCandidates.Length);
-        var boxes = _previousByRank;
-        var before = _previousCandidates;
+        var boxes = _byRank;
+        var candidates = _candidates;
+        bool same = true;
         for (int r = 0; r < n; r++)
         {
             var box = boxes[r];
             var (min, max) = box.WorldBounds();
-            _byRank[r] = box;
-            var entity = box.Entity;
-            _entityByRank[r] = entity;
-            _receiverHint[r] = entity.ContactReceivers is [var first, ..] ? first : entity.ContactReceivers;
-            _candidates[r] = new Candidate { Body = before[r].Body, Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
-            box.RankedInStep = _step;
+            ref var c = ref candidates[r];
+            var now = new Candidate { Body = c.Body, Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
+            // Compared bit for bit, as the full comparison does.
+            if (same && !MemoryMarshal.AsBytes(new ReadOnlySpan<Candidate>(in now)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Candidate>(in c)))) same = false;
+            c = now;
         }
-        return n;
+        return same;
     }
 
     private int BodyIdOf(PhysicsBody? body)
@@ -225,11 +255,11 @@ public sealed class ContactSystem
     {
         var sweep = _sweep;
         int count = 0;
-        var before = _previousByRank;
+        var before = LastByRank;
         for (int k = 0; k < _lastOrderCount; k++)
         {
             var box = before[_lastOrder[k]];
-            if (box.RankedInStep != _step) continue;
+            if (box.RankedInStep != _rankEpoch) continue;
             box.PlacedInStep = _step;
             sweep[count++] = KeyOf(box.SweepRank);
         }
@@ -421,7 +451,7 @@ public sealed class ContactSystem
         // The ready receivers are called without a guard of their own (a guard per call would cost
         // every pair a frame of its own): a fault ends the run, is logged, and the step goes on after it.
         for (int next = 0; next < 2 * _currentCount;) next = DeliverCurrent(next, unchanged);
-        var before = _previousByRank;
+        var before = LastByRank;
         for (int j = 0; j < _previousCount && !unchanged; j++)
         {
             if (!_ended[j]) continue;
@@ -430,11 +460,8 @@ public sealed class ContactSystem
             Deliver(low.Entity, high.Entity, ContactKind.Ends);
             Deliver(high.Entity, low.Entity, ContactKind.Ends);
         }
-        // Last step's colliders are no longer needed; the array comes back clean as next step's.
-        Array.Clear(before, 0, _previousCandidateCount);
-        Array.Clear(_receiverHint, 0, _candidateCount);
-        Array.Clear(_entityByRank, 0, _candidateCount);
-        Array.Clear(_ready, 0, _candidateCount);
+        // Last step's colliders, when ranked apart, are no longer needed; the array comes back clean as next step's.
+        if (!_ranksKept) Array.Clear(before, 0, _previousCandidateCount);
     }
 
     /// <summary>The call under way without a guard (two a pair, the lower collider's first), -1 for none.</summary>
