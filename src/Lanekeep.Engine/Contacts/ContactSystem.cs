@@ -219,8 +219,15 @@ public sealed class ContactSystem
         var boxes = _byRank;
         var candidates = _candidates;
         bool same = true;
+        // A long lane's boxes and entities lie beyond the cache: ask for the coming ones early.
+        int readUpTo = Sse.IsSupported && n >= ReadAheadFrom ? n - 2 * BoxReadAhead : 0;
         for (int r = 0; r < n; r++)
         {
+            if (r < readUpTo)
+            {
+                ReadSoon(boxes[r + 2 * BoxReadAhead]);
+                ReadSoon(boxes[r + BoxReadAhead].Entity);
+            }
             var box = boxes[r];
             var (min, max) = box.WorldBounds();
             ref var c = ref candidates[r];
@@ -526,6 +533,7 @@ public sealed class ContactSystem
     }
 
     private const int ReadAhead = 8;
+    private const int BoxReadAhead = 4;
     private const int ReadAheadFrom = 512;
 
     /// <summary>Asks the processor to bring the start of <paramref name="o"/> into its cache; a moved object only wastes the request.</summary>
