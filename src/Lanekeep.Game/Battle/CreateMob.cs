@@ -175,18 +175,12 @@ public partial class CreateMob : Component, Mob
         EventList.PauseGame.Add(this, PauseGame);
     }
 
-    /// <summary>
-    /// The animator found last; looked up again only once it is gone. A component is only ever added
-    /// after the others, so while it lives it stays the first animator of the unit.
-    /// </summary>
+    // Asked for by every unit at every step: kept.
     private Animator? _animator;
-
-    private Animator? OwnAnimator => _animator is { Exists: true } ? _animator : _animator = GetComponent<Animator>();
 
     protected override void OnFixedStep()
     {
-        // Every unit asks at every step.
-        var animator = OwnAnimator;
+        var animator = KeptComponent(ref _animator);
         if (animator is null) return;
         if (isPauseGame)
         {

@@ -20,6 +20,8 @@ public class FootstepsFollowMovement : Component
     private bool _seen;
     private bool _silenced;
     private float _movingFor;
+
+    // Looked up every frame of every unit on the lane: kept.
     private AudioSource? _audio;
     private CreateMob? _mob;
 
@@ -33,10 +35,8 @@ public class FootstepsFollowMovement : Component
         if (first) return;
         _movingFor = moved ? _movingFor + World.DeltaTime : 0f;
 
-        // Found once and kept while they live: a component is only ever added after the others.
-        var audio = _audio is { Exists: true } ? _audio : _audio = GetComponent<AudioSource>();
-        var mob = _mob is { Exists: true } ? _mob : _mob = GetComponent<CreateMob>();
-        var steps = mob?.ClipStep;
+        var audio = KeptComponent(ref _audio);
+        var steps = KeptComponent(ref _mob)?.ClipStep;
         if (audio is null || steps is null || audio.Clip != steps) return;
 
         // The unit's own walk request started the steps again.
