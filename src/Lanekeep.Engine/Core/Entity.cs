@@ -80,6 +80,11 @@ public sealed class Entity
         _children.Clear();
         ComponentList.Clear();
         _contactReceivers = null;
+        ComponentChanges = 0;
+        _keptRect = null;
+        _keptCanvas = null;
+        _keptAtChanges = -1;
+        _keptAtCount = 0;
         RoutineList = null;
         _activeSelf = true;
         Id = 0;
