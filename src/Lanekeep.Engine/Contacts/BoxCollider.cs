@@ -8,8 +8,8 @@ public sealed class BoxCollider : Component
 {
     internal int ColliderId;
 
-    // The contact sweep's bookkeeping: this collider's rank among the step's candidates, the step
-    // that rank belongs to, and the step in which the sweep last placed it.
+    // The contact sweep's bookkeeping: this collider's rank among the step's candidates, the gather
+    // that ranked it, and the step in which the sweep last placed it.
     internal int SweepRank;
     internal int RankedInStep = -1, PlacedInStep = -1;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Lanekeep.Engine.Core;
 
@@ -33,7 +34,8 @@ public sealed class ContactSystem
     /// <summary>
     /// For each rank, the <see cref="TreeChanges"/> count at which its entity was last found ready for
     /// contacts with a single receiver, and that receiver list: while the count has not moved, nothing
-    /// that decides the delivery has changed, and the receiver is called without looking again.
+    /// that decides the delivery has changed, and the receiver is called without looking again. The
+    /// marks are cleared whenever the colliders are ranked afresh, as ranks then name others.
     /// </summary>
     private Ready[] _ready = new Ready[64];
 
@@ -75,6 +77,12 @@ public sealed class ContactSystem
     /// <summary>Pairs in contact after the last fixed step.</summary>
     public int ContactCount => _currentCount;
 
+    /// <summary>The pairs in contact after the last fixed step, in the order their moments went (for checks).</summary>
+    internal IEnumerable<(BoxCollider Low, BoxCollider High)> Pairs()
+    {
+        for (int i = 0; i < _currentCount; i++) yield return (_byRank[_current[i].Low], _byRank[_current[i].High]);
+    }
+
     private struct Candidate
     {
         /// <summary>The collider's body by number, 0 for none.</summary>
@@ -100,15 +108,31 @@ public sealed class ContactSystem
     public void Step()
     {
         _step++;
-        // Ranks name other colliders from this step on: last step's ready marks must not match.
-        TreeChanges.Note();
-        (_previousByRank, _byRank) = (_byRank, _previousByRank);
-        (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
-        _previousCandidateCount = _candidateCount;
-        int n = Gather();
-        _candidateCount = n;
+        int n;
+        bool same;
+        int changes = TreeChanges.Count;
+        if (changes == _gatheredAt)
+        {
+            // Nothing that decides which colliders take part, at which rank and on which body has
+            // changed since the last gather: the ranks stay, and only the boxes are read again.
+            _ranksKept = true;
+            n = _candidateCount;
+            _previousCandidateCount = n;
+            same = ReadBoxesAgain(n) && _lastOrderCount == n;
+        }
+        else
+        {
+            _ranksKept = false;
+            (_previousByRank, _byRank) = (_byRank, _previousByRank);
+            (_previousCandidates, _candidates) = (_candidates, _previousCandidates);
+            _previousCandidateCount = _candidateCount;
+            _gatheredAt = changes;
+            n = Gather();
+            _candidateCount = n;
+            same = SameAsLastStep(n);
+        }
         // A crowd that stands fighting keeps every box where it was: the pairs are last step's, all persisting.
-        if (SameAsLastStep(n))
+        if (same)
         {
             _previousCount = _currentCount;
             Dispatch(unchanged: true);
@@ -127,12 +151,25 @@ public sealed class ContactSystem
     {
         if (n != _previousCandidateCount || _lastOrderCount != n) return false;
         if (!_byRank.AsSpan(0, n).SequenceEqual(_previousByRank.AsSpan(0, n))) return false;
-        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(_candidates.AsSpan(0, n))
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_previousCandidates.AsSpan(0, n)));
+        return MemoryMarshal.AsBytes(_candidates.AsSpan(0, n))
+            .SequenceEqual(MemoryMarshal.AsBytes(_previousCandidates.AsSpan(0, n)));
     }
+
+    /// <summary>The <see cref="TreeChanges"/> count at which the candidates were last gathered and ranked.</summary>
+    private int _gatheredAt = -1;
+
+    /// <summary>This step kept the last step's ranks: last step's colliders by rank are this step's.</summary>
+    private bool _ranksKept;
+
+    private BoxCollider[] LastByRank => _ranksKept ? _byRank : _previousByRank;
+
+    /// <summary>Counts the gathers that rank the colliders afresh; a collider ranked in the last one carries its number.</summary>
+    private int _rankEpoch;
 
     private int Gather()
     {
+        _rankEpoch++;
+        Array.Clear(_ready, 0, Math.Min(_ready.Length, _candidateCount));
         int n = 0;
         bool anyDead = false;
         var colliders = _colliders;
@@ -159,12 +196,47 @@ public sealed class ContactSystem
             _idByRank[n] = box.ColliderId;
             _candidates[n] = new Candidate { Body = BodyIdOf(box.Body), Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
             box.SweepRank = n;
-            box.RankedInStep = _step;
+            box.RankedInStep = _rankEpoch;
             n++;
+        }
+        // The entities and hints stay from step to step; none beyond this step's count may be held.
+        if (n < _previousCandidateCount)
+        {
+            Array.Clear(_entityByRank, n, _previousCandidateCount - n);
+            Array.Clear(_receiverHint, n, _previousCandidateCount - n);
         }
         if (anyDead) _colliders.RemoveAll(static b => b.IsDestroyed || !b.Entity.Exists);
 
         return n;
+    }
+
+    /// <summary>
+    /// Reads the boxes and trigger flags of the ranked candidates again, in place; true when none
+    /// changed. Their entities, receivers and bodies are those of the last gather.
+    /// </summary>
+    private bool ReadBoxesAgain(int n)
+    {
+        var boxes = _byRank;
+        var candidates = _candidates;
+        bool same = true;
+        // A long lane's boxes and entities lie beyond the cache: ask for the coming ones early.
+        int readUpTo = Sse.IsSupported && n >= ReadAheadFrom ? n - 2 * BoxReadAhead : 0;
+        for (int r = 0; r < n; r++)
+        {
+            if (r < readUpTo)
+            {
+                ReadSoon(boxes[r + 2 * BoxReadAhead]);
+                ReadSoon(boxes[r + BoxReadAhead].Entity);
+            }
+            var box = boxes[r];
+            var (min, max) = box.WorldBounds();
+            ref var c = ref candidates[r];
+            var now = new Candidate { Body = c.Body, Trigger = box.IsTrigger, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
+            // Compared bit for bit, as the full comparison does.
+            if (same && !MemoryMarshal.AsBytes(new ReadOnlySpan<Candidate>(in now)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Candidate>(in c)))) same = false;
+            c = now;
+        }
+        return same;
     }
 
     private int BodyIdOf(PhysicsBody? body)
@@ -190,11 +262,11 @@ public sealed class ContactSystem
     {
         var sweep = _sweep;
         int count = 0;
-        var before = _previousByRank;
+        var before = LastByRank;
         for (int k = 0; k < _lastOrderCount; k++)
         {
             var box = before[_lastOrder[k]];
-            if (box.RankedInStep != _step) continue;
+            if (box.RankedInStep != _rankEpoch) continue;
             box.PlacedInStep = _step;
             sweep[count++] = KeyOf(box.SweepRank);
         }
@@ -383,29 +455,10 @@ public sealed class ContactSystem
 
     private void Dispatch(bool unchanged)
     {
-        var entities = _entityByRank;
-        var hints = _receiverHint;
-        var current = _current;
-        int count = _currentCount;
-        // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early. A
-        // battle's few colliders stay in the cache, and asking would only cost.
-        int readUpTo = Sse.IsSupported && _candidateCount >= ReadAheadFrom ? count - ReadAhead : 0;
-        for (int i = 0; i < count; i++)
-        {
-            if (i < readUpTo)
-            {
-                int ahead = current[i + ReadAhead].High;
-                ReadSoon(entities[ahead]);
-                ReadSoon(hints[ahead]);
-                ReadSoon(ref _ready[ahead]);
-            }
-            var pair = current[i];
-            var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
-            Entity low = entities[pair.Low], high = entities[pair.High];
-            DeliverByRank(pair.Low, low, high, kind);
-            DeliverByRank(pair.High, high, low, kind);
-        }
-        var before = _previousByRank;
+        // The ready receivers are called without a guard of their own (a guard per call would cost
+        // every pair a frame of its own): a fault ends the run, is logged, and the step goes on after it.
+        for (int next = 0; next < 2 * _currentCount;) next = DeliverCurrent(next, unchanged);
+        var before = LastByRank;
         for (int j = 0; j < _previousCount && !unchanged; j++)
         {
             if (!_ended[j]) continue;
@@ -414,14 +467,73 @@ public sealed class ContactSystem
             Deliver(low.Entity, high.Entity, ContactKind.Ends);
             Deliver(high.Entity, low.Entity, ContactKind.Ends);
         }
-        // Last step's colliders are no longer needed; the array comes back clean as next step's.
-        Array.Clear(before, 0, _previousCandidateCount);
-        Array.Clear(_receiverHint, 0, _candidateCount);
-        Array.Clear(_entityByRank, 0, _candidateCount);
-        Array.Clear(_ready, 0, _candidateCount);
+        // Last step's colliders, when ranked apart, are no longer needed; the array comes back clean as next step's.
+        if (!_ranksKept) Array.Clear(before, 0, _previousCandidateCount);
+    }
+
+    /// <summary>The call under way without a guard (two a pair, the lower collider's first), -1 for none.</summary>
+    private int _calling = -1;
+
+    /// <summary>Delivers this step's pairs from call number <paramref name="from"/> on; returns where to go on after a faulty call, or the end.</summary>
+    private int DeliverCurrent(int from, bool unchanged)
+    {
+        var entities = _entityByRank;
+        var hints = _receiverHint;
+        var current = _current;
+        int count = _currentCount;
+        // In a long lane the higher collider of a pair lies anywhere in memory: ask for it early. A
+        // battle's few colliders stay in the cache, and asking would only cost.
+        int readUpTo = Sse.IsSupported && _candidateCount >= ReadAheadFrom ? count - ReadAhead : 0;
+        int i = from >> 1;
+        bool lowDone = (from & 1) != 0;
+        try
+        {
+            for (; i < count; i++)
+            {
+                if (i < readUpTo)
+                {
+                    int ahead = current[i + ReadAhead].High;
+                    ReadSoon(entities[ahead]);
+                    ReadSoon(hints[ahead]);
+                    ReadSoon(ref _ready[ahead]);
+                }
+                var pair = current[i];
+                var kind = unchanged || _persists[i] ? ContactKind.Persists : ContactKind.Begins;
+                Entity low = entities[pair.Low], high = entities[pair.High];
+                // Two places of call: a pair's lower collider is the same for a run of pairs, and its
+                // calls, kept apart from the others', go where the processor expects them.
+                if (!lowDone) DeliverByRank(pair.Low, low, high, kind, 2 * i);
+                lowDone = false;
+                DeliverByRank(pair.High, high, low, kind, 2 * i + 1);
+            }
+        }
+        catch (Exception ex) when (_calling >= 0)
+        {
+            int call = _calling;
+            _calling = -1;
+            AfterFault(call, ex, unchanged);
+            return call + 1;
+        }
+        return 2 * count;
+    }
+
+    /// <summary>What the faulty call's delivery does after the call: log the fault, then go on as after any call.</summary>
+    private void AfterFault(int call, Exception ex, bool unchanged)
+    {
+        var pair = _current[call >> 1];
+        bool lowSide = (call & 1) == 0;
+        int rank = lowSide ? pair.Low : pair.High;
+        Entity e = _entityByRank[rank], other = _entityByRank[lowSide ? pair.High : pair.Low];
+        ref var ready = ref _ready[rank];
+        var c = ready.Receiver!;
+        Fault(c, ex);
+        var kind = unchanged || _persists[call >> 1] ? ContactKind.Persists : ContactKind.Begins;
+        // Unless the call changed the entity's receivers, this finds nothing more to do.
+        AfterChange(c, e, other, kind, ready.List);
     }
 
     private const int ReadAhead = 8;
+    private const int BoxReadAhead = 4;
     private const int ReadAheadFrom = 512;
 
     /// <summary>Asks the processor to bring the start of <paramref name="o"/> into its cache; a moved object only wastes the request.</summary>
@@ -438,18 +550,34 @@ public sealed class ContactSystem
     private enum ContactKind { Begins, Persists, Ends }
 
     /// <summary>As <see cref="Deliver"/>, for this step's collider of rank <paramref name="rank"/>: an entity found ready is called again without looking while nothing changed.</summary>
-    private void DeliverByRank(int rank, Entity e, Entity other, ContactKind kind)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void DeliverByRank(int rank, Entity e, Entity other, ContactKind kind, int call)
     {
         int now = TreeChanges.Count;
         ref var ready = ref _ready[rank];
         if (ready.At == now && ready.Receiver is { } c)
         {
-            Call(c, other, kind);
-            if (TreeChanges.Count == now || e.ContactReceivers == ready.List) return;
-            if (!e.Exists || !e.ActiveInHierarchy) return;
-            DeliverAfter(c, other, kind);
+            _calling = call;
+            Moment(c, other, kind);
+            _calling = -1;
+            if (TreeChanges.Count != now) AfterChange(c, e, other, kind, ready.List);
             return;
         }
+        DeliverLooking(rank, e, other, kind);
+    }
+
+    /// <summary>The moment just called on the ready receiver changed some tree: the entity's other receivers, if its list changed.</summary>
+    private void AfterChange(Component c, Entity e, Entity other, ContactKind kind, Component[]? list)
+    {
+        if (e.ContactReceivers == list) return;
+        if (!e.Exists || !e.ActiveInHierarchy) return;
+        DeliverAfter(c, other, kind);
+    }
+
+    /// <summary>As <see cref="Deliver"/>, marking the entity ready when it has a single receiver.</summary>
+    private void DeliverLooking(int rank, Entity e, Entity other, ContactKind kind)
+    {
+        ref var ready = ref _ready[rank];
         if (!e.Exists || !e.IsLive) return;
         var receivers = e.ContactReceivers ??= ReceiversOf(e);
         if (receivers.Length == 1 && e.ActiveInHierarchy && !receivers[0].IsDestroyed && receivers[0].HasCreation)
@@ -497,17 +625,24 @@ public sealed class ContactSystem
 
     private void Call(Component c, Entity other, ContactKind kind)
     {
-        try
-        {
-            switch (kind)
-            {
-                case ContactKind.Begins: c.OnContactBegins(other); break;
-                case ContactKind.Persists: c.OnContactPersists(other); break;
-                default: c.OnContactEnds(other); break;
-            }
-        }
-        catch (Exception ex) { _world.Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {ex}"); }
+        try { Moment(c, other, kind); }
+        catch (Exception ex) { Fault(c, ex); }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Moment(Component c, Entity other, ContactKind kind)
+    {
+        switch (kind)
+        {
+            case ContactKind.Begins: c.OnContactBegins(other); break;
+            case ContactKind.Persists: c.OnContactPersists(other); break;
+            default: c.OnContactEnds(other); break;
+        }
+    }
+
+    // Apart from the call, so the call's frame stays small: it runs for every pair in contact.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Fault(Component c, Exception ex) => _world.Log.Write($"Exception in {c.GetType().Name} on '{c.Entity.Name}': {ex}");
 
     private static Component[] ReceiversOf(Entity e)
     {

@@ -68,6 +68,43 @@ public sealed class Entity
 
     public Entity(string name = "Entity") => Name = name;
 
+    /// <summary>Destroyed by <see cref="World.Recycle"/>: its objects may serve a later copy once it is gone.</summary>
+    internal bool Recycled { get; set; }
+
+    /// <summary>
+    /// Makes a gone entity what <c>new Entity(name)</c> makes, keeping only its lists (emptied): nothing
+    /// of its last life may reach the copy it serves next.
+    /// </summary>
+    internal void StartOver(string name)
+    {
+        _children.Clear();
+        ComponentList.Clear();
+        _contactReceivers = null;
+        ComponentChanges = 0;
+        _keptRect = null;
+        _keptCanvas = null;
+        _keptAtChanges = -1;
+        _keptAtCount = 0;
+        RoutineList = null;
+        _activeSelf = true;
+        Id = 0;
+        Name = name;
+        Tag = "Untagged";
+        World = null;
+        Scene = null;
+        _parent = null;
+        _isLive = false;
+        _exists = true;
+        DestroyQueued = false;
+        Recycled = false;
+        _localPosition = default;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _localChanges = 0;
+        _worldCache = null;
+        TreeChanges.Note();
+    }
+
     /// <summary>
     /// Numbered by its world when it first wakes there, in waking order (1, 2, ...); 0 while it never
     /// has (a template, a scene still being built). Two worlds number their entities alike.

@@ -381,6 +381,7 @@ internal sealed class Lifecycle
         root.DetachFromParentForDestroy();
         _world.Routines.StopInactive(root);
         _needsCompaction = true;
+        if (root.Recycled) _world.Spares.Return(root);
     }
 
     private void DestroyComponentNow(Component c)

@@ -20,13 +20,16 @@ public static class TemplateCopier
     // for the next copy. A copy started from within a copy (an OnCopied that copies) gets a map of its own.
     [ThreadStatic] private static Dictionary<object, object>? SpareMap;
 
-    public static Entity Copy(Entity template)
+    public static Entity Copy(Entity template) => Copy(template, spares: null);
+
+    /// <summary>As <see cref="Copy(Entity)"/>, making the copy's entities of <paramref name="spares"/> while it has some.</summary>
+    internal static Entity Copy(Entity template, SpareEntities? spares)
     {
         var map = SpareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         SpareMap = null;
         try
         {
-            var copy = CopyTree(template, null, map);
+            var copy = CopyTree(template, null, map, spares);
             foreach (var pair in map)
                 if (pair.Value is Component c) FixFields(c, map);
             foreach (var pair in map)
@@ -44,17 +47,16 @@ public static class TemplateCopier
         }
     }
 
-    private static Entity CopyTree(Entity source, Entity? parent, Dictionary<object, object> map)
+    private static Entity CopyTree(Entity source, Entity? parent, Dictionary<object, object> map, SpareEntities? spares)
     {
-        var e = new Entity(source.Name)
-        {
-            Tag = source.Tag,
-            LocalPosition = source.LocalPosition,
-            LocalRotation = source.LocalRotation,
-            LocalScale = source.LocalScale,
-        };
+        var e = spares?.Take(source.Name) ?? new Entity(source.Name);
+        e.Tag = source.Tag;
+        e.LocalPosition = source.LocalPosition;
+        e.LocalRotation = source.LocalRotation;
+        e.LocalScale = source.LocalScale;
         e.SetActiveSilently(source.ActiveSelf);
-        e.ComponentList.Capacity = source.ComponentList.Count;
+        // A spare's list may have room already; a fresh one gets exactly what it needs.
+        if (e.ComponentList.Capacity < source.ComponentList.Count) e.ComponentList.Capacity = source.ComponentList.Count;
         e.ReserveChildren(source.ChildCount);
         map[source] = e;
         foreach (var c in source.ComponentList)
@@ -68,7 +70,7 @@ public static class TemplateCopier
         }
         if (parent is not null) parent.AddChild(e);
         foreach (var child in source.Children)
-            if (child.Exists) CopyTree(child, e, map);
+            if (child.Exists) CopyTree(child, e, map, spares);
         return e;
     }
 

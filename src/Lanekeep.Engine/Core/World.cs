@@ -34,6 +34,7 @@ public sealed class World
         Tasks = new DelayedTaskScheduler(this);
         Tweens = new TweenSystem(this);
         Contacts = new ContactSystem(this);
+        Spares = new SpareEntities(this);
         Ui = new UiSystem(this);
         Focus = new UiFocus(this);
         Keyboard = new Keyboard(LastInput);
@@ -87,6 +88,7 @@ public sealed class World
     public UiFocus Focus { get; }
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; }
+    internal SpareEntities Spares { get; }
     public Scene ActiveScene { get; internal set; }
     public Scene KeptScene { get; }
 
@@ -245,6 +247,18 @@ public sealed class World
     /// <summary>Destroys the entity and its children at the end of this frame.</summary>
     public void Destroy(Entity entity) => Lifecycle.Destroy(entity);
 
+    /// <summary>
+    /// Destroys the entity and its children at the end of this frame, as <see cref="Destroy(Entity)"/>
+    /// does, and lets later copies reuse their objects: only for a copy that nothing else keeps once
+    /// it is gone (a shot). One destroyed with its parent is simply destroyed.
+    /// </summary>
+    public void Recycle(Entity entity)
+    {
+        if (!entity.Exists) return;
+        entity.Recycled = true;
+        Lifecycle.Destroy(entity);
+    }
+
     /// <summary>Destroys one component at the end of this frame.</summary>
     public void Destroy(Component component) => Lifecycle.Destroy(component);
 
@@ -253,7 +267,7 @@ public sealed class World
     /// <summary>Copies a template (with its whole tree) as a child of <paramref name="parent"/>, or as a root of the active scene.</summary>
     public Entity Copy(Entity template, Entity? parent = null)
     {
-        var copy = TemplateCopier.Copy(template);
+        var copy = TemplateCopier.Copy(template, Spares);
         if (parent is not null) parent.AddChild(copy);
         else ActiveScene.Add(copy);
         return copy;

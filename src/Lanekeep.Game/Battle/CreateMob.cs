@@ -175,9 +175,12 @@ public partial class CreateMob : Component, Mob
         EventList.PauseGame.Add(this, PauseGame);
     }
 
+    // Asked for by every unit at every step: kept.
+    private Animator? _animator;
+
     protected override void OnFixedStep()
     {
-        var animator = GetComponent<Animator>();
+        var animator = KeptComponent(ref _animator);
         if (animator is null) return;
         if (isPauseGame)
         {

@@ -153,7 +153,8 @@ public class RDDAttack : Component
         else
         {
             if (otherTag == side) return;
-            Evil = other;
+            // The same target step after step: no store, none of its bookkeeping.
+            if (Evil != other) Evil = other;
             if (!isStay) return;
             isStay = false;
             Shoot(other);
@@ -203,7 +204,8 @@ public class RDDAttack : Component
                 while (isPauseGame) yield return Wait.Seconds(FlightStepSeconds);
                 if (shot is not null) World.Tweens.Resume(shot);
             }
-            if (shot is not null) Destroy(shot);
+            // Nothing keeps a landed shot: its objects serve a later shot.
+            if (shot is not null) World.Recycle(shot);
 
             var mob = target.Exists ? target.GetComponent<CreateMob>() : null;
             if (mob is not null)

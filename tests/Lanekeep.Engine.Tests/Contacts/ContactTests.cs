@@ -275,4 +275,39 @@ public class ContactTests
         Assert.Equal(new[] { "b.persists:x" }, Touches(j, "b"));
         Assert.Equal(new[] { "a.persists:x", "a.persists:b" }, Touches(j, "a"));
     }
+
+    /// <summary>Journals its contacts like a recorder, and fails in every persisting one.</summary>
+    private sealed class Faulty : Recorder
+    {
+        protected internal override void OnContactPersists(Entity other)
+        {
+            base.OnContactPersists(other);
+            throw new InvalidOperationException("shield broke");
+        }
+    }
+
+    [Fact]
+    public void A_failing_contact_moment_is_logged_and_every_other_call_of_the_step_still_comes()
+    {
+        var host = Kit.Host();
+        var w = host.World;
+        var j = new Journal();
+        Unit(w, j, "a", 0, body: true, trigger: true);
+        // The one taker of its contacts, so its calls take the quick way of an entity found ready.
+        var b = new Entity("b");
+        b.AddComponent(new Faulty { Journal = j, RecordSteps = false });
+        b.AddComponent(new BoxCollider { IsTrigger = true });
+        b.AddComponent(new PhysicsBody());
+        w.ActiveScene.Add(b);
+        Unit(w, j, "c", 0, body: true, trigger: true);
+        host.RunFrames(2);
+
+        j.Clear();
+        int logged = w.Log.Lines.Count;
+        host.RunFrames(2);
+
+        var step = new[] { "a.persists:b", "b.persists:a", "a.persists:c", "c.persists:a", "b.persists:c", "c.persists:b" };
+        Assert.Equal(step.Concat(step), j.Lines);
+        Assert.Equal(4, w.Log.Lines.Skip(logged).Count(l => l.Contains("Exception in Faulty on 'b'") && l.Contains("shield broke")));
+    }
 }
