@@ -153,13 +153,25 @@ public sealed class ProgressCommandTests : IDisposable
         Assert.Equal(0, Start(a, "", "export", file).Exit);
         string incoming = Progress(a);
         var random = new Random(7);
-        int old = 0, whole = 0;
-        for (int kill = 0; kill < 6; kill++)
+        int old = 0, whole = 0, machines = 0;
+        // Steps: the backup, the pending file, 40 replays, records, settings, the stored values, done.
+        // A kill after the backup should leave the old progress; on a busy machine the child may
+        // already be past the pending file when the kill lands, so that kill is tried a few times.
+        for (int attempt = 0; attempt < 10 && old == 0; attempt++)
+            Count(KillAfter(1));
+        Count(KillAfter(2));
+        for (int kill = 0; kill < 4; kill++)
+            Count(KillAfter(random.Next(3, 46)));
+        Assert.True(old >= 1 && whole >= 1, $"old {old}, new {whole}");
+
+        void Count(bool wasOld) { if (wasOld) old++; else whole++; }
+
+        // True when the killed import left the old progress, false when the new one; a mix fails.
+        bool KillAfter(int afterSteps)
         {
-            var b = NewMachine("b" + kill, 65 + kill, 5, 0.9f);
+            var b = NewMachine("b" + machines, 65 + machines, 5, 0.9f);
+            machines++;
             string before = Progress(b);
-            // Steps: the backup, the pending file, 40 replays, records, settings, the stored values, done.
-            int afterSteps = kill == 0 ? 1 : kill == 1 ? 2 : random.Next(3, 46);
             using (var child = Process.Start(StartInfo(b, ["import", file, "--yes", "--verbose"]))!)
             {
                 child.StandardInput.Close();
@@ -174,11 +186,11 @@ public sealed class ProgressCommandTests : IDisposable
             // The next start finishes or clears what the killed one left.
             Assert.Equal(0, Start(b, "", "saves").Exit);
             string after = Progress(b);
-            if (after == before) old++;
-            else if (after == incoming) whole++;
-            else Assert.Fail($"kill {kill} after {afterSteps} steps left a mix:\n{after}\n--- old:\n{before}\n--- new:\n{incoming}");
             Assert.False(Directory.Exists(Path.Combine(b.Data, ProgressImport.PendingFolder)));
+            if (after == before) return true;
+            if (after == incoming) return false;
+            Assert.Fail($"kill after {afterSteps} steps left a mix:\n{after}\n--- old:\n{before}\n--- new:\n{incoming}");
+            return false;
         }
-        Assert.True(old >= 1 && whole >= 1, $"old {old}, new {whole}");
     }
 }
