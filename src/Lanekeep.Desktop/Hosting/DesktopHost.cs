@@ -109,7 +109,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Audio)
         {
             audio = RaylibAudioBackend.TryOpen(log);
-            if (audio is not null && options.Sounds is { } sounds) soundTask = Task.Run(() => sounds().ToList());
+            if (audio is not null && options.Sounds is { } sounds) soundTask = Task.Run(() => ClipCache.LoadOrMake(ArtCache.DefaultFolder(), options.SoundsKey, sounds));
         }
 
         ArtAtlas atlas;
