@@ -6,8 +6,9 @@
 # Without DIR it first publishes all four targets into a temporary folder. Then:
 #   linux-x64  is unpacked into a temporary folder and started from there with the .NET SDK hidden
 #              (--version; a battle: sim --level 1 --seed 1; the tutorial: sim --tutorial --seed 1; a
-#              30-frame screenshot under xvfb-run), and its desktop entry is installed into a temporary
-#              data folder and validated;
+#              30-frame screenshot under xvfb-run; a new player's first start in the window, which must
+#              still be running 15 s later), and its desktop entry is installed into a temporary data
+#              folder and validated; its program is native code, with no .NET runtime beside it;
 #   win-x64    is unpacked and, under Wine in a fresh prefix, Lanekeep-cli.exe (the console companion)
 #              runs the same three commands, whose lines must equal the Linux build's; a refused command
 #              must bring its exit code back; Lanekeep.exe answers --version, takes a screenshot and
@@ -100,7 +101,11 @@ archive="$dir/Lanekeep-$version-$target.tar.gz"
 if [ ! -f "$archive" ]; then fail "$target: no $(basename "$archive")"; else
   game="$(unpack "$archive")/Lanekeep-$version-$target"
   has_content "$game" "$target"
-  natives "$game" "$target" 'ELF 64-bit.*x86-64' Lanekeep libraylib.so libSkiaSharp.so libHarfBuzzSharp.so libe_sqlite3.so libcoreclr.so libhostfxr.so
+  natives "$game" "$target" 'ELF 64-bit.*x86-64' Lanekeep libraylib.so libSkiaSharp.so libHarfBuzzSharp.so libe_sqlite3.so
+  # Compiled ahead of time: the program is the whole game, and no runtime or JIT ships beside it.
+  runtime_files=$(cd "$game" && ls libcoreclr.so libclrjit.so libhostfxr.so ./*.dll 2>/dev/null || true)
+  [ -z "$runtime_files" ] && pass "$target: native program, no .NET runtime beside it" \
+    || fail "$target: a .NET runtime or assemblies ship beside the native program: $(echo $runtime_files | cut -c1-80)"
   [ -f "$game/lanekeep.png" ] && pass "$target: icon" || fail "$target: lanekeep.png is missing"
   glibc_promised=$(grep -o 'glibc 2\.[0-9]* or later' README.md | head -1 | awk '{print $2}')
   if [ -z "$glibc_promised" ]; then fail "$target: the README names no 'glibc 2.N or later'"
@@ -133,6 +138,9 @@ if command -v dotnet >/dev/null 2>&1 && dotnet --info >/dev/null 2>&1; then echo
 "$game/Lanekeep" sim --level 1 --seed 1 > sim.json
 "$game/Lanekeep" sim --tutorial --seed 1 > tutorial.json
 xvfb-run -a -s "-screen 0 1280x720x24" "$game/Lanekeep" screenshot --scene Level1 --frames 30 --out shot.png
+# A new player's first start: the window opens on the training battle and is still running when stopped.
+rc=0; timeout 15 xvfb-run -a -s "-screen 0 1280x720x24" "$game/Lanekeep" > first-start.txt 2>&1 || rc=\$?
+echo "\$rc" > first-start.rc
 EOF
   set +e
   if unshare -m true 2>/dev/null; then
@@ -159,6 +167,10 @@ EOF
     if [ -s "$play/shot.png" ] && [ "$(head -c 8 "$play/shot.png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ]; then
       pass "$target: 30-frame screenshot ($(stat -c %s "$play/shot.png") bytes)"
     else fail "$target: no screenshot PNG"; fi
+    llog="$play/data/Lanekeep/lanekeep.log"
+    if [ "$(cat "$play/first-start.rc")" = 124 ] && grep -q '^Window ' "$llog" 2>/dev/null && [ -f "$play/data/Lanekeep/preferences.db" ]; then
+      pass "$target: a new player's first start: window open, saves in \$XDG_DATA_HOME/Lanekeep, still running after 15 s"
+    else fail "$target: first start (exit $(cat "$play/first-start.rc"); log: $(tail -2 "$llog" 2>/dev/null | tr '\n' ' ')): $(tail -3 "$play/first-start.txt")"; fi
   fi
 fi
 

@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
-# Builds the downloads: a self-contained, ReadyToRun build of the game for each target, with its art,
-# level data, font and native libraries (on Windows also the console companion Lanekeep-cli.exe),
-# packed as Lanekeep-VERSION-TARGET.tar.gz (Linux) or .zip.
+# Builds the downloads: a self-contained build of the game for each target, with its art, level data,
+# font and native libraries (on Windows also the console companion Lanekeep-cli.exe), packed as
+# Lanekeep-VERSION-TARGET.tar.gz (Linux) or .zip. The Linux one is compiled to native code ahead of time
+# (it starts in milliseconds and runs optimised from the first frame); Windows and macOS cannot be
+# compiled so from here and are ReadyToRun.
 #
 #   tools/publish.sh [--out DIR] [TARGET...]     TARGET: linux-x64 win-x64 osx-x64 osx-arm64 (default: all)
 #
-# The version comes from <Version> in Directory.Build.props. Needs the .NET SDK, tar and zip.
+# The version comes from <Version> in Directory.Build.props. Needs the .NET SDK, tar and zip, and for
+# linux-x64 a C compiler and zlib's headers (apt-get install -y gcc zlib1g-dev).
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
 cd "$repo"
@@ -26,6 +29,10 @@ done
 for tool in dotnet tar zip; do
   command -v "$tool" >/dev/null 2>&1 || { echo "publish.sh: '$tool' is needed (apt-get install -y $tool)" >&2; exit 1; }
 done
+# The native compiler links the Linux program with the system's C compiler driver.
+if [[ " ${targets[*]} " == *" linux-x64 "* ]] && ! command -v clang >/dev/null 2>&1 && ! command -v gcc >/dev/null 2>&1; then
+  echo "publish.sh: linux-x64 is linked with a C compiler: apt-get install -y gcc zlib1g-dev" >&2; exit 1
+fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 project=src/Lanekeep/Lanekeep.csproj
@@ -57,11 +64,18 @@ for rid in "${targets[@]}"; do
   started=$SECONDS
   name="Lanekeep-$version-$rid"
   payload="$work/$rid/payload"
+  case "$rid" in
+    linux-*) compile=(-p:LanekeepNative=true) ;;
+    *) compile=(-p:PublishReadyToRun=true) ;;
+  esac
   dotnet publish "$project" -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:LanekeepWindowsIcon="$work/icons/lanekeep.ico" \
+    "${compile[@]}" -p:LanekeepWindowsIcon="$work/icons/lanekeep.ico" \
     -o "$payload" -nologo -v quiet
-  # Debug symbols of the native libraries are large and of no use to a player; ours stay for stack traces.
+  # Debug symbols of the native libraries are large and of no use to a player; ours stay for stack traces
+  # of the ReadyToRun builds. The native program carries its own method names for those, and its
+  # separate debugger symbols (Lanekeep.dbg, 40 MB) and our .pdb files serve no one there.
   find "$payload" -maxdepth 1 -name '*.pdb' ! -name 'Lanekeep*.pdb' -delete
+  case "$rid" in linux-*) find "$payload" -maxdepth 1 \( -name '*.pdb' -o -name '*.dbg' \) -delete ;; esac
 
   stage="$work/$rid/stage"
   mkdir -p "$stage"

@@ -110,6 +110,7 @@ public class ClassWideStateTests
         (typeof(World).Assembly.GetType("Lanekeep.Engine.Core.MomentOverrides", throwOnError: true)!, "Known", "which moments each component type takes"),
         (typeof(TruePeak), "Phases", "the interpolator's fixed filter taps"),
         (typeof(Wait), "Kept", "one wait object per length; a wait holds nothing but its length"),
+        (typeof(PopUpNumbers), "Texts", "the digits of each small number, made once"),
         (typeof(Wait), nameof(Wait.FixedStep), "a stateless wait marker"),
         (typeof(Wait), nameof(Wait.FrameEnd), "a stateless wait marker"),
         (typeof(Lanekeep.Game.Features.Hud.BattleKeyBindings), nameof(Lanekeep.Game.Features.Hud.BattleKeyBindings.Defaults), "the battle's default keys"),

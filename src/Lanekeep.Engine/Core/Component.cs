@@ -85,6 +85,16 @@ public abstract class Component
     // ---- helpers for game code ----
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
 
+    /// <summary>
+    /// <see cref="GetComponent{T}"/>, kept in <paramref name="kept"/> for the next call: components are only
+    /// ever added after the others, so the one found stays the first of its type until it is destroyed.
+    /// </summary>
+    protected T? KeptComponent<T>(ref T? kept) where T : Component
+    {
+        if (kept is { IsDestroyed: false }) return kept;
+        return kept = Entity.GetComponent<T>();
+    }
+
     /// <summary>Starts a timed routine owned by this component's entity. Its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Routines;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Engine.Core;
 
@@ -21,6 +22,45 @@ public sealed class Entity
         set { _contactReceivers = value; TreeChanges.Note(); }
     }
     private Component[]? _contactReceivers;
+
+    /// <summary>Counts the components added and destroyed, so what is kept from a look-up knows when it is stale.</summary>
+    internal int ComponentChanges;
+
+    // The layout's look-ups of a widget's rectangle and canvas, made many times a frame for every widget,
+    // kept until the components change (a copy's components are added before any look-up).
+    private UiRect? _keptRect;
+    private Canvas? _keptCanvas;
+    private int _keptAtChanges = -1, _keptAtCount;
+
+    /// <summary>As GetComponent of <see cref="UiRect"/>.</summary>
+    internal UiRect? KeptRect
+    {
+        get
+        {
+            KeepUiParts();
+            return _keptRect;
+        }
+    }
+
+    /// <summary>As GetComponent of <see cref="Canvas"/>.</summary>
+    internal Canvas? KeptCanvas
+    {
+        get
+        {
+            KeepUiParts();
+            return _keptCanvas;
+        }
+    }
+
+    private void KeepUiParts()
+    {
+        if (_keptAtChanges == ComponentChanges && _keptAtCount == ComponentList.Count
+            && _keptRect is not { IsDestroyed: true } && _keptCanvas is not { IsDestroyed: true }) return;
+        _keptRect = GetComponent<UiRect>();
+        _keptCanvas = GetComponent<Canvas>();
+        _keptAtChanges = ComponentChanges;
+        _keptAtCount = ComponentList.Count;
+    }
 
     /// <summary>Routines owned by this entity's components that have not finished.</summary>
     internal List<Routine>? RoutineList;
@@ -337,6 +377,7 @@ public sealed class Entity
         if (component.Entity is not null) throw new InvalidOperationException("A component belongs to one entity.");
         component.Entity = this;
         ComponentList.Add(component);
+        ComponentChanges++;
         ContactReceivers = null;
         if (IsLive) World!.Lifecycle.AwakenComponent(component);
         return component;

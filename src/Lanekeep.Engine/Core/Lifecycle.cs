@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using Lanekeep.Engine.Contacts;
 using Lanekeep.Engine.Ui;
 
@@ -34,6 +35,30 @@ internal sealed class Lifecycle
     public Lifecycle(World world) => _world = world;
 
     public IReadOnlyList<Component> Live => _live;
+
+    /// <summary>
+    /// The live components of one type that has been searched for, in creation order, kept as
+    /// <see cref="_live"/> is: a lesson or a panel check asks every frame, and the whole list is long.
+    /// </summary>
+    private sealed class Kind(Func<Component, bool> isOfKind)
+    {
+        public readonly Func<Component, bool> IsOfKind = isOfKind;
+        public readonly List<Component> Members = new();
+    }
+
+    private readonly Dictionary<Type, Kind> _kindOf = new();
+    private readonly List<Kind> _kinds = new();
+
+    /// <summary>The live components that are a <typeparamref name="T"/>, in creation order (destroyed ones too, until the lists are swept).</summary>
+    public List<Component> LiveOf<T>() where T : class
+    {
+        if (_kindOf.TryGetValue(typeof(T), out var kind)) return kind.Members;
+        kind = new Kind(static c => c is T);
+        foreach (var c in _live) if (c is T) kind.Members.Add(c);
+        _kindOf.Add(typeof(T), kind);
+        _kinds.Add(kind);
+        return kind.Members;
+    }
 
     internal void Invoke(Component c, Action<Component> moment)
     {
@@ -185,6 +210,7 @@ internal sealed class Lifecycle
     private void Register(Component c)
     {
         _live.Add(c);
+        foreach (var kind in _kinds) if (kind.IsOfKind(c)) kind.Members.Add(c);
         var moments = MomentOverrides.Of(c.GetType());
         if ((moments & Moments.FixedStep) != 0) _fixedSteppers.Add(c);
         if ((moments & Moments.FrameStep) != 0) _frameSteppers.Add(c);
@@ -365,6 +391,7 @@ internal sealed class Lifecycle
         if (!c.IsDestroyed) c.Become(LifeState.Destroyed);
         _world.Routines.StopOwnedBy(c);
         c.Entity.ComponentList.Remove(c);
+        c.Entity.ComponentChanges++;
         c.Entity.ContactReceivers = null;
         _needsCompaction = true;
     }
@@ -374,9 +401,25 @@ internal sealed class Lifecycle
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
-        _live.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
-        _fixedSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
-        _frameSteppers.RemoveAll(static c => c.IsDestroyed || !c.Entity.Exists);
+        Sweep(_live);
+        Sweep(_fixedSteppers);
+        Sweep(_frameSteppers);
+        foreach (var kind in _kinds) Sweep(kind.Members);
+    }
+
+    /// <summary>Drops the destroyed from a list in place, keeping the order: a crowded battle sweeps thousands every frame.</summary>
+    private static void Sweep(List<Component> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            var c = span[i];
+            if (c.IsDestroyed || !c.Entity.Exists) continue;
+            if (kept != i) span[kept] = c;
+            kept++;
+        }
+        if (kept < span.Length) list.RemoveRange(kept, span.Length - kept);
     }
 
     public void UnloadScene(Scene scene)

@@ -269,8 +269,9 @@ public sealed class World
 
     public IEnumerable<T> FindComponents<T>() where T : class
     {
-        foreach (var c in Lifecycle.Live.ToArray())
-            if (c is T t && !c.IsDestroyed && c.Entity.Exists && c.Entity.ActiveInHierarchy) yield return t;
+        // A copy of those of the type as they stand when the walk begins: what the walk's caller creates meanwhile is not met.
+        foreach (var c in Lifecycle.LiveOf<T>().ToArray())
+            if (!c.IsDestroyed && c.Entity.Exists && c.Entity.ActiveInHierarchy) yield return (T)(object)c;
     }
 
     /// <summary>Every live component, in creation order (for renderers and tools).</summary>

@@ -267,14 +267,22 @@ public interface IColored
 
 public sealed class ColorTween : Tween
 {
-    private readonly IColored _graphic;
-    private readonly ColorRgba _to;
+    private IColored _graphic;
+    private ColorRgba _to;
     private ColorRgba _from;
 
     public ColorTween(IColored graphic, ColorRgba to, float duration) : base(graphic.Entity, duration)
     {
         _graphic = graphic;
         _to = to;
+    }
+
+    internal ColorTween Reuse(IColored graphic, ColorRgba to, float duration)
+    {
+        Rearm(graphic.Entity, duration);
+        _graphic = graphic;
+        _to = to;
+        return this;
     }
 
     protected override void Begin() => _from = _graphic.Color;

@@ -23,6 +23,7 @@ public sealed class TweenSystem
     private readonly Stack<JumpTween> _spareJumps = new();
     private readonly Stack<ShakeScaleTween> _spareShakes = new();
     private readonly Stack<Sequence> _spareSequences = new();
+    private readonly Stack<ColorTween> _spareFades = new();
     private readonly List<Tween> _toRecycle = new();
 
     internal TweenSystem(World world) => _world = world;
@@ -144,6 +145,7 @@ public sealed class TweenSystem
             case MoveTween m: _spareMoves.Push(m); break;
             case JumpTween j: _spareJumps.Push(j); break;
             case ShakeScaleTween k: _spareShakes.Push(k); break;
+            case ColorTween c: _spareFades.Push(c); break;
         }
     }
 
@@ -226,6 +228,9 @@ public sealed class TweenSystem
         Spare(_spareShakes.Count > 0
             ? _spareShakes.Pop().Reuse(e, duration, strength, vibrato, randomness, fadeOut, _world.Random)
             : new ShakeScaleTween(e, duration, strength, vibrato, randomness, fadeOut, _world.Random));
+
+    public ColorTween RentFade(IColored graphic, ColorRgba to, float duration) =>
+        Spare(_spareFades.Count > 0 ? _spareFades.Pop().Reuse(graphic, to, duration) : new ColorTween(graphic, to, duration));
 
     private static T Spare<T>(T tween) where T : Tween
     {

@@ -75,29 +75,37 @@ public sealed class UiSystem
     private readonly List<Canvas> _shown = new();
 
     /// <summary>Every visible widget in draw order, with its box (screen canvases) or world box (world canvases).</summary>
-    public IReadOnlyList<UiDrawItem> BuildDrawList()
+    public IReadOnlyList<UiDrawItem> BuildDrawList() => Build(_drawList, withWorld: true);
+
+    // The screen canvases' part of the draw list, as the full list has it: presses land only there, and a
+    // crowded lane has a world canvas over every unit.
+    private readonly List<UiDrawItem> _screenList = new();
+
+    private List<UiDrawItem> BuildScreenList() => Build(_screenList, withWorld: false);
+
+    private List<UiDrawItem> Build(List<UiDrawItem> into, bool withWorld)
     {
-        _drawList.Clear();
+        into.Clear();
         CollectCanvases(_shown);
         foreach (var canvas in _shown)
         {
             if (canvas.Mode == CanvasMode.Screen)
-                Collect(canvas.Entity, canvas, new Affine(Vector2.One, Vector2.Zero), new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), true);
-            else
-                CollectWorld(canvas.Entity, canvas, true);
+                Collect(into, canvas.Entity, canvas, new Affine(Vector2.One, Vector2.Zero), new UiBox(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), true);
+            else if (withWorld)
+                CollectWorld(into, canvas.Entity, canvas, true);
         }
-        return _drawList;
+        return into;
     }
 
-    private readonly record struct Affine(Vector2 Scale, Vector2 Offset)
+    internal readonly record struct Affine(Vector2 Scale, Vector2 Offset)
     {
         public Vector2 Map(Vector2 p) => p * Scale + Offset;
     }
 
-    private void Collect(Entity e, Canvas canvas, Affine parentT, UiBox parentLocal, bool isRoot)
+    private static void Collect(List<UiDrawItem> into, Entity e, Canvas canvas, Affine parentT, UiBox parentLocal, bool isRoot)
     {
         if (!e.ActiveSelf) return;
-        if (!isRoot && e.GetComponent<Canvas>() is { } nested && nested.Enabled) return; // drawn on its own
+        if (!isRoot && e.KeptCanvas is { } nested && nested.Enabled) return; // drawn on its own
 
         UiBox local = parentLocal;
         Affine t = parentT;
@@ -106,9 +114,9 @@ public sealed class UiSystem
         var min = t.Map(new Vector2(local.X, local.Y));
         var max = t.Map(new Vector2(local.X + local.W, local.Y + local.H));
         var box = new UiBox(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
-        if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
+        if (!isRoot || HasGraphic(e)) into.Add(new UiDrawItem(e, canvas, box));
 
-        for (int i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i), canvas, t, local, false);
+        for (int i = 0; i < e.ChildCount; i++) Collect(into, e.GetChild(i), canvas, t, local, false);
     }
 
     /// <summary>
@@ -117,7 +125,7 @@ public sealed class UiSystem
     /// </summary>
     private static UiBox Lay(Entity e, Affine parentT, UiBox parentLocal, out Affine t, out Vector2 pivotPoint)
     {
-        var rect = e.GetComponent<UiRect>();
+        var rect = e.KeptRect;
         var k = new Vector2(e.LocalScale.X, e.LocalScale.Y);
         UiBox local = parentLocal;
         if (rect is not null)
@@ -159,7 +167,7 @@ public sealed class UiSystem
     /// </summary>
     private static bool LayChain(Entity p, ref Affine t, ref UiBox local)
     {
-        if (p.GetComponent<Canvas>() is { Enabled: true } c) return c.Mode == CanvasMode.Screen;
+        if (p.KeptCanvas is { Enabled: true } c) return c.Mode == CanvasMode.Screen;
         if (p.Parent is not { } up || !LayChain(up, ref t, ref local)) return false;
         local = Lay(p, t, local, out t, out _);
         return true;
@@ -177,6 +185,34 @@ public sealed class UiSystem
     public UiBox? ScreenBoxOf(Entity e)
     {
         if (!ParentLayout(e, out var parentT, out var parentLocal)) return null;
+        return BoxIn(e, parentT, parentLocal);
+    }
+
+    /// <summary>
+    /// The layout of one parent, kept while its children are asked about one after another with
+    /// nothing moved in between (the card hint looks at a row of cards every frame).
+    /// </summary>
+    public struct ParentKept
+    {
+        internal Entity? Parent;
+        internal bool OnScreen;
+        internal Affine T;
+        internal UiBox Local;
+    }
+
+    /// <summary>As <see cref="ScreenBoxOf(Entity)"/>, the parent's layout taken from <paramref name="kept"/> when it is the same parent.</summary>
+    public UiBox? ScreenBoxOf(Entity e, ref ParentKept kept)
+    {
+        if (e.Parent is null || e.Parent != kept.Parent)
+        {
+            kept.OnScreen = ParentLayout(e, out kept.T, out kept.Local);
+            kept.Parent = e.Parent;
+        }
+        return kept.OnScreen ? BoxIn(e, kept.T, kept.Local) : null;
+    }
+
+    private static UiBox BoxIn(Entity e, Affine parentT, UiBox parentLocal)
+    {
         var local = Lay(e, parentT, parentLocal, out var t, out _);
         var min = t.Map(new Vector2(local.X, local.Y));
         var max = t.Map(new Vector2(local.X + local.W, local.Y + local.H));
@@ -189,7 +225,7 @@ public sealed class UiSystem
     /// </summary>
     public bool MovePivotTo(Entity e, Vector2 screenPoint)
     {
-        var rect = e.GetComponent<UiRect>();
+        var rect = e.KeptRect;
         if (rect is null || !ParentLayout(e, out var parentT, out var parentLocal)) return false;
         if (parentT.Scale.X == 0 || parentT.Scale.Y == 0) return false;
         var inParent = (screenPoint - parentT.Offset) / parentT.Scale;
@@ -198,18 +234,18 @@ public sealed class UiSystem
         return true;
     }
 
-    private void CollectWorld(Entity e, Canvas canvas, bool isRoot)
+    private static void CollectWorld(List<UiDrawItem> into, Entity e, Canvas canvas, bool isRoot)
     {
         if (!e.ActiveSelf) return;
-        var rect = e.GetComponent<UiRect>();
+        var rect = e.KeptRect;
         var size = (rect?.Size ?? Vector2.Zero) * canvas.WorldUnitsPerPixel;
         var scale = e.WorldScale;
         size *= new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
         var p = e.Position;
         var box = new UiBox(p.X - pivot.X * size.X, p.Y - pivot.Y * size.Y, size.X, size.Y);
-        if (!isRoot || HasGraphic(e)) _drawList.Add(new UiDrawItem(e, canvas, box));
-        for (int i = 0; i < e.ChildCount; i++) CollectWorld(e.GetChild(i), canvas, false);
+        if (!isRoot || HasGraphic(e)) into.Add(new UiDrawItem(e, canvas, box));
+        for (int i = 0; i < e.ChildCount; i++) CollectWorld(into, e.GetChild(i), canvas, false);
     }
 
     private static bool HasGraphic(Entity e) =>
@@ -218,7 +254,10 @@ public sealed class UiSystem
     /// <summary>The box of one widget on the reference screen (or in world units on a world canvas), or null when not drawn.</summary>
     public UiBox? BoxOf(Entity e)
     {
-        var list = BuildDrawList();
+        // A widget's box does not depend on the other canvases: the screen's are looked through first.
+        var list = BuildScreenList();
+        for (int i = 0; i < list.Count; i++) if (list[i].Entity == e) return list[i].Box;
+        list = Build(_drawList, withWorld: true);
         for (int i = 0; i < list.Count; i++) if (list[i].Entity == e) return list[i].Box;
         return null;
     }
@@ -227,7 +266,7 @@ public sealed class UiSystem
     public Button? HitTest(Vector2 point) => ButtonUnder(point) is { Interactable: true } b ? b : null;
 
     /// <summary>The switched-on button under the first pointer-blocking graphic at the point, interactable or not.</summary>
-    private Button? ButtonUnder(Vector2 point) => ButtonUnder(point, BuildDrawList());
+    private Button? ButtonUnder(Vector2 point) => ButtonUnder(point, BuildScreenList());
 
     /// <summary>As <see cref="ButtonUnder(Vector2)"/>, on a draw list already built.</summary>
     internal static Button? ButtonUnder(Vector2 point, IReadOnlyList<UiDrawItem> list)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Ui;
@@ -69,12 +68,12 @@ public class MobVisualEffects : Component
             if (damage > 0)
             {
                 label.Color = DamageColor;
-                label.Text = damage.ToString(CultureInfo.InvariantCulture);
+                label.Text = PopUpNumbers.Text(damage);
             }
             else if (damage < 0)
             {
                 label.Color = HealColor;
-                label.Text = (-damage).ToString(CultureInfo.InvariantCulture);
+                label.Text = PopUpNumbers.Text(-damage);
             }
         }
 

@@ -53,9 +53,12 @@ public class EnablrOnLevelUp : Component
         StartRoutine(BlockAfterFixedSteps());
     }
 
+    // Asked for every fixed step.
+    private Button? _button;
+
     protected override void OnFixedStep()
     {
-        var button = GetComponent<Button>();
+        var button = KeptComponent(ref _button);
 
         if (!_isOpen)
         {
@@ -101,7 +104,7 @@ public class EnablrOnLevelUp : Component
             yield return Wait.FixedStep;
             if (!_blockedThisStep) continue;
             _blockedThisStep = false;
-            if (GetComponent<Button>() is { } button) button.Interactable = false;
+            if (KeptComponent(ref _button) is { } button) button.Interactable = false;
         }
     }
 }

@@ -38,7 +38,9 @@ public class UIPlayerParams : Component
     public static readonly ColorRgba RingStart = new(1f, 0.49411765f, 0.46666667f, 1f);
     public static readonly ColorRgba RingEnd = new(0.5019608f, 1f, 0.46666667f, 1f);
 
-    private Button? Button => GetComponent<Button>();
+    // Asked for every fixed step by every card.
+    private Button? _button;
+    private Button? Button => KeptComponent(ref _button);
     private Entity? Child(int i) => i < Entity.ChildCount ? Entity.GetChild(i) : null;
     private Entity? Cover => Child(3);
     private Entity? Ring => Cover is { ChildCount: > 0 } c ? c.GetChild(0) : null;
@@ -119,9 +121,11 @@ public class UIPlayerParams : Component
         _activeTimer = _timer;
         if (Cover?.GetComponent<Image>() is { } coverImage)
         {
-            var seq = World.Tweens.Sequence(coverImage.Entity);
-            seq.Append(World.Tweens.MakeFade(coverImage, new ColorRgba(1, 1, 1, 1), 0.1f));
-            seq.Append(World.Tweens.MakeFade(coverImage, new ColorRgba(1, 1, 1, 0.39215687f), _timer));
+            // Spare tweens: every purchase fades the cover and the eight ring segments.
+            var tweens = World.Tweens;
+            tweens.RentSequence(coverImage.Entity)
+                .Append(tweens.RentFade(coverImage, new ColorRgba(1, 1, 1, 1), 0.1f))
+                .Append(tweens.RentFade(coverImage, new ColorRgba(1, 1, 1, 0.39215687f), _timer));
         }
         if (Button is { } b) b.Interactable = false;
     }
@@ -154,7 +158,7 @@ public class UIPlayerParams : Component
                     {
                         img.Color = RingStart;
                         seg.SetActive(true);
-                        World.Tweens.Fade(img, RingEnd, _activeTimer);
+                        World.Tweens.Add(World.Tweens.RentFade(img, RingEnd, _activeTimer));
                     }
                     else seg.SetActive(true);
                 }

@@ -14,10 +14,11 @@ public class DeathSound : Component
     public float VolumeScale = 0.6f;
 
     private bool _heard;
+    private Animator? _animator;
 
     protected override void OnFrameStep()
     {
-        if (_heard || GetComponent<Animator>() is not { State: "die" }) return;
+        if (_heard || KeptComponent(ref _animator) is not { State: "die" }) return;
         _heard = true;
         GetComponent<AudioSource>()?.PlayOneShot(ClipDeath, VolumeScale);
     }

@@ -21,6 +21,10 @@ public class FootstepsFollowMovement : Component
     private bool _silenced;
     private float _movingFor;
 
+    // Looked up every frame of every unit on the lane: kept.
+    private AudioSource? _audio;
+    private CreateMob? _mob;
+
     protected override void OnFrameStep()
     {
         var position = Position;
@@ -31,8 +35,8 @@ public class FootstepsFollowMovement : Component
         if (first) return;
         _movingFor = moved ? _movingFor + World.DeltaTime : 0f;
 
-        var audio = GetComponent<AudioSource>();
-        var steps = GetComponent<CreateMob>()?.ClipStep;
+        var audio = KeptComponent(ref _audio);
+        var steps = KeptComponent(ref _mob)?.ClipStep;
         if (audio is null || steps is null || audio.Clip != steps) return;
 
         // The unit's own walk request started the steps again.

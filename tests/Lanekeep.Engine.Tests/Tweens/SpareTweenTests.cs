@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Tweens;
+using Lanekeep.Engine.Ui;
 
 namespace Lanekeep.Engine.Tests.Tweens;
 
@@ -10,18 +11,39 @@ public class SpareTweenTests
 {
     /// <summary>A pop-up (scale in, jump, scale out) then a shake, started again every 0.7 s, some cut short by the next.</summary>
     /// <summary>Beside it a shot's linear flight, started each round, paused for a while in some and cut short in others.</summary>
-    private static List<(Vector3 Position, Vector3 Scale, Vector3 Shot)> Play(bool spare)
+    /// <summary>And a card's fades: a ring segment's alone, the cover's two in a row, each cut short in some rounds.</summary>
+    private static List<(Vector3 Position, Vector3 Scale, Vector3 Shot, ColorRgba Ring, ColorRgba Cover)> Play(bool spare)
     {
         var host = new HeadlessHost(new World(seed: 7), 1 / 60.0, 0.02);
         var label = host.World.ActiveScene.Add(new Entity("label"));
         var shot = host.World.ActiveScene.Add(new Entity("shot"));
+        var ring = host.World.ActiveScene.Add(new Entity("ring")).AddComponent(new Image());
+        var cover = host.World.ActiveScene.Add(new Entity("cover")).AddComponent(new Image());
         var tweens = host.World.Tweens;
-        var path = new List<(Vector3, Vector3, Vector3)>();
+        var path = new List<(Vector3, Vector3, Vector3, ColorRgba, ColorRgba)>();
         for (int round = 0; round < 6; round++)
         {
             var to = new Vector3(round, 2, 0);
             if (round % 2 == 1) tweens.Kill(label);
             if (round % 3 == 2) tweens.Kill(shot);
+            if (round % 3 == 1) tweens.Kill(ring.Entity);
+            if (round % 2 == 0) tweens.Kill(cover.Entity);
+            ring.Color = new ColorRgba(1, 1, 1, 1);
+            var faded = new ColorRgba(0.2f * round, 0.5f, 1, 0.1f);
+            if (spare)
+            {
+                tweens.Add(tweens.RentFade(ring, faded, 0.5f + 0.2f * round));
+                tweens.RentSequence(cover.Entity)
+                    .Append(tweens.RentFade(cover, new ColorRgba(1, 1, 1, 1), 0.1f))
+                    .Append(tweens.RentFade(cover, faded, 0.3f * round));
+            }
+            else
+            {
+                tweens.Fade(ring, faded, 0.5f + 0.2f * round);
+                tweens.Sequence(cover.Entity)
+                    .Append(tweens.MakeFade(cover, new ColorRgba(1, 1, 1, 1), 0.1f))
+                    .Append(tweens.MakeFade(cover, faded, 0.3f * round));
+            }
             var target = new Vector3(-round, round, 1);
             if (spare) tweens.Add(tweens.RentMove(shot, target, 0.4f).SetEase(Ease.Linear));
             else tweens.Move(shot, target, 0.4f).SetEase(Ease.Linear);
@@ -42,7 +64,7 @@ public class SpareTweenTests
                 if (round % 2 == 0 && f == 5) tweens.Pause(shot);
                 if (round % 2 == 0 && f == 12) tweens.Resume(shot);
                 host.RunFrames(1);
-                path.Add((label.Position, label.LocalScale, shot.Position));
+                path.Add((label.Position, label.LocalScale, shot.Position, ring.Color, cover.Color));
             }
         }
         return path;

@@ -77,6 +77,86 @@ public class UiTests
     }
 
     [Fact]
+    public void World_canvases_over_the_screen_take_no_press_and_every_widget_keeps_the_box_the_draw_list_gives_it()
+    {
+        var host = Kit.Host();
+        var w = host.World;
+        var screen = Canvas(w, "screen", order: 0);
+        var button = Widget(screen, "button", Centre, new Vector2(100, 60), button: true);
+        var clicks = 0;
+        button.GetComponent<Button>()!.AddHandler(() => clicks++);
+        var overlay = w.ActiveScene.Add(new Entity("overlay"));
+        overlay.AddComponent(new Canvas { Mode = CanvasMode.World, SortingOrder = 9 });
+        var bar = overlay.Child("bar");
+        bar.LocalPosition = new Vector3(Centre, 0);
+        bar.AddComponent(new UiRect { Size = new Vector2(5000, 5000) });
+        bar.AddComponent(new Image());
+        host.RunFrames(1);
+
+        w.Ui.Tap(Centre);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+        Assert.Same(button.GetComponent<Button>(), w.Ui.HitTest(Centre));
+        var drawn = w.Ui.BuildDrawList();
+        foreach (var e in new[] { button, bar })
+            Assert.Equal(drawn.First(i => i.Entity == e).Box, w.Ui.BoxOf(e));
+
+        var dimmer = Canvas(w, "lesson", order: 3);
+        Dimmer(dimmer);
+        w.Ui.Tap(Centre);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+        Assert.Null(w.Ui.HitTest(Centre));
+    }
+
+    [Fact]
+    public void Boxes_asked_for_along_a_row_with_the_parent_kept_are_those_asked_for_one_by_one()
+    {
+        var host = Kit.Host();
+        var w = host.World;
+        var canvas = Canvas(w, "screen");
+        var row = Widget(canvas, "row", new Vector2(400, 100), new Vector2(800, 120));
+        row.LocalScale = new Vector3(1.5f, 0.8f, 1);
+        var other = Widget(canvas, "other", new Vector2(900, 500), new Vector2(200, 200));
+        var cards = new List<Entity>();
+        for (int i = 0; i < 4; i++) cards.Add(Widget(i == 2 ? other : row, "card" + i, new Vector2(200 + 150 * i, 100), new Vector2(90, 110)));
+        cards.Add(Widget(row, "card4", new Vector2(50, 80), new Vector2(40, 40)));
+        var overlay = w.ActiveScene.Add(new Entity("overlay"));
+        overlay.AddComponent(new Canvas { Mode = CanvasMode.World });
+        cards.Add(Widget(overlay, "on the lane", new Vector2(0, 0), new Vector2(10, 10)));
+        host.RunFrames(1);
+
+        var kept = default(UiSystem.ParentKept);
+        foreach (var card in cards) Assert.Equal(w.Ui.ScreenBoxOf(card), w.Ui.ScreenBoxOf(card, ref kept));
+        Assert.Null(w.Ui.ScreenBoxOf(cards[^1], ref kept));
+    }
+
+    [Fact]
+    public void A_rectangle_or_a_canvas_added_or_destroyed_after_a_layout_changes_the_next_one()
+    {
+        var host = Kit.Host();
+        var w = host.World;
+        var canvas = Canvas(w, "screen");
+        var panel = Widget(canvas, "panel", new Vector2(300, 200), new Vector2(400, 300));
+        var bare = panel.Child("bare");
+        var inParent = w.Ui.ScreenBoxOf(bare)!.Value;
+        Assert.Equal((400f, 300f), (inParent.W, inParent.H));
+
+        var rect = bare.AddComponent(new UiRect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(40, 30)));
+        Assert.Equal((40f, 30f), (w.Ui.ScreenBoxOf(bare)!.Value.W, w.Ui.ScreenBoxOf(bare)!.Value.H));
+        w.Destroy(rect);
+        host.RunFrames(1);
+        Assert.Equal(inParent, w.Ui.ScreenBoxOf(bare));
+
+        // A canvas on the panel makes it a layout root of its own: the whole reference screen.
+        var own = panel.AddComponent(new Canvas());
+        Assert.Equal(new UiBox(0, 0, Lanekeep.Engine.Ui.Canvas.ReferenceWidth, Lanekeep.Engine.Ui.Canvas.ReferenceHeight), w.Ui.ScreenBoxOf(bare));
+        w.Destroy(own);
+        host.RunFrames(1);
+        Assert.Equal(inParent, w.Ui.ScreenBoxOf(bare));
+    }
+
+    [Fact]
     public void A_click_needs_the_press_and_the_release_on_the_same_button()
     {
         var host = Kit.Host();

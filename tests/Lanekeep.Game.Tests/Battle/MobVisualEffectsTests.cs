@@ -54,6 +54,19 @@ public class MobVisualEffectsTests
         Assert.Equal(reports[^1], overlay._damagePoints);
     }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(7, "7")]
+    [InlineData(1023, "1023")]
+    [InlineData(1024, "1024")]
+    [InlineData(123456, "123456")]
+    [InlineData(-5, "-5")]
+    public void A_pop_up_number_reads_as_its_digits_however_often_it_is_shown(int number, string text)
+    {
+        Assert.Equal(text, PopUpNumbers.Text(number));
+        Assert.Equal(text, PopUpNumbers.Text(number));
+    }
+
     [Fact]
     public void The_number_pops_up_from_the_unit_and_rises_two_units()
     {

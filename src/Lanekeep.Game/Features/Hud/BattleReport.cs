@@ -43,8 +43,18 @@ public class BattleReport : Component
     /// <summary>Unpaused seconds from the battle's first frame to its decision (or to now).</summary>
     public double Seconds { get; private set; }
 
-    private readonly Dictionary<int, (Entity Unit, int Kind)> _mine = new();
-    private readonly HashSet<int> _lost = new(), _felled = new();
+    private readonly HashSet<int> _fielded = new();
+
+    /// <summary>A unit of the player's fielded and not yet lost; its unit component is kept for the health.</summary>
+    private sealed class Standing(Entity unit, int kind, CreateMob mob)
+    {
+        public readonly Entity Unit = unit;
+        public readonly int Kind = kind;
+        public CreateMob? Mob = mob;
+    }
+
+    private readonly List<Standing> _standing = new();
+    private readonly HashSet<int> _felled = new();
     private readonly HashSet<string> _met = new(StringComparer.Ordinal);
     private readonly HashSet<int> _enemiesSeen = new();
     private int _lastCoins = int.MinValue;
@@ -116,21 +126,38 @@ public class BattleReport : Component
         if (PlayerSpawner is not null)
             foreach (var child in PlayerSpawner.Entity.Children)
             {
-                if (child.Tag != BattleTags.Player || child.GetComponent<CreateMob>() is not { } mob || mob is TestTowerAttack) continue;
-                if (!_mine.TryAdd(child.Id, (child, mob.PlayerMobNumberShopFix))) continue;
+                if (child.Tag != BattleTags.Player || _fielded.Contains(child.Id)) continue;
+                if (child.GetComponent<CreateMob>() is not { } mob || mob is TestTowerAttack) continue;
+                _fielded.Add(child.Id);
+                _standing.Add(new Standing(child, mob.PlayerMobNumberShopFix, mob));
                 Tally(mob.PlayerMobNumberShopFix).Fielded++;
                 int n = mob.PlayerMobNumberShopFix;
                 if (n >= 1 && n <= Content.Units.UnitDesigns.Player.Count) _met.Add(Content.Units.UnitDesigns.Player[n - 1].Name);
             }
-        foreach (var (id, (unit, kind)) in _mine)
-            if (!_lost.Contains(id) && (!unit.Exists || unit.GetComponent<CreateMob>() is not { _health: > 0 }) && _lost.Add(id)) Tally(kind).Lost++;
+        // Those still standing, in the order they were fielded; the fallen leave the list for good.
+        int kept = 0;
+        for (int i = 0; i < _standing.Count; i++)
+        {
+            var s = _standing[i];
+            if (s.Unit.Exists)
+            {
+                if (s.Mob is not { Exists: true }) s.Mob = s.Unit.GetComponent<CreateMob>();
+                if (s.Mob is { _health: > 0 })
+                {
+                    _standing[kept++] = s;
+                    continue;
+                }
+            }
+            Tally(s.Kind).Lost++;
+        }
+        _standing.RemoveRange(kept, _standing.Count - kept);
 
         if (EnemySide is not null)
             foreach (var enemy in EnemySide.Children)
             {
                 if (enemy.Tag == BattleTags.Evil && _enemiesSeen.Add(enemy.Id) && Content.Units.UnitDesigns.FindEnemy(DesignName(enemy.Name)) is { } design)
                     _met.Add(design.Name);
-                if (enemy.Tag == BattleTags.Evil && enemy.GetComponent<CreateMob>() is { _health: <= 0 } && _felled.Add(enemy.Id)
+                if (enemy.Tag == BattleTags.Evil && !_felled.Contains(enemy.Id) && enemy.GetComponent<CreateMob>() is { _health: <= 0 } && _felled.Add(enemy.Id)
                     && Nearest(enemy.Position.X, CreditReach) is int kind)
                     Tally(kind).Felled++;
             }
@@ -147,11 +174,11 @@ public class BattleReport : Component
     {
         int? best = null;
         float bestDistance = reach;
-        foreach (var (id, (unit, kind)) in _mine)
+        foreach (var s in _standing)
         {
-            if (_lost.Contains(id) || !unit.Exists) continue;
-            float d = MathF.Abs(unit.Position.X - x);
-            if (d <= bestDistance) (best, bestDistance) = (kind, d);
+            if (!s.Unit.Exists) continue;
+            float d = MathF.Abs(s.Unit.Position.X - x);
+            if (d <= bestDistance) (best, bestDistance) = (s.Kind, d);
         }
         return best;
     }

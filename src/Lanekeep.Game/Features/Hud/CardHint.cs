@@ -50,9 +50,10 @@ public sealed class CardHint : Component
         var pointer = World.Ui.PointerPosition;
         Entity? under = null;
         string kind = "";
+        // The cards' own layout, not the whole screen's draw list, their row's laid out once: this runs every frame.
+        var row = default(UiSystem.ParentKept);
         foreach (var (card, k) in Cards)
-            // The card's own layout, not the whole screen's draw list: this runs every frame.
-            if (card.ActiveInHierarchy && World.Ui.ScreenBoxOf(card) is { } box && box.Contains(pointer))
+            if (card.ActiveInHierarchy && World.Ui.ScreenBoxOf(card, ref row) is { } box && box.Contains(pointer))
             {
                 under = card;
                 kind = k;

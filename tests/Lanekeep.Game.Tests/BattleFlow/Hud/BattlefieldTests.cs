@@ -37,6 +37,13 @@ public class BattlefieldTests
         Assert.Equal(text, WaveCounter.TextAt(s, seconds));
     }
 
+    [Theory]
+    [InlineData(730, 1000f, "730 / 1000")]
+    [InlineData(-40, 1000f, "0 / 1000")]
+    [InlineData(2_000_000_000, 2e9f, "2000000000 / 2000000000")]
+    public void The_tower_health_reads_what_is_left_of_the_start(int health, float start, string text) =>
+        Assert.Equal(text, TowerHealthNumber.Text(health, start));
+
     [Fact]
     public void The_wave_counter_stands_still_while_the_battle_is_paused()
     {
