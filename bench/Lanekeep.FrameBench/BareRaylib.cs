@@ -25,8 +25,9 @@ public static class BareRaylib
     /// <summary>Plays a recorded frame back.</summary>
     public static void Replay(DrawRecording recording, Font font)
     {
-        var corners = recording.Corners;
-        foreach (var c in recording.Commands)
+        // Read in place: the replay pays no copy or interface call per command that the engine does not.
+        var corners = recording.CornerSpan;
+        foreach (ref readonly var c in recording.CommandSpan)
         {
             switch (c.Kind)
             {

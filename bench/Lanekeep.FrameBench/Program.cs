@@ -17,6 +17,10 @@ int[] counts = [100, 1_000, 10_000];
 int[] units = [100, 200, 300];
 // A small window (--size 128x72) keeps pixel fill from hiding what each side costs the processor.
 int width = 1280, height = 720;
+// --profile engine|raw SECONDS runs one side of the first sprite count alone, for a profiler;
+// --profile battle|replay SECONDS one side of the first battle.
+string? profileSide = null;
+double profileSeconds = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -32,8 +36,11 @@ for (int i = 0; i < args.Length; i++)
         case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
             && int.TryParse(w, CultureInfo.InvariantCulture, out width) && int.TryParse(h, CultureInfo.InvariantCulture, out height) && width > 0 && height > 0:
             i++; break;
+        case "--profile" when i + 2 < args.Length && args[i + 1] is "engine" or "raw" or "battle" or "replay"
+            && double.TryParse(args[i + 2], CultureInfo.InvariantCulture, out profileSeconds) && profileSeconds > 0:
+            profileSide = args[i + 1]; i += 2; break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: FrameBench [--blocks 10] [--block-seconds 0.3] [--counts 100,1000,10000] [--units 100,200,300] [--size 1280x720]");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: FrameBench [--blocks 10] [--block-seconds 0.3] [--counts 100,1000,10000] [--units 100,200,300] [--size 1280x720] [--profile engine|raw|battle|replay SECONDS]");
             return 2;
     }
 }
@@ -79,6 +86,14 @@ foreach (int n in counts)
     var rawScreen = BareRaylib.ReadScreen();
     Raylib.EndDrawing();
     int differing = BareRaylib.Differing(engineScreen, rawScreen);
+
+    if (profileSide is "engine" or "raw")
+    {
+        var side = profileSide == "engine" ? (Action)Engine : Raw;
+        var (fps, cpuMs) = Alone(side, profileSeconds);
+        Console.WriteLine($"{n,8} sprites, {profileSide} side alone: {fps:0} fps, {cpuMs:0.000} ms of this thread's processor time a frame");
+        return 0;
+    }
 
     var r = Interleaved.Measure(Engine, Raw, blocks, blockSeconds);
     Console.WriteLine($"{n,8} {r.EngineFps,11:0} {r.RawFps,9:0} {r.Ratio,11:0.00} {(differing == 0 ? "yes" : $"{differing} px differ"),12}");
@@ -139,9 +154,25 @@ foreach (int n in units)
         BareRaylib.Replay(recording, host.Renderer.Text.Font);
         Raylib.EndDrawing();
     }
+    if (profileSide is "battle" or "replay")
+    {
+        var side = profileSide == "battle" ? (Action)Engine : Raw;
+        var (fps, cpuMs) = Alone(side, profileSeconds);
+        Console.WriteLine($"{battle.LiveUnits,8} units, {profileSide} alone: {fps:0} fps, {cpuMs:0.000} ms of this thread's processor time a frame");
+        return 0;
+    }
     var r = Interleaved.Measure(Engine, Raw, blocks, blockSeconds);
     Console.WriteLine($"{battle.LiveUnits,8} {r.EngineFps,11:0} {r.RawFps,11:0} {r.Ratio,11:0.00} {recording.QuadCount,7} {(differing == 0 ? "yes" : $"{differing} px differ"),12} {frameMs,9:0.00} {bytes,8:0}");
 }
 return 0;
+
+static (double Fps, double CpuMs) Alone(Action side, double seconds)
+{
+    for (int i = 0; i < 20; i++) side();
+    long start = Stopwatch.GetTimestamp(), frames = 0;
+    double cpu = ThreadClock.Seconds();
+    while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds) { side(); frames++; }
+    return (frames / Stopwatch.GetElapsedTime(start).TotalSeconds, (ThreadClock.Seconds() - cpu) * 1000 / frames);
+}
 
 static int[] ReadList(string text) => text.Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop.Graphics;
@@ -25,8 +26,14 @@ public sealed class DrawRecording
 
     public IReadOnlyList<Command> Commands => _commands;
 
+    /// <summary>The commands as a span, for a replay that reads them in place.</summary>
+    public ReadOnlySpan<Command> CommandSpan => CollectionsMarshal.AsSpan(_commands);
+
     /// <summary>The corners of every quad, four a quad; a quad command's <see cref="Command.Index"/> is its first.</summary>
     public IReadOnlyList<Corner> Corners => _corners;
+
+    /// <summary>The corners as a span (see <see cref="CommandSpan"/>).</summary>
+    public ReadOnlySpan<Corner> CornerSpan => CollectionsMarshal.AsSpan(_corners);
 
     public int QuadCount { get; private set; }
 

@@ -46,29 +46,30 @@ public sealed class QuadBatch
     public void Emit(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
         float u0, float v0, float u1, float v1, Color color)
     {
+        // Room for the quad first: then its vertices never flush the batch (see VertexCalls).
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0, 0, 1);
+        VertexCalls.Color4ub(color.R, color.G, color.B, color.A);
+        VertexCalls.Normal3f(0, 0, 1);
         // Mirrored quads come out wound the other way; keep the winding raylib draws so none is culled.
         if (FacesViewer(tl, bl, br))
         {
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+            VertexCalls.TexCoord2f(u0, v0); VertexCalls.Vertex2f(tl.X, tl.Y);
+            VertexCalls.TexCoord2f(u0, v1); VertexCalls.Vertex2f(bl.X, bl.Y);
+            VertexCalls.TexCoord2f(u1, v1); VertexCalls.Vertex2f(br.X, br.Y);
+            VertexCalls.TexCoord2f(u1, v0); VertexCalls.Vertex2f(tr.X, tr.Y);
             Recording?.Quad(texture, color, new(tl, new(u0, v0)), new(bl, new(u0, v1)), new(br, new(u1, v1)), new(tr, new(u1, v0)));
         }
         else
         {
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+            VertexCalls.TexCoord2f(u1, v0); VertexCalls.Vertex2f(tr.X, tr.Y);
+            VertexCalls.TexCoord2f(u1, v1); VertexCalls.Vertex2f(br.X, br.Y);
+            VertexCalls.TexCoord2f(u0, v1); VertexCalls.Vertex2f(bl.X, bl.Y);
+            VertexCalls.TexCoord2f(u0, v0); VertexCalls.Vertex2f(tl.X, tl.Y);
             Recording?.Quad(texture, color, new(tr, new(u1, v0)), new(br, new(u1, v1)), new(bl, new(u0, v1)), new(tl, new(u0, v0)));
         }
-        Rlgl.End();
+        VertexCalls.End();
         Count++;
     }
 
