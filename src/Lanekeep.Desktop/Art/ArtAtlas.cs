@@ -1,10 +1,7 @@
-using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.Globalization;
+using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
-using Lanekeep.Engine.Storage;
-using SkiaSharp;
-using Svg.Skia;
 
 namespace Lanekeep.Desktop.Art;
 
@@ -22,7 +19,8 @@ public readonly record struct ArtRegion(int X, int Y, int W, int H, float WorldW
 /// If the page would still overflow, the background scale shrinks further, then everything does.
 /// Team colours: an SVG using #3A6FD8/#274F9E is stored twice: plain name (blue, player)
 /// and name + "#enemy" (the same colours swapped for reds).
-/// Each region has a 1 px copy of its own edge around it so bilinear filtering never reads a neighbour.
+/// Each region has a 1 px copy of its own edge around it so bilinear filtering never reads a neighbour,
+/// and the transparent texels around the art carry its colour (see <see cref="TransparentBleed"/>).
 ///
 /// How the art is meant to be placed (all sizes from the region's WorldWidth/WorldHeight):
 /// - Background/* cover the whole 20 × 11.25 view, world x -10..10, y -5.625..5.625 (the image
@@ -45,37 +43,95 @@ public sealed class ArtAtlas
         ("#274F9E", "#9E2E27"),
     ];
 
-    // Bumped whenever the raster rules change, so stale cached atlases are never reused.
-    const string CacheFormat = "lanekeep-atlas-3";
-    const int Gutter = 2;
+    // Bumped whenever the raster rules or the cache's files change, so stale cached atlases are never reused.
+    const string CacheFormat = "lanekeep-atlas-4";
 
     readonly Dictionary<string, ArtRegion> _regions;
+    byte[] _rgba;
+    // A cached atlas keeps its pixels compressed until they are uploaded: a few hundred kilobytes instead of the page.
+    byte[]? _packed;
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Width × Height × 4 bytes, RGBA, straight alpha; empty once <see cref="ReleasePixels"/> has let them go.</summary>
-    public byte[] Rgba { get; private set; }
+
+    /// <summary>
+    /// Width × Height × 4 bytes, RGBA, straight alpha, the whole page at once (a cached atlas unpacks it
+    /// on first use); empty once <see cref="ReleasePixels"/> has let them go. The window takes the rows
+    /// through <see cref="ReadRows"/> instead, which never holds the page.
+    /// </summary>
+    public byte[] Rgba
+    {
+        get
+        {
+            if (_packed is not null && _rgba.Length == 0)
+            {
+                var page = new byte[Width * Height * 4];
+                using (var unpack = Unpack(_packed)) unpack.ReadExactly(page);
+                _rgba = page;
+                _packed = null;
+            }
+            return _rgba;
+        }
+    }
 
     /// <summary>True until the pixels are let go (they live on the GPU from then on).</summary>
-    public bool HasPixels => Rgba.Length > 0;
+    public bool HasPixels => _rgba.Length > 0 || _packed is not null;
+
+    /// <summary>True while the pixels are still held as the cache keeps them, not as a page.</summary>
+    public bool PixelsPacked => _packed is not null && _rgba.Length == 0;
 
     /// <summary>Lets the CPU copy of the pixels go, once they are uploaded; the regions stay.</summary>
-    public void ReleasePixels() => Rgba = [];
+    public void ReleasePixels()
+    {
+        _rgba = [];
+        _packed = null;
+    }
+
     public IReadOnlyCollection<string> Names => _regions.Keys;
 
-    ArtAtlas(int width, int height, byte[] rgba, Dictionary<string, ArtRegion> regions)
+    internal ArtAtlas(int width, int height, byte[] rgba, Dictionary<string, ArtRegion> regions, byte[]? packed = null)
     {
         Width = width;
         Height = height;
-        Rgba = rgba;
+        _rgba = rgba;
+        _packed = packed;
         _regions = regions;
     }
 
     public bool TryGet(string name, out ArtRegion region) => _regions.TryGetValue(name, out region);
 
+    /// <summary>Takes a strip of whole rows: the first row's index, the number of rows, their pixels.</summary>
+    public delegate void RowStrip(int firstRow, int rowCount, ReadOnlySpan<byte> pixels);
+
+    /// <summary>
+    /// Hands the pixels over top to bottom: a page in memory in one strip, a cached one unpacked at most
+    /// <paramref name="stripRows"/> rows at a time into one small buffer.
+    /// </summary>
+    public void ReadRows(int stripRows, RowStrip take)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(stripRows, 1);
+        if (_rgba.Length > 0 || _packed is null)
+        {
+            if (_rgba.Length > 0) take(0, Height, _rgba);
+            return;
+        }
+        int rowBytes = Width * 4;
+        var strip = new byte[Math.Min(stripRows, Height) * rowBytes];
+        using var unpack = Unpack(_packed);
+        for (int y = 0; y < Height; y += stripRows)
+        {
+            int rows = Math.Min(stripRows, Height - y);
+            var span = strip.AsSpan(0, rows * rowBytes);
+            unpack.ReadExactly(span);
+            take(y, rows, span);
+        }
+    }
+
+    static ZLibStream Unpack(byte[] packed) => new(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
+
     /// <summary>Builds the atlas, reusing a copy cached in the user's cache folder when the SVGs are unchanged.</summary>
     public static ArtAtlas Build(string artRoot, float pixelsPerUnit = 96) =>
-        Build(artRoot, pixelsPerUnit, DefaultCacheFolder());
+        Build(artRoot, pixelsPerUnit, ArtCache.DefaultFolder());
 
     /// <summary>Builds the atlas; <paramref name="cacheFolder"/> null means always rasterise and never write a cache.</summary>
     public static ArtAtlas Build(string artRoot, float pixelsPerUnit, string? cacheFolder)
@@ -86,11 +142,12 @@ public sealed class ArtAtlas
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
 
         var sources = ReadSources(artRoot);
-        string key = HashOf(sources, pixelsPerUnit);
+        string key = KeyOf(sources, pixelsPerUnit);
         if (cacheFolder is not null && TryLoadCache(cacheFolder, key) is { } cached)
             return cached;
 
-        var atlas = Rasterise(sources, pixelsPerUnit);
+        var atlas = ArtRasteriser.Rasterise(sources, pixelsPerUnit);
+        TransparentBleed.Apply(atlas._rgba, atlas._rgba, atlas.Width, atlas.Height);
         if (cacheFolder is not null)
             TrySaveCache(cacheFolder, key, atlas);
         return atlas;
@@ -112,7 +169,7 @@ public sealed class ArtAtlas
         return false;
     }
 
-    sealed record Source(string Name, string Text);
+    internal sealed record Source(string Name, string Text);
 
     static List<Source> ReadSources(string artRoot)
     {
@@ -127,221 +184,42 @@ public sealed class ArtAtlas
         return list;
     }
 
-    static string HashOf(List<Source> sources, float ppu)
-    {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(Encoding.UTF8.GetBytes($"{CacheFormat}|{ppu:R}|"));
-        foreach (var s in sources)
-        {
-            sha.AppendData(Encoding.UTF8.GetBytes(s.Name + "\n"));
-            sha.AppendData(Encoding.UTF8.GetBytes(s.Text + "\n\0"));
-        }
-        return Convert.ToHexString(sha.GetHashAndReset())[..24].ToLowerInvariant();
-    }
+    static string KeyOf(List<Source> sources, float ppu) =>
+        ArtCache.KeyOf(sources.SelectMany(s => new[] { s.Name, s.Text }).Prepend(ppu.ToString("R", CultureInfo.InvariantCulture)).Prepend(CacheFormat));
 
-    sealed class Item(string name, string text, bool isUi, bool isBackground)
-    {
-        public readonly string Name = name;
-        public readonly string Text = text;
-        public readonly bool IsUi = isUi;
-        public readonly bool IsBackground = isBackground;
-        public readonly float BackgroundScale = isBackground ? BackgroundScaleOf(name) : 1f;
-        public SKSvg? Svg;
-        public SKPicture? Picture;
-        public float ArtW, ArtH;
-        public int PixW, PixH, X, Y;
-    }
-
-    // Matched by the layer's own name, so the themed sets (Background/Dusk/sky...) go in like the first.
-    static float BackgroundScaleOf(string name) => Path.GetFileName(name.Replace(EnemySuffix, "")) switch
-    {
-        "sky" => 0.5f,
-        "hills_far" => 0.5f,
-        "hills_near" => 0.8f,
-        _ => 1f,
-    };
-
-    static ArtAtlas Rasterise(List<Source> sources, float ppu)
-    {
-        var items = new List<Item>();
-        foreach (var s in sources)
-        {
-            bool ui = s.Name.StartsWith("Ui/", StringComparison.Ordinal);
-            bool bg = s.Name.StartsWith("Background/", StringComparison.Ordinal);
-            items.Add(new Item(s.Name, s.Text, ui, bg));
-            if (IsTeamColoured(s.Text))
-                items.Add(new Item(s.Name + EnemySuffix, ToEnemyColours(s.Text), ui, bg));
-        }
-
-        // Parsing dominates the build time and each document is independent.
-        var errors = new ConcurrentBag<string>();
-        Parallel.ForEach(items, item =>
-        {
-            try
-            {
-                var svg = new SKSvg();
-                var pic = svg.FromSvg(item.Text);
-                if (pic is null) { errors.Add($"{item.Name}: no picture"); svg.Dispose(); return; }
-                var doc = svg.SourceDocument;
-                float w = doc is not null && doc.Width.Value > 0 ? doc.Width.Value : pic.CullRect.Width;
-                float h = doc is not null && doc.Height.Value > 0 ? doc.Height.Value : pic.CullRect.Height;
-                if (!(w > 0 && h > 0)) { errors.Add($"{item.Name}: no size"); svg.Dispose(); return; }
-                item.Svg = svg;
-                item.Picture = pic;
-                item.ArtW = w;
-                item.ArtH = h;
-            }
-            catch (Exception e)
-            {
-                errors.Add($"{item.Name}: {e.Message}");
-            }
-        });
-        if (!errors.IsEmpty)
-            throw new InvalidDataException("Art failed to load: " + string.Join("; ", errors.OrderBy(e => e)));
-
-        try
-        {
-            float globalScale = 1f, bgShrink = 1f;
-            int height;
-            while (!TryPack(items, ppu * globalScale, bgShrink, out height))
-            {
-                if (bgShrink > 0.3f) bgShrink *= 0.8f;
-                else globalScale *= 0.9f;
-            }
-            return Draw(items, ppu, height);
-        }
-        finally
-        {
-            foreach (var item in items) item.Svg?.Dispose();
-        }
-    }
-
-    static bool TryPack(List<Item> items, float ppu, float bgShrink, out int height)
-    {
-        foreach (var it in items)
-        {
-            float s = it.IsUi ? ppu / 64f : ppu / 100f;
-            if (it.IsBackground) s *= it.BackgroundScale * bgShrink;
-            it.PixW = Math.Max(1, (int)MathF.Ceiling(it.ArtW * s - 0.01f));
-            it.PixH = Math.Max(1, (int)MathF.Ceiling(it.ArtH * s - 0.01f));
-        }
-
-        // Shelf packing, tallest first: simple, deterministic, and tight enough for this mix.
-        var order = items.OrderByDescending(i => i.PixH).ThenByDescending(i => i.PixW).ThenBy(i => i.Name, StringComparer.Ordinal);
-        int x = 0, y = 0, shelf = 0;
-        foreach (var it in order)
-        {
-            int w = it.PixW + 2 * Gutter, h = it.PixH + 2 * Gutter;
-            if (w > MaxSize) { height = 0; return false; }
-            if (x + w > MaxSize) { y += shelf; x = 0; shelf = 0; }
-            it.X = x + Gutter;
-            it.Y = y + Gutter;
-            x += w;
-            shelf = Math.Max(shelf, h);
-        }
-        height = (y + shelf + 3) & ~3;
-        return height <= MaxSize;
-    }
-
-    static ArtAtlas Draw(List<Item> items, float ppu, int height)
-    {
-        int width = MaxSize;
-        // Trim unused width on the right (the shelves rarely fill it).
-        int used = items.Max(i => i.X + i.PixW + Gutter);
-        width = Math.Min(MaxSize, (used + 3) & ~3);
-
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            foreach (var it in items)
-            {
-                canvas.Save();
-                canvas.ClipRect(new SKRect(it.X, it.Y, it.X + it.PixW, it.Y + it.PixH));
-                canvas.Translate(it.X, it.Y);
-                canvas.Scale(it.PixW / it.ArtW, it.PixH / it.ArtH);
-                canvas.DrawPicture(it.Picture);
-                canvas.Restore();
-            }
-        }
-
-        var rgba = new byte[width * height * 4];
-        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            using var source = bitmap.PeekPixels();
-            if (!source.ReadPixels(straight, handle.AddrOfPinnedObject(), width * 4))
-                throw new InvalidOperationException("Could not read the atlas pixels back.");
-        }
-        finally { handle.Free(); }
-
-        var regions = new Dictionary<string, ArtRegion>(StringComparer.Ordinal);
-        foreach (var it in items)
-        {
-            Extrude(rgba, width, it.X, it.Y, it.PixW, it.PixH);
-            float ww = it.IsUi ? it.ArtW : it.ArtW / 100f;
-            float wh = it.IsUi ? it.ArtH : it.ArtH / 100f;
-            regions[it.Name] = new ArtRegion(it.X, it.Y, it.PixW, it.PixH, ww, wh);
-        }
-        return new ArtAtlas(width, height, rgba, regions);
-    }
-
-    // Copies the region's outermost pixels one step outward into its gutter.
-    static void Extrude(byte[] px, int stride, int x, int y, int w, int h)
-    {
-        int row = stride * 4;
-        for (int j = 0; j < h; j++)
-        {
-            int line = (y + j) * row;
-            Buffer.BlockCopy(px, line + x * 4, px, line + (x - 1) * 4, 4);
-            Buffer.BlockCopy(px, line + (x + w - 1) * 4, px, line + (x + w) * 4, 4);
-        }
-        Buffer.BlockCopy(px, y * row + (x - 1) * 4, px, (y - 1) * row + (x - 1) * 4, (w + 2) * 4);
-        Buffer.BlockCopy(px, (y + h - 1) * row + (x - 1) * 4, px, (y + h) * row + (x - 1) * 4, (w + 2) * 4);
-    }
-
-    // ---- cache ----
-
-    static string? DefaultCacheFolder()
-    {
-        try { return PlayerFolders.OfThisMachine().Cache; }
-        catch (Exception) { return null; } // no home folder: rasterise every time
-    }
+    // ---- cache: atlas-KEY.txt (the size, the packed pixels' length and fingerprint, then one line a region) and atlas-KEY.pixels (the rows, zlib) ----
 
     static ArtAtlas? TryLoadCache(string folder, string key)
     {
         try
         {
-            string png = Path.Combine(folder, $"atlas-{key}.png");
+            string pixels = Path.Combine(folder, $"atlas-{key}.pixels");
             string index = Path.Combine(folder, $"atlas-{key}.txt");
-            if (!File.Exists(png) || !File.Exists(index)) return null;
+            if (!File.Exists(pixels) || !File.Exists(index)) return null;
 
+            var inv = CultureInfo.InvariantCulture;
+            var lines = File.ReadAllLines(index);
+            if (lines.Length == 0) return null;
+            var head = lines[0].Split('\t');
+            if (head.Length != 4) return null;
+            int width = int.Parse(head[0], inv), height = int.Parse(head[1], inv);
+            long length = long.Parse(head[2], inv);
+            if (width is < 1 or > MaxSize || height is < 1 or > MaxSize) return null;
             var regions = new Dictionary<string, ArtRegion>(StringComparer.Ordinal);
-            foreach (var line in File.ReadAllLines(index))
+            foreach (var line in lines.Skip(1))
             {
                 if (line.Length == 0) continue;
                 var f = line.Split('\t');
                 if (f.Length != 7) return null;
-                var inv = System.Globalization.CultureInfo.InvariantCulture;
                 regions[f[0]] = new ArtRegion(int.Parse(f[1], inv), int.Parse(f[2], inv), int.Parse(f[3], inv),
                     int.Parse(f[4], inv), float.Parse(f[5], inv), float.Parse(f[6], inv));
             }
 
-            using var data = SKData.Create(png);
-            if (data is null) return null;
-            using var codec = SKCodec.Create(data);
-            if (codec is null) return null;
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var rgba = new byte[info.BytesSize];
-            var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-            try
-            {
-                if (codec.GetPixels(info, handle.AddrOfPinnedObject()) != SKCodecResult.Success) return null;
-            }
-            finally { handle.Free(); }
-            return new ArtAtlas(info.Width, info.Height, rgba, regions);
+            // The packed rows are checked whole here, so unpacking them at upload cannot meet a spoilt file.
+            if (new FileInfo(pixels).Length != length) return null;
+            var packed = File.ReadAllBytes(pixels);
+            if (FingerprintOf(packed) != head[3]) return null;
+            return new ArtAtlas(width, height, [], regions, packed);
         }
         catch (Exception)
         {
@@ -349,30 +227,27 @@ public sealed class ArtAtlas
         }
     }
 
+    static string FingerprintOf(byte[] data) => Convert.ToHexStringLower(XxHash128.Hash(data));
+
     static void TrySaveCache(string folder, string key, ArtAtlas atlas)
     {
         try
         {
             Directory.CreateDirectory(folder);
-            foreach (var old in Directory.EnumerateFiles(folder, "atlas-*"))
-                if (!Path.GetFileName(old).StartsWith($"atlas-{key}", StringComparison.Ordinal))
-                    File.Delete(old);
+            ArtCache.DropOthers(folder, "atlas-", key);
 
-            var info = new SKImageInfo(atlas.Width, atlas.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var handle = GCHandle.Alloc(atlas.Rgba, GCHandleType.Pinned);
-            try
-            {
-                using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), atlas.Width * 4);
-                using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100);
-                if (data is null) return;
-                string tmp = Path.Combine(folder, $"atlas-{key}.png.tmp");
-                using (var f = File.Create(tmp)) data.SaveTo(f);
-                File.Move(tmp, Path.Combine(folder, $"atlas-{key}.png"), true);
-            }
-            finally { handle.Free(); }
+            var packed = new MemoryStream();
+            using (var pack = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+                pack.Write(atlas._rgba);
+            var bytes = packed.ToArray();
+            string tmp = Path.Combine(folder, $"atlas-{key}.pixels.tmp");
+            File.WriteAllBytes(tmp, bytes);
+            File.Move(tmp, Path.Combine(folder, $"atlas-{key}.pixels"), true);
 
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var inv = CultureInfo.InvariantCulture;
             var sb = new StringBuilder();
+            sb.Append(atlas.Width.ToString(inv)).Append('\t').Append(atlas.Height.ToString(inv)).Append('\t')
+              .Append(bytes.LongLength.ToString(inv)).Append('\t').Append(FingerprintOf(bytes)).Append('\n');
             foreach (var (name, r) in atlas._regions.OrderBy(p => p.Key, StringComparer.Ordinal))
                 sb.Append(name).Append('\t').Append(r.X.ToString(inv)).Append('\t').Append(r.Y.ToString(inv)).Append('\t')
                   .Append(r.W.ToString(inv)).Append('\t').Append(r.H.ToString(inv)).Append('\t')

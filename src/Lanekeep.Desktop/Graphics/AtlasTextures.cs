@@ -56,18 +56,22 @@ public sealed class AtlasTextures : IDisposable
         return new ArtSprite(_texture.Id, r.X / w, r.Y / h, (r.X + r.W) / w, (r.Y + r.H) / h, r.WorldWidth, r.WorldHeight, r.W, r.H);
     }
 
+    // Rows unpacked and sent at a time from a cached atlas: 16 rows of a 4096-wide page are 256 KB.
+    private const int UploadStripRows = 16;
+
     private unsafe void Upload()
     {
         int w = _atlas.Width, h = _atlas.Height;
         bool whiteFits = h + WhiteBlock <= ArtAtlas.MaxSize;
         int texH = whiteFits ? h + WhiteBlock : h;
-        var pixels = _atlas.Rgba;
-        // The atlas's own pixels are bled and sent as they are: no second copy of some 40 MB.
-        BleedIntoTransparent(pixels, pixels, w, h);
 
         uint id = Rlgl.LoadTexture(null, w, texH, PixelFormat.UncompressedR8G8B8A8, 1);
         _texture = new Texture2D { Id = id, Width = w, Height = texH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        fixed (byte* p = pixels) Rlgl.UpdateTexture(id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        // The pixels come bled already; a cached page arrives a strip at a time, so no CPU copy of it is ever whole.
+        _atlas.ReadRows(UploadStripRows, (y, rows, pixels) =>
+        {
+            fixed (byte* p = pixels) Rlgl.UpdateTexture(id, 0, y, w, rows, PixelFormat.UncompressedR8G8B8A8, p);
+        });
         if (whiteFits)
         {
             // The rows below the art: transparent, with the white block at their left end.
@@ -92,35 +96,6 @@ public sealed class AtlasTextures : IDisposable
         {
             White = new ArtSprite(Rlgl.GetTextureIdDefault(), 0, 0, 1, 1, 0, 0, 1, 1);
         }
-    }
-
-    /// <summary>
-    /// Gives fully transparent texels next to the art the colour of their visible neighbours, so that
-    /// bilinear filtering at the edges blends towards the art's own colour instead of black.
-    /// <paramref name="target"/> may be <paramref name="source"/> itself: only transparent texels are
-    /// written, and only visible ones are read, whose colour never changes.
-    /// </summary>
-    public static void BleedIntoTransparent(byte[] source, byte[] target, int w, int h)
-    {
-        Parallel.For(0, h, y =>
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (source[i + 3] != 0) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                void Take(int xx, int yy)
-                {
-                    if (xx < 0 || yy < 0 || xx >= w || yy >= h) return;
-                    int j = (yy * w + xx) * 4;
-                    if (source[j + 3] == 0) return;
-                    r += source[j]; g += source[j + 1]; b += source[j + 2]; n++;
-                }
-                Take(x - 1, y); Take(x + 1, y); Take(x, y - 1); Take(x, y + 1);
-                if (n == 0) continue;
-                target[i] = (byte)(r / n); target[i + 1] = (byte)(g / n); target[i + 2] = (byte)(b / n);
-            }
-        });
     }
 
     public void Dispose()

@@ -109,7 +109,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Audio)
         {
             audio = RaylibAudioBackend.TryOpen(log);
-            if (audio is not null && options.Sounds is { } sounds) soundTask = Task.Run(() => sounds().ToList());
+            if (audio is not null && options.Sounds is { } sounds) soundTask = Task.Run(() => ClipCache.LoadOrMake(ArtCache.DefaultFolder(), options.SoundsKey, sounds));
         }
 
         ArtAtlas atlas;
@@ -123,14 +123,14 @@ public sealed class DesktopHost : IDisposable
         }
         var art = new AtlasTextures(atlas, log);
         var text = new TextPainter(log, options.FontFile);
-        // The atlas's CPU pixels and the rasteriser's buffers are garbage now: give their memory back.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (audio is not null && soundTask is not null)
         {
             // The first scene may start its music at once, so its clip must be there.
             try { audio.AddClips(soundTask.GetAwaiter().GetResult()); }
             catch (Exception e) { log.Write($"The sounds could not be made: {e.Message}"); }
         }
+        // The art's and the synthesisers' working buffers are garbage now: give their memory back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var host = new DesktopHost(world, options, art, text, audio);
         if (audio is not null) world.Audio = audio;
         log.Write($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, atlas {atlas.Width}×{atlas.Height} at {ppu:0} px a unit with {atlas.Names.Count} pictures, audio {(audio is null ? "off" : $"on ({audio.ClipCount} clips)")}.");

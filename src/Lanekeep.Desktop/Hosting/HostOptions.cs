@@ -43,6 +43,9 @@ public sealed record HostOptions
 
     public Func<IEnumerable<ClipSamples>>? Sounds { get; init; }
 
+    /// <summary>What the made sounds depend on (the code that makes them); given, they are kept in the cache folder between runs.</summary>
+    public string? SoundsKey { get; init; }
+
     /// <summary>
     /// The parts of a rig standing at rest, by rig name ("Orc.TwoHanded"), for card pictures named
     /// "Rig/Orc.TwoHanded"; null when there is no such rig. Without it such pictures are left blank.

@@ -161,6 +161,8 @@ public static class WindowRun
             Settings = screenshot ? null : settings,
             RestPoses = Lanekeep.Game.Rigs.RigLibrary.RestPoses,
             Sounds = () => SoundBank.CreateAll().Values.Select(s => s.ToClipSamples()),
+            // The sounds are made by the game's and the synthesiser's code alone: a build of either makes them anew.
+            SoundsKey = $"{GameVersion.Current}|{typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId}|{typeof(Lanekeep.Audio.Signal).Assembly.ManifestModule.ModuleVersionId}",
         };
 
         using var host = DesktopHost.Open(world, options);

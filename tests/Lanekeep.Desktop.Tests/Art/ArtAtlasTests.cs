@@ -121,7 +121,7 @@ public sealed class ArtAtlasTests(AtlasFixture fx)
             ArtAtlas.Build(art);
 
             string runsCache = Path.Combine(Lanekeep.Tests.PlayersFoldersOutOfReach.Root, "cache", "Lanekeep");
-            Assert.NotEmpty(Directory.GetFiles(runsCache, "atlas-*.png"));
+            Assert.NotEmpty(Directory.GetFiles(runsCache, "atlas-*.pixels"));
         }
         finally
         {
@@ -144,8 +144,23 @@ public sealed class ArtAtlasTests(AtlasFixture fx)
 
             var fresh = ArtAtlas.Build(art, 96, null);
             var first = ArtAtlas.Build(art, 96, cache);
-            Assert.NotEmpty(Directory.GetFiles(cache, "atlas-*.png"));
+            Assert.NotEmpty(Directory.GetFiles(cache, "atlas-*.pixels"));
             var cached = ArtAtlas.Build(art, 96, cache);
+            // The cached page stays packed until it is read, and comes out in strips of at most the rows asked for.
+            Assert.True(cached.PixelsPacked);
+            var streamed = new byte[fresh.Rgba.Length];
+            int next = 0;
+            cached.ReadRows(5, (y, rows, px) =>
+            {
+                Assert.Equal(next, y);
+                Assert.InRange(rows, 1, 5);
+                Assert.Equal(rows * cached.Width * 4, px.Length);
+                px.CopyTo(streamed.AsSpan(y * cached.Width * 4));
+                next += rows;
+            });
+            Assert.Equal(cached.Height, next);
+            Assert.Equal(fresh.Rgba, streamed);
+            Assert.True(cached.PixelsPacked);
             foreach (var atlas in new[] { first, cached })
             {
                 Assert.Equal(fresh.Width, atlas.Width);

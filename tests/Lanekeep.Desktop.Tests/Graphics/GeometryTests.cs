@@ -52,7 +52,7 @@ public class GeometryTests
         // 3×1: red opaque, transparent black, transparent black far from anything but the one before.
         byte[] src = [200, 10, 10, 255, 0, 0, 0, 0, 0, 0, 0, 0];
         var dst = (byte[])src.Clone();
-        AtlasTextures.BleedIntoTransparent(src, dst, 3, 1);
+        Lanekeep.Desktop.Art.TransparentBleed.Apply(src, dst, 3, 1);
         Assert.Equal([200, 10, 10, 0], dst[4..8]);
         Assert.Equal([0, 0, 0, 0], dst[8..12]);
     }
@@ -68,9 +68,9 @@ public class GeometryTests
             0, 0, 0, 0,   0, 0, 0, 0,      60, 60, 220, 1, 0, 0, 0, 0,
         ];
         var copy = (byte[])src.Clone();
-        AtlasTextures.BleedIntoTransparent(src, copy, 4, 3);
+        Lanekeep.Desktop.Art.TransparentBleed.Apply(src, copy, 4, 3);
         var inPlace = (byte[])src.Clone();
-        AtlasTextures.BleedIntoTransparent(inPlace, inPlace, 4, 3);
+        Lanekeep.Desktop.Art.TransparentBleed.Apply(inPlace, inPlace, 4, 3);
         Assert.Equal(copy, inPlace);
         // The texel at (1,1) has two visible neighbours, above and to the left: it takes their mean.
         Assert.Equal([50, 110, 35, 0], inPlace[20..24]);

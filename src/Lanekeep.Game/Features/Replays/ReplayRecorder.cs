@@ -16,7 +16,18 @@ public class ReplayRecorder : Component
 
     public string SceneName = "";
     public int Level;
-    public string LevelHash = "";
+    private Content.Data.LevelData? _level;
+    private string? _levelHash;
+
+    /// <summary>
+    /// The level's fingerprint, worked out when it is first asked for: most battles are never kept, and
+    /// the fingerprint's hash would load the crypto libraries into every battle.
+    /// </summary>
+    public string LevelHash
+    {
+        get => _levelHash ??= _level is null ? "" : BattleReplay.HashOf(_level);
+        set => _levelHash = value;
+    }
     public int Seed = 1;
     /// <summary>The mode and date a daily or endless battle was built from (see <see cref="BattleReplay.Mode"/>).</summary>
     public string? Mode, Date;
@@ -43,12 +54,12 @@ public class ReplayRecorder : Component
     public static ReplayRecorder AddTo(Scene scene, Content.Data.LevelData level)
     {
         var holder = scene.Add(new Entity("ReplayRecorder"));
-        return holder.AddComponent(new ReplayRecorder { SceneName = scene.Name, Level = level.LevelIndex, LevelHash = BattleReplay.HashOf(level) });
+        return holder.AddComponent(new ReplayRecorder { SceneName = scene.Name, Level = level.LevelIndex, _level = level });
     }
 
     protected override void OnActivated()
     {
-        _start = new BattleReplay { Version = GameVersion.Current, Scene = SceneName, Level = Level, LevelHash = LevelHash, Seed = Seed, Mode = Mode, Date = Date };
+        _start = new BattleReplay { Version = GameVersion.Current, Scene = SceneName, Level = Level, Seed = Seed, Mode = Mode, Date = Date };
         BattleStart.Capture(World, _start);
         _startMicros = World.Clock.FrameMicros;
         World.Ui.Pressed += OnPressed;
@@ -99,7 +110,7 @@ public class ReplayRecorder : Component
         if (_decidedAt >= 0 && !untilNow) end = Math.Min(end, _decidedAt + AfterDecisionMicros);
         return new BattleReplay
         {
-            Version = start.Version, Scene = start.Scene, Level = start.Level, LevelHash = start.LevelHash, Seed = Seed, Mode = start.Mode, Date = start.Date,
+            Version = start.Version, Scene = start.Scene, Level = start.Level, LevelHash = LevelHash, Seed = Seed, Mode = start.Mode, Date = start.Date,
             FrameMicros = _frameMicros,
             FixedStepMicros = start.FixedStepMicros, StartFrameMicros = start.StartFrameMicros, StartFixedMicros = start.StartFixedMicros,
             Random0 = start.Random0, Random1 = start.Random1,
