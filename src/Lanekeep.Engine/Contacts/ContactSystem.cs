@@ -304,8 +304,15 @@ public sealed class ContactSystem
     private void FindPairs(int n)
     {
         _found = 0;
-        int activeCount = 0;
         if (_active.Length < n) _active = new int[Math.Max(n, _active.Length * 2)];
+        int stride = (n + 63) >> 6;
+        // A crowd as dense as last step's goes straight into the bit table, with no list of pairs to sort.
+        if (UsesBitTable(n, stride, _previousCount))
+        {
+            ReadBitTable(n, stride, MarkPairs(n, stride));
+            return;
+        }
+        int activeCount = 0;
         var active = _active;
         var swept = _swept;
         var ranks = _sweptRank;
@@ -324,6 +331,40 @@ public sealed class ContactSystem
             active[activeCount++] = s;
         }
         SortPairs(n);
+    }
+
+    /// <summary>A crowd (many pairs among few colliders, the usual battle): reading the whole table row by row costs less than sorting the pairs.</summary>
+    private static bool UsesBitTable(int n, int stride, int pairs) => (long)n * stride <= 4L * pairs + 64 && n <= 2048;
+
+    /// <summary>The sweep, marking each pair straight in the bit table by rank; returns the count of pairs.</summary>
+    private int MarkPairs(int n, int stride)
+    {
+        int words = n * stride;
+        if (_bits.Length < words) _bits = new ulong[Math.Max(words, _bits.Length * 2)];
+        var bits = _bits;
+        int activeCount = 0, found = 0;
+        var active = _active;
+        var swept = _swept;
+        var ranks = _sweptRank;
+        for (int s = 0; s < n; s++)
+        {
+            ref var a = ref swept[s];
+            int rankA = ranks[s];
+            for (int k = activeCount - 1; k >= 0; k--)
+            {
+                int j = active[k];
+                ref var b = ref swept[j];
+                if (b.MaxX < a.MinX) { active[k] = active[--activeCount]; continue; }
+                if (b.MaxY < a.MinY || a.MaxY < b.MinY) continue;
+                if (!CanTouch(ref a, ref b)) continue;
+                int rankB = ranks[j];
+                int low = Math.Min(rankA, rankB), high = Math.Max(rankA, rankB);
+                bits[low * stride + (high >> 6)] |= 1UL << (high & 63);
+                found++;
+            }
+            active[activeCount++] = s;
+        }
+        return found;
     }
 
     private static bool CanTouch(ref Candidate a, ref Candidate b)
@@ -354,10 +395,17 @@ public sealed class ContactSystem
         int m = _found;
         if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
         int stride = (n + 63) >> 6;
-        // A crowd (many pairs among few colliders, the usual battle): mark the pairs in a bit table
-        // by rank and read it row by row, which yields them in order without sorting.
-        if ((long)n * stride <= 4L * m + 64 && n <= 2048)
+        // A crowd: mark the pairs in a bit table by rank and read it row by row, which yields them in order without sorting.
+        if (UsesBitTable(n, stride, m))
         {
+            int words = n * stride;
+            if (_bits.Length < words) _bits = new ulong[Math.Max(words, _bits.Length * 2)];
+            var marks = _bits;
+            for (int i = 0; i < m; i++)
+            {
+                int high = _highRanks[i];
+                marks[_lowRanks[i] * stride + (high >> 6)] |= 1UL << (high & 63);
+            }
             ReadBitTable(n, stride, m);
             return;
         }
@@ -384,18 +432,11 @@ public sealed class ContactSystem
 
     private ulong[] _bits = new ulong[64];
 
+    /// <summary>The marked pairs in order, row by row, leaving the table clear for the next step.</summary>
     private void ReadBitTable(int n, int stride, int m)
     {
-        int words = n * stride;
-        if (_bits.Length < words) _bits = new ulong[Math.Max(words, _bits.Length * 2)];
+        if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
         var bits = _bits;
-        var lows = _lowRanks;
-        var highs = _highRanks;
-        for (int i = 0; i < m; i++)
-        {
-            int high = highs[i];
-            bits[lows[i] * stride + (high >> 6)] |= 1UL << (high & 63);
-        }
         var ids = _idByRank;
         var current = _current;
         int count = 0;
