@@ -83,6 +83,23 @@ public sealed class ContactSystem
         for (int i = 0; i < _currentCount; i++) yield return (_byRank[_current[i].Low], _byRank[_current[i].High]);
     }
 
+    /// <summary>As <see cref="Pairs"/>, with whether each pair's contact persists from the last step (for checks).</summary>
+    internal IEnumerable<(BoxCollider Low, BoxCollider High, bool Persists)> Moments()
+    {
+        for (int i = 0; i < _currentCount; i++) yield return (_byRank[_current[i].Low], _byRank[_current[i].High], _unchangedStep || _persists[i]);
+    }
+
+    /// <summary>How many of the last step's pairs ended in the last fixed step (for checks).</summary>
+    internal int EndedCount()
+    {
+        int ended = 0;
+        for (int j = 0; j < _previousCount && !_unchangedStep; j++) if (_ended[j]) ended++;
+        return ended;
+    }
+
+    /// <summary>The last step found every pair of the step before, all persisting.</summary>
+    private bool _unchangedStep;
+
     private struct Candidate
     {
         /// <summary>The collider's body by number, 0 for none.</summary>
@@ -142,7 +159,6 @@ public sealed class ContactSystem
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
         FindPairs(n);
-        Diff();
         Dispatch(unchanged: false);
     }
 
@@ -428,17 +444,27 @@ public sealed class ContactSystem
             current[i] = new Pair { Key = ((long)ids[low] << 32) | (uint)ids[high], Low = low, High = high };
         }
         _currentCount = m;
+        Diff();
     }
 
     private ulong[] _bits = new ulong[64];
 
     /// <summary>The marked pairs in order, row by row, leaving the table clear for the next step.</summary>
+    /// <summary>
+    /// The marked pairs in order, row by row, leaving the table clear for the next step; walks last
+    /// step's pairs alongside, as <see cref="Diff"/> does, to tell which persist and which ended.
+    /// </summary>
     private void ReadBitTable(int n, int stride, int m)
     {
         if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
+        GrowDiff(m);
         var bits = _bits;
         var ids = _idByRank;
         var current = _current;
+        var previous = _previous;
+        var persists = _persists;
+        var ended = _ended;
+        int previousCount = _previousCount, j = 0;
         int count = 0;
         for (int low = 0; low < n; low++)
         {
@@ -454,11 +480,17 @@ public sealed class ContactSystem
                 {
                     int high = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
                     word &= word - 1;
-                    current[count++] = new Pair { Key = lowId | (uint)ids[high], Low = low, High = high };
+                    long key = lowId | (uint)ids[high];
+                    while (j < previousCount && previous[j].Key < key) ended[j++] = true;
+                    bool persisting = j < previousCount && previous[j].Key == key;
+                    if (persisting) ended[j++] = false;
+                    persists[count] = persisting;
+                    current[count++] = new Pair { Key = key, Low = low, High = high };
                 }
                 while (word != 0);
             }
         }
+        while (j < previousCount) ended[j++] = true;
         _currentCount = count;
     }
 
@@ -477,11 +509,16 @@ public sealed class ContactSystem
         }
     }
 
+    private void GrowDiff(int current)
+    {
+        if (_persists.Length < current) _persists = new bool[Math.Max(current, _persists.Length * 2)];
+        if (_ended.Length < _previousCount) _ended = new bool[Math.Max(_previousCount, _ended.Length * 2)];
+    }
+
     /// <summary>Walks both sorted lists once: which current pairs persist, which previous pairs ended.</summary>
     private void Diff()
     {
-        if (_persists.Length < _currentCount) _persists = new bool[Math.Max(_currentCount, _persists.Length * 2)];
-        if (_ended.Length < _previousCount) _ended = new bool[Math.Max(_previousCount, _ended.Length * 2)];
+        GrowDiff(_currentCount);
         int i = 0, j = 0;
         while (i < _currentCount || j < _previousCount)
         {
@@ -496,6 +533,7 @@ public sealed class ContactSystem
 
     private void Dispatch(bool unchanged)
     {
+        _unchangedStep = unchanged;
         // The ready receivers are called without a guard of their own (a guard per call would cost
         // every pair a frame of its own): a fault ends the run, is logged, and the step goes on after it.
         for (int next = 0; next < 2 * _currentCount;) next = DeliverCurrent(next, unchanged);

@@ -51,9 +51,14 @@ public class ContactChurnTests
         for (int i = 0; i < 30; i++) Make();
 
         int checkedSteps = 0;
+        var before = new HashSet<(int, int)>();
         w.FixedStepEnded += () =>
         {
-            Assert.Equal(FromScratch(w), w.Contacts.Pairs().Select(p => (p.Low.ColliderId, p.High.ColliderId)));
+            var now = FromScratch(w);
+            Assert.Equal(now.Select(p => (p.Item1, p.Item2, before.Contains(p))),
+                w.Contacts.Moments().Select(p => (p.Low.ColliderId, p.High.ColliderId, p.Persists)));
+            Assert.Equal(before.Count(p => !now.Contains(p)), w.Contacts.EndedCount());
+            before = now.ToHashSet();
             checkedSteps++;
         };
         for (int frame = 0; frame < 300; frame++)
