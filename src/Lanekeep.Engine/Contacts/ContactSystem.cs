@@ -158,7 +158,13 @@ public sealed class ContactSystem
         SortSweep(n);
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
-        FindPairs(n);
+        if (FindPairs(n))
+        {
+            // The boxes moved, but not out of or into any contact: last step's pairs stand, all persisting.
+            (_previous, _current) = (_current, _previous);
+            Dispatch(unchanged: true);
+            return;
+        }
         Dispatch(unchanged: false);
     }
 
@@ -317,7 +323,8 @@ public sealed class ContactSystem
 
     private ulong KeyOf(int rank) => ((ulong)SortableBits(_candidates[rank].MinX) << 32) | (uint)rank;
 
-    private void FindPairs(int n)
+    /// <summary>Finds this step's pairs; true when they are last step's, which then stay as they were.</summary>
+    private bool FindPairs(int n)
     {
         _found = 0;
         if (_active.Length < n) _active = new int[Math.Max(n, _active.Length * 2)];
@@ -325,9 +332,23 @@ public sealed class ContactSystem
         // A crowd as dense as last step's goes straight into the bit table, with no list of pairs to sort.
         if (UsesBitTable(n, stride, _previousCount))
         {
-            ReadBitTable(n, stride, MarkPairs(n, stride));
-            return;
+            int m = MarkPairs(n, stride);
+            int words = n * stride;
+            // A crowd fighting in place nudges its boxes without changing who touches whom.
+            if (_ranksKept && _lastTableRanks == n && m == _previousCount
+                && _bits.AsSpan(0, words).SequenceEqual(_lastBits.AsSpan(0, words)))
+            {
+                Array.Clear(_bits, 0, words);
+                return true;
+            }
+            ReadBitTable(n, stride, m);
+            (_bits, _lastBits) = (_lastBits, _bits);
+            Array.Clear(_bits, 0, Math.Min(_bits.Length, _lastTableWords));
+            _lastTableRanks = n;
+            _lastTableWords = words;
+            return false;
         }
+        _lastTableRanks = -1;
         int activeCount = 0;
         var active = _active;
         var swept = _swept;
@@ -347,7 +368,12 @@ public sealed class ContactSystem
             active[activeCount++] = s;
         }
         SortPairs(n);
+        return false;
     }
+
+    /// <summary>Last step's pairs as a bit table by rank, and the count of colliders it was made for (-1 for none).</summary>
+    private ulong[] _lastBits = new ulong[64];
+    private int _lastTableRanks = -1, _lastTableWords;
 
     /// <summary>A crowd (many pairs among few colliders, the usual battle): reading the whole table row by row costs less than sorting the pairs.</summary>
     private static bool UsesBitTable(int n, int stride, int pairs) => (long)n * stride <= 4L * pairs + 64 && n <= 2048;
@@ -423,6 +449,7 @@ public sealed class ContactSystem
                 marks[_lowRanks[i] * stride + (high >> 6)] |= 1UL << (high & 63);
             }
             ReadBitTable(n, stride, m);
+            Array.Clear(_bits, 0, words);
             return;
         }
         if (_sortedLow.Length < m)
@@ -451,7 +478,7 @@ public sealed class ContactSystem
 
     /// <summary>The marked pairs in order, row by row, leaving the table clear for the next step.</summary>
     /// <summary>
-    /// The marked pairs in order, row by row, leaving the table clear for the next step; walks last
+    /// The marked pairs in order, row by row; walks last
     /// step's pairs alongside, as <see cref="Diff"/> does, to tell which persist and which ended.
     /// </summary>
     private void ReadBitTable(int n, int stride, int m)
@@ -474,7 +501,6 @@ public sealed class ContactSystem
             {
                 ulong word = bits[row + w];
                 if (word == 0) continue;
-                bits[row + w] = 0;
                 long lowId = (long)ids[low] << 32;
                 do
                 {

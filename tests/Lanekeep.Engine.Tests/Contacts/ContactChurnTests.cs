@@ -65,6 +65,10 @@ public class ContactChurnTests
         {
             // Quiet runs too: then the sweep keeps or mends what it had.
             int changes = frame % 5 < 2 ? 0 : random.Next(1, 4);
+            // A crowd in place nudges: the boxes move, mostly without a contact beginning or ending.
+            if (frame % 5 == 1)
+                foreach (var e in units)
+                    if (e.Exists) e.LocalPosition += new Vector3(random.Next(3) == 0 ? 0.02f : 0.001f, 0, 0);
             for (int c = 0; c < changes; c++)
             {
                 var e = units[random.Next(units.Count)];
