@@ -17,7 +17,18 @@ public sealed class QuadBatch
     /// <summary>When set, every quad (and the renderer's state changes) is also written here.</summary>
     public DrawRecording? Recording { get; set; }
 
-    public void ResetCount() => Count = 0;
+    /// <summary>Starts a frame's count; the frame's first quad sends the normal again.</summary>
+    public void ResetCount()
+    {
+        Count = 0;
+        _normalSent = false;
+    }
+
+    // rlgl keeps the current normal until it is set again and gives it to every vertex after; what the
+    // game draws besides these quads sets the same one (raylib's 2D calls face the viewer too), and the
+    // shaders never read it. So it goes once a frame instead of once a quad, each call a square root
+    // and a division in rlgl.
+    private bool _normalSent;
 
     public static Color ToColor(ColorRgba c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -51,7 +62,11 @@ public sealed class QuadBatch
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         VertexCalls.Color4ub(color.R, color.G, color.B, color.A);
-        VertexCalls.Normal3f(0, 0, 1);
+        if (!_normalSent)
+        {
+            VertexCalls.Normal3f(0, 0, 1);
+            _normalSent = true;
+        }
         // Mirrored quads come out wound the other way; keep the winding raylib draws so none is culled.
         if (FacesViewer(tl, bl, br))
         {

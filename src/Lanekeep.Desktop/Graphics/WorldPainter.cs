@@ -89,9 +89,10 @@ public sealed class WorldPainter
         return list;
     }
 
-    // Read as a span when it is a list: no interface call per component.
+    // Only the sprites and rigs, in the order the whole list has them: the other components of a
+    // unit are never drawn. Read as a span when it is a list: no interface call per component.
     private static ReadOnlySpan<Component> Live(World world) =>
-        world.LiveComponents is List<Component> list ? CollectionsMarshal.AsSpan(list) : world.LiveComponents.ToArray();
+        world.LiveWorldDrawn is List<Component> list ? CollectionsMarshal.AsSpan(list) : world.LiveWorldDrawn.ToArray();
 
     private static bool IsDrawn(Component c, out int order)
     {

@@ -290,4 +290,7 @@ public sealed class World
 
     /// <summary>Every live component, in creation order (for renderers and tools).</summary>
     public IReadOnlyList<Component> LiveComponents => Lifecycle.Live;
+
+    /// <summary>The live components the world layer draws (<see cref="Rendering.IWorldDrawn"/>), in creation order, as they stand in <see cref="LiveComponents"/>.</summary>
+    public IReadOnlyList<Component> LiveWorldDrawn => Lifecycle.LiveOf<Rendering.IWorldDrawn>();
 }

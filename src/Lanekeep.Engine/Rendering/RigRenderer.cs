@@ -7,7 +7,7 @@ namespace Lanekeep.Engine.Rendering;
 /// Draws a unit as a rig of parts posed by the entity's animator. The rig (for example the one of
 /// "Orc.TwoHanded") picks the body and gear; without one nothing is drawn.
 /// </summary>
-public sealed class RigRenderer : Component, IColored
+public sealed class RigRenderer : Component, IColored, IWorldDrawn
 {
     public IRig? Rig { get; set; }
     public ColorRgba Color { get; set; } = ColorRgba.White;

@@ -4,7 +4,7 @@ using Lanekeep.Engine.Tweens;
 namespace Lanekeep.Engine.Rendering;
 
 /// <summary>Draws a sprite at its entity's world transform. Higher orders draw later (in front).</summary>
-public sealed class SpriteRenderer : Component, IColored
+public sealed class SpriteRenderer : Component, IColored, IWorldDrawn
 {
     public Sprite? Sprite { get; set; }
     public ColorRgba Color { get; set; } = ColorRgba.White;

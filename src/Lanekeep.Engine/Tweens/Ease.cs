@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Engine.Tweens;
@@ -6,6 +7,8 @@ public enum Ease { OutQuad, Linear, InQuad, InOutQuad, OutCubic, InOutSine, OutB
 
 public static class Easing
 {
+    // Inlined into every tween's advance: one call less per tween a frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Apply(Ease ease, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

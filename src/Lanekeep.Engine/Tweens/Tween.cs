@@ -75,14 +75,18 @@ public abstract class Tween
     internal virtual long Advance(long micros)
     {
         if (!IsActive) return micros;
-        if (Target is { Exists: false }) { IsKilled = true; return 0; }
+        if (_target is { Exists: false }) { IsKilled = true; return 0; }
         if (!_begun) { _begun = true; Begin(); }
-        _elapsed += micros;
+        // Read once into locals: thousands of tweens run every frame.
+        long duration = DurationMicros;
+        long elapsed = _elapsed + micros;
+        bool ends = elapsed >= duration;
         long left = 0;
-        if (_elapsed >= DurationMicros) { left = _elapsed - DurationMicros; _elapsed = DurationMicros; }
-        float t = DurationMicros == 0 ? 1f : _elapsed / (float)DurationMicros;
+        if (ends) { left = elapsed - duration; elapsed = duration; }
+        _elapsed = elapsed;
+        float t = duration == 0 ? 1f : elapsed / (float)duration;
         Apply(Easing.Apply(Ease, t), t);
-        if (_elapsed >= DurationMicros)
+        if (ends)
         {
             IsComplete = true;
             Completed?.Invoke();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lanekeep.Engine.Core;
 
 namespace Lanekeep.Engine.Tweens;
@@ -84,10 +85,12 @@ public sealed class TweenSystem
     /// </summary>
     internal void Advance(long micros)
     {
-        int count = _running.Count;
-        for (int i = 0; i < count; i++)
+        // The tweens a completion starts go on the end of the list and may move it to a larger array;
+        // the first `count` stay where they were in this one.
+        var running = CollectionsMarshal.AsSpan(_running);
+        for (int i = 0; i < running.Length; i++)
         {
-            var t = _running[i];
+            var t = running[i];
             if (!t.IsActive || t.InSequence || t.IsPaused) continue;
             try { t.Advance(micros); }
             catch (Exception e)
@@ -104,9 +107,12 @@ public sealed class TweenSystem
     private void RemoveFinished()
     {
         int kept = 0;
-        for (int i = 0; i < _running.Count; i++)
+        // In place through a span: no store for the tweens before the first finished one, and no
+        // array-type check for the others.
+        var running = CollectionsMarshal.AsSpan(_running);
+        for (int i = 0; i < running.Length; i++)
         {
-            var t = _running[i];
+            var t = running[i];
             if (Finished(t))
             {
                 t.System = null;
@@ -118,7 +124,8 @@ public sealed class TweenSystem
                 }
                 continue;
             }
-            _running[kept++] = t;
+            if (kept != i) running[kept] = t;
+            kept++;
         }
         if (kept == _running.Count) return;
         _running.RemoveRange(kept, _running.Count - kept);
