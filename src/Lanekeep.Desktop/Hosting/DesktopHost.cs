@@ -167,6 +167,7 @@ public sealed class DesktopHost : IDisposable
         {
             bool last = _options.Frames is { } n && FramesRun + 1 >= n;
             bool ok = Frame(NextFrameMicros(), last ? _options.ScreenshotPath : null);
+            if (FramesRun == SettledFrames) CollectSettingUpGarbage();
             if (last)
             {
                 wrote = wrote || ok;
@@ -175,6 +176,13 @@ public sealed class DesktopHost : IDisposable
         }
         return wrote;
     }
+
+    // The first scene's build leaves garbage that the running game's small collections keep their
+    // memory for: collected once, with that memory given back, when the first frames are on screen.
+    private const int SettledFrames = 3;
+
+    private static void CollectSettingUpGarbage() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private long NextFrameMicros()
     {
