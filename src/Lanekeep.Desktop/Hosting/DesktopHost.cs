@@ -178,11 +178,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     // The first scene's build leaves garbage that the running game's small collections keep their
-    // memory for: collected once, with that memory given back, when the first frames are on screen.
+    // memory for, and the first frames' shader builds free pages the C heap keeps: both given back
+    // once, when the first frames are on screen.
     private const int SettledFrames = 3;
 
-    private static void CollectSettingUpGarbage() =>
+    private static void CollectSettingUpGarbage()
+    {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
+    }
 
     private long NextFrameMicros()
     {
