@@ -83,6 +83,23 @@ public sealed class ContactSystem
         for (int i = 0; i < _currentCount; i++) yield return (_byRank[_current[i].Low], _byRank[_current[i].High]);
     }
 
+    /// <summary>As <see cref="Pairs"/>, with whether each pair's contact persists from the last step (for checks).</summary>
+    internal IEnumerable<(BoxCollider Low, BoxCollider High, bool Persists)> Moments()
+    {
+        for (int i = 0; i < _currentCount; i++) yield return (_byRank[_current[i].Low], _byRank[_current[i].High], _unchangedStep || _persists[i]);
+    }
+
+    /// <summary>How many of the last step's pairs ended in the last fixed step (for checks).</summary>
+    internal int EndedCount()
+    {
+        int ended = 0;
+        for (int j = 0; j < _previousCount && !_unchangedStep; j++) if (_ended[j]) ended++;
+        return ended;
+    }
+
+    /// <summary>The last step found every pair of the step before, all persisting.</summary>
+    private bool _unchangedStep;
+
     private struct Candidate
     {
         /// <summary>The collider's body by number, 0 for none.</summary>
@@ -141,8 +158,13 @@ public sealed class ContactSystem
         SortSweep(n);
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
-        FindPairs(n);
-        Diff();
+        if (FindPairs(n))
+        {
+            // The boxes moved, but not out of or into any contact: last step's pairs stand, all persisting.
+            (_previous, _current) = (_current, _previous);
+            Dispatch(unchanged: true);
+            return;
+        }
         Dispatch(unchanged: false);
     }
 
@@ -301,11 +323,33 @@ public sealed class ContactSystem
 
     private ulong KeyOf(int rank) => ((ulong)SortableBits(_candidates[rank].MinX) << 32) | (uint)rank;
 
-    private void FindPairs(int n)
+    /// <summary>Finds this step's pairs; true when they are last step's, which then stay as they were.</summary>
+    private bool FindPairs(int n)
     {
         _found = 0;
-        int activeCount = 0;
         if (_active.Length < n) _active = new int[Math.Max(n, _active.Length * 2)];
+        int stride = (n + 63) >> 6;
+        // A crowd as dense as last step's goes straight into the bit table, with no list of pairs to sort.
+        if (UsesBitTable(n, stride, _previousCount))
+        {
+            int m = MarkPairs(n, stride);
+            int words = n * stride;
+            // A crowd fighting in place nudges its boxes without changing who touches whom.
+            if (_ranksKept && _lastTableRanks == n && m == _previousCount
+                && _bits.AsSpan(0, words).SequenceEqual(_lastBits.AsSpan(0, words)))
+            {
+                Array.Clear(_bits, 0, words);
+                return true;
+            }
+            ReadBitTable(n, stride, m);
+            (_bits, _lastBits) = (_lastBits, _bits);
+            Array.Clear(_bits, 0, Math.Min(_bits.Length, _lastTableWords));
+            _lastTableRanks = n;
+            _lastTableWords = words;
+            return false;
+        }
+        _lastTableRanks = -1;
+        int activeCount = 0;
         var active = _active;
         var swept = _swept;
         var ranks = _sweptRank;
@@ -324,6 +368,45 @@ public sealed class ContactSystem
             active[activeCount++] = s;
         }
         SortPairs(n);
+        return false;
+    }
+
+    /// <summary>Last step's pairs as a bit table by rank, and the count of colliders it was made for (-1 for none).</summary>
+    private ulong[] _lastBits = new ulong[64];
+    private int _lastTableRanks = -1, _lastTableWords;
+
+    /// <summary>A crowd (many pairs among few colliders, the usual battle): reading the whole table row by row costs less than sorting the pairs.</summary>
+    private static bool UsesBitTable(int n, int stride, int pairs) => (long)n * stride <= 4L * pairs + 64 && n <= 2048;
+
+    /// <summary>The sweep, marking each pair straight in the bit table by rank; returns the count of pairs.</summary>
+    private int MarkPairs(int n, int stride)
+    {
+        int words = n * stride;
+        if (_bits.Length < words) _bits = new ulong[Math.Max(words, _bits.Length * 2)];
+        var bits = _bits;
+        int activeCount = 0, found = 0;
+        var active = _active;
+        var swept = _swept;
+        var ranks = _sweptRank;
+        for (int s = 0; s < n; s++)
+        {
+            ref var a = ref swept[s];
+            int rankA = ranks[s];
+            for (int k = activeCount - 1; k >= 0; k--)
+            {
+                int j = active[k];
+                ref var b = ref swept[j];
+                if (b.MaxX < a.MinX) { active[k] = active[--activeCount]; continue; }
+                if (b.MaxY < a.MinY || a.MaxY < b.MinY) continue;
+                if (!CanTouch(ref a, ref b)) continue;
+                int rankB = ranks[j];
+                int low = Math.Min(rankA, rankB), high = Math.Max(rankA, rankB);
+                bits[low * stride + (high >> 6)] |= 1UL << (high & 63);
+                found++;
+            }
+            active[activeCount++] = s;
+        }
+        return found;
     }
 
     private static bool CanTouch(ref Candidate a, ref Candidate b)
@@ -354,11 +437,19 @@ public sealed class ContactSystem
         int m = _found;
         if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
         int stride = (n + 63) >> 6;
-        // A crowd (many pairs among few colliders, the usual battle): mark the pairs in a bit table
-        // by rank and read it row by row, which yields them in order without sorting.
-        if ((long)n * stride <= 4L * m + 64 && n <= 2048)
+        // A crowd: mark the pairs in a bit table by rank and read it row by row, which yields them in order without sorting.
+        if (UsesBitTable(n, stride, m))
         {
+            int words = n * stride;
+            if (_bits.Length < words) _bits = new ulong[Math.Max(words, _bits.Length * 2)];
+            var marks = _bits;
+            for (int i = 0; i < m; i++)
+            {
+                int high = _highRanks[i];
+                marks[_lowRanks[i] * stride + (high >> 6)] |= 1UL << (high & 63);
+            }
             ReadBitTable(n, stride, m);
+            Array.Clear(_bits, 0, words);
             return;
         }
         if (_sortedLow.Length < m)
@@ -380,24 +471,27 @@ public sealed class ContactSystem
             current[i] = new Pair { Key = ((long)ids[low] << 32) | (uint)ids[high], Low = low, High = high };
         }
         _currentCount = m;
+        Diff();
     }
 
     private ulong[] _bits = new ulong[64];
 
+    /// <summary>The marked pairs in order, row by row, leaving the table clear for the next step.</summary>
+    /// <summary>
+    /// The marked pairs in order, row by row; walks last
+    /// step's pairs alongside, as <see cref="Diff"/> does, to tell which persist and which ended.
+    /// </summary>
     private void ReadBitTable(int n, int stride, int m)
     {
-        int words = n * stride;
-        if (_bits.Length < words) _bits = new ulong[Math.Max(words, _bits.Length * 2)];
+        if (_current.Length < m) _current = new Pair[Math.Max(m, _current.Length * 2)];
+        GrowDiff(m);
         var bits = _bits;
-        var lows = _lowRanks;
-        var highs = _highRanks;
-        for (int i = 0; i < m; i++)
-        {
-            int high = highs[i];
-            bits[lows[i] * stride + (high >> 6)] |= 1UL << (high & 63);
-        }
         var ids = _idByRank;
         var current = _current;
+        var previous = _previous;
+        var persists = _persists;
+        var ended = _ended;
+        int previousCount = _previousCount, j = 0;
         int count = 0;
         for (int low = 0; low < n; low++)
         {
@@ -407,17 +501,22 @@ public sealed class ContactSystem
             {
                 ulong word = bits[row + w];
                 if (word == 0) continue;
-                bits[row + w] = 0;
                 long lowId = (long)ids[low] << 32;
                 do
                 {
                     int high = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
                     word &= word - 1;
-                    current[count++] = new Pair { Key = lowId | (uint)ids[high], Low = low, High = high };
+                    long key = lowId | (uint)ids[high];
+                    while (j < previousCount && previous[j].Key < key) ended[j++] = true;
+                    bool persisting = j < previousCount && previous[j].Key == key;
+                    if (persisting) ended[j++] = false;
+                    persists[count] = persisting;
+                    current[count++] = new Pair { Key = key, Low = low, High = high };
                 }
                 while (word != 0);
             }
         }
+        while (j < previousCount) ended[j++] = true;
         _currentCount = count;
     }
 
@@ -436,11 +535,16 @@ public sealed class ContactSystem
         }
     }
 
+    private void GrowDiff(int current)
+    {
+        if (_persists.Length < current) _persists = new bool[Math.Max(current, _persists.Length * 2)];
+        if (_ended.Length < _previousCount) _ended = new bool[Math.Max(_previousCount, _ended.Length * 2)];
+    }
+
     /// <summary>Walks both sorted lists once: which current pairs persist, which previous pairs ended.</summary>
     private void Diff()
     {
-        if (_persists.Length < _currentCount) _persists = new bool[Math.Max(_currentCount, _persists.Length * 2)];
-        if (_ended.Length < _previousCount) _ended = new bool[Math.Max(_previousCount, _ended.Length * 2)];
+        GrowDiff(_currentCount);
         int i = 0, j = 0;
         while (i < _currentCount || j < _previousCount)
         {
@@ -455,6 +559,7 @@ public sealed class ContactSystem
 
     private void Dispatch(bool unchanged)
     {
+        _unchangedStep = unchanged;
         // The ready receivers are called without a guard of their own (a guard per call would cost
         // every pair a frame of its own): a fault ends the run, is logged, and the step goes on after it.
         for (int next = 0; next < 2 * _currentCount;) next = DeliverCurrent(next, unchanged);

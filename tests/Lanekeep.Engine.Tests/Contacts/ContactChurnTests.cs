@@ -51,15 +51,24 @@ public class ContactChurnTests
         for (int i = 0; i < 30; i++) Make();
 
         int checkedSteps = 0;
+        var before = new HashSet<(int, int)>();
         w.FixedStepEnded += () =>
         {
-            Assert.Equal(FromScratch(w), w.Contacts.Pairs().Select(p => (p.Low.ColliderId, p.High.ColliderId)));
+            var now = FromScratch(w);
+            Assert.Equal(now.Select(p => (p.Item1, p.Item2, before.Contains(p))),
+                w.Contacts.Moments().Select(p => (p.Low.ColliderId, p.High.ColliderId, p.Persists)));
+            Assert.Equal(before.Count(p => !now.Contains(p)), w.Contacts.EndedCount());
+            before = now.ToHashSet();
             checkedSteps++;
         };
         for (int frame = 0; frame < 300; frame++)
         {
             // Quiet runs too: then the sweep keeps or mends what it had.
             int changes = frame % 5 < 2 ? 0 : random.Next(1, 4);
+            // A crowd in place nudges: the boxes move, mostly without a contact beginning or ending.
+            if (frame % 5 == 1)
+                foreach (var e in units)
+                    if (e.Exists) e.LocalPosition += new Vector3(random.Next(3) == 0 ? 0.02f : 0.001f, 0, 0);
             for (int c = 0; c < changes; c++)
             {
                 var e = units[random.Next(units.Count)];
