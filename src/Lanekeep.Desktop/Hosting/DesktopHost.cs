@@ -167,6 +167,7 @@ public sealed class DesktopHost : IDisposable
         {
             bool last = _options.Frames is { } n && FramesRun + 1 >= n;
             bool ok = Frame(NextFrameMicros(), last ? _options.ScreenshotPath : null);
+            if (FramesRun == SettledFrames) CollectSettingUpGarbage();
             if (last)
             {
                 wrote = wrote || ok;
@@ -174,6 +175,17 @@ public sealed class DesktopHost : IDisposable
             }
         }
         return wrote;
+    }
+
+    // The first scene's build leaves garbage that the running game's small collections keep their
+    // memory for, and the first frames' shader builds free pages the C heap keeps: both given back
+    // once, when the first frames are on screen.
+    private const int SettledFrames = 3;
+
+    private static void CollectSettingUpGarbage()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
     }
 
     private long NextFrameMicros()

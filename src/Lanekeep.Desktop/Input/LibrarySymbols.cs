@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 
 namespace Lanekeep.Desktop.Input;
@@ -12,13 +13,31 @@ internal static class LibrarySymbols
     /// <summary>The symbols' values in the library file; names it lacks are left out.</summary>
     public static Dictionary<string, long> Find(string path, IReadOnlyCollection<string> names)
     {
-        byte[] b;
-        try { b = File.ReadAllBytes(path); }
+        // The file is mapped, not read: a copy of a library of megabytes would stay with the heap
+        // for as long as the window is open, where the mapping is gone once its few pages are read.
+        try
+        {
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            return Find(view, names);
+        }
         catch (IOException) { return new(); }
         catch (UnauthorizedAccessException) { return new(); }
-        return b.Length >= 4 && b[0] == 0x7f && b[1] == (byte)'E' && b[2] == (byte)'L' && b[3] == (byte)'F'
-            ? ElfSymbols.Find(b, names)
-            : MachOSymbols.Find(b, names);
+        catch (ArgumentException) { return new(); } // an empty file cannot be mapped
+    }
+
+    private static unsafe Dictionary<string, long> Find(MemoryMappedViewAccessor view, IReadOnlyCollection<string> names)
+    {
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try
+        {
+            var b = new ReadOnlySpan<byte>(start + view.PointerOffset, (int)Math.Min(view.Capacity, int.MaxValue));
+            return b.Length >= 4 && b[0] == 0x7f && b[1] == (byte)'E' && b[2] == (byte)'L' && b[3] == (byte)'F'
+                ? ElfSymbols.Find(b, names)
+                : MachOSymbols.Find(b.ToArray(), names);
+        }
+        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
     }
 
     /// <summary>
