@@ -129,7 +129,7 @@ public sealed class RunSubmissions : IRunListener, IDisposable
     /// <summary>Sends one run; the wait before the next step (null: go on at once).</summary>
     private async Task<int?> SendAsync(Submission run)
     {
-        string? text = await OnWorker(() => ReplayText(run));
+        string? text = await _worker.Ask(() => ReplayText(run));
         if (text is null)
         {
             run.State = SubmissionState.Refused;
@@ -223,18 +223,6 @@ public sealed class RunSubmissions : IRunListener, IDisposable
             }
         }
         return replay.ToFileText();
-    }
-
-    /// <summary>Runs <paramref name="work"/> on the worker; the continuation comes back to the caller's thread.</summary>
-    private Task<T> OnWorker<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _worker.Post(() =>
-        {
-            try { done.SetResult(work()); }
-            catch (Exception e) { done.SetException(e); }
-        });
-        return done.Task;
     }
 
     private void Read()

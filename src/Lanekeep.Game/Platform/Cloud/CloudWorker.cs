@@ -35,6 +35,18 @@ internal sealed class CloudWorker : IDisposable
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> on the worker; the continuation comes back to the caller's thread.</summary>
+    public Task<T> Ask<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
+    }
+
     /// <summary>Blocks until every item posted so far has run (tools and tests; the game never calls it).</summary>
     public bool WaitIdle(TimeSpan timeout) => _idle.Wait(timeout);
 

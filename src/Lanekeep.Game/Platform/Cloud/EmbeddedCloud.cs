@@ -200,24 +200,13 @@ public sealed class EmbeddedCloud : ICloudClient, ICloudAuth, ICloudApp, ICloudT
     }
 
     /// <summary>Every analytics event stored here, oldest first (tools and tests).</summary>
-    public Task<List<string>> StoredEventsAsync(string? uid) => OnWorker(() => EventTable.NamesAsync(Db, uid).GetAwaiter().GetResult());
+    public Task<List<string>> StoredEventsAsync(string? uid) => _worker.Ask(() => EventTable.NamesAsync(Db, uid).GetAwaiter().GetResult());
 
     /// <summary>A node's stored value (tools and tests).</summary>
-    public Task<string?> StoredValueAsync(string path) => OnWorker(() => NodeTable.ReadAsync(Db, null, path).GetAwaiter().GetResult());
+    public Task<string?> StoredValueAsync(string path) => _worker.Ask(() => NodeTable.ReadAsync(Db, null, path).GetAwaiter().GetResult());
 
     /// <summary>Blocks until the worker has done everything asked of it so far (tests).</summary>
     public bool WaitIdle(TimeSpan timeout) => _worker.WaitIdle(timeout);
-
-    private Task<T> OnWorker<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _worker.Post(() =>
-        {
-            try { done.SetResult(work()); }
-            catch (Exception e) { done.SetException(e); }
-        });
-        return done.Task;
-    }
 
     public void Dispose()
     {
